@@ -1,0 +1,51 @@
+using Drillway.Platform.Core;
+
+namespace Drillway.Platform.Hosting;
+
+/// <summary>
+/// Runs the frame loop with a fixed frame time and no window: tests, the autoplayer, benchmarks.
+/// The same seed and input give the same run every time.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(EngineSettings? settings = null, float frameTime = 1f / 60f)
+    {
+        Engine = new Engine(settings ?? new EngineSettings { DeterministicPhysics = true });
+        FrameTime = frameTime;
+    }
+
+    public Engine Engine { get; }
+
+    public float FrameTime { get; set; }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step() => Engine.Frame(FrameTime);
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Frame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxFrames"/> have passed; true when it held.</summary>
+    public bool RunUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+            Engine.Frame(FrameTime);
+        }
+        return done();
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameTime));
+
+    public void Dispose() => Engine.Dispose();
+}
