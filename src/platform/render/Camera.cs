@@ -43,4 +43,7 @@ public sealed class RenderTexture
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>The GPU render target (a Raylib_cs.RenderTexture2D), made by the renderer.</summary>
+    internal object? Native { get; set; }
 }

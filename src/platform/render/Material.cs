@@ -42,4 +42,7 @@ public sealed class Texture
     public int Height { get; }
 
     public byte[] Rgba { get; }
+
+    /// <summary>The uploaded GPU texture (a Raylib_cs.Texture2D), set by whoever draws it first.</summary>
+    internal object? Native { get; set; }
 }
