@@ -22,9 +22,7 @@ public sealed class ui_WinWindow : Component
 
     public static float UnlockProgress;
 
-#pragma warning disable CA1707, CA2211 // The shared progress values keep the names the rest of the game knows them by.
     public static float _UP;
-#pragma warning restore CA1707, CA2211
 
     public static float CurMoney;
 

@@ -80,6 +80,13 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         SetBuyButton();
     }
 
+    private (List<StoredItem> List, int Step) CurrentStoreList(ItemsManager items) => curretnTab switch
+    {
+        StoredItemType.Skin => (items.StoreSkins, items.SkinsMultiplierPrice),
+        StoredItemType.Drill => (items.StoreDrills, items.DrillsMultiplierPrice),
+        _ => (items.StoreAccessories, items.AccessoriesMultiplierPrice),
+    };
+
     public void SetBuyButton()
     {
         ItemsManager? items = ItemsManager.Instance;
@@ -87,12 +94,7 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         {
             return;
         }
-        (List<StoredItem> list, int step) = curretnTab switch
-        {
-            StoredItemType.Skin => (items.StoreSkins, items.SkinsMultiplierPrice),
-            StoredItemType.Drill => (items.StoreDrills, items.DrillsMultiplierPrice),
-            _ => (items.StoreAccessories, items.AccessoriesMultiplierPrice),
-        };
+        (List<StoredItem> list, int step) = CurrentStoreList(items);
         int owned = 0;
         foreach (StoredItem item in list)
         {
@@ -170,9 +172,12 @@ public sealed class StoreWindow : Singleton<StoreWindow>
     public void BuyButtonClick()
     {
         _candidates.Clear();
+        ItemsManager? items = ItemsManager.Instance;
+        List<StoredItem>? sold = items is null ? null : CurrentStoreList(items).List;
         foreach (StoreItemButton b in buttons)
         {
-            if (b.IsAlive && b.SceneObject.ActiveInHierarchy && !b.IsPurchased)
+            // Only what the tab's store list sells: a locked gift item shown in the tab is not for sale.
+            if (b.IsAlive && b.SceneObject.ActiveInHierarchy && !b.IsPurchased && IsSold(sold, b.purchasingObject))
             {
                 _candidates.Add(b);
             }
@@ -193,6 +198,22 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         ItemsManager.Instance?.BuyItemInStore(currentItem, currentPrice);
         SetBuyButton();
         EquipButtonClick();
+    }
+
+    private static bool IsSold(List<StoredItem>? sold, SceneObject? model)
+    {
+        if (sold is null || model is null)
+        {
+            return false;
+        }
+        foreach (StoredItem item in sold)
+        {
+            if (item.Item is not null && string.Equals(item.Item.Name, model.Name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void EquipButtonClick()
