@@ -219,8 +219,9 @@ internal sealed unsafe class UIDrawer : IDisposable
         int n = RadialFill.Outline(fill, counterClockwise, _fan);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(textureId);
+        // Begin starts a new draw call on the default texture, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 1 < n; i++)
         {
@@ -228,8 +229,8 @@ internal sealed unsafe class UIDrawer : IDisposable
             Vertex(_fan[i]);
             Vertex(_fan[i + 1]);
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
