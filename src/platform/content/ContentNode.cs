@@ -87,14 +87,16 @@ internal sealed class ContentNode
             AllowTrailingCommas = true,
             MaxDepth = MaxDepth,
         });
+        if (utf8.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
+        {
+            throw new ContentException($"{fileName}: the file is empty; expected a JSON object.");
+        }
         var lines = new LineIndex(utf8);
         try
         {
-            if (!reader.Read())
-            {
-                throw new ContentException($"{fileName}: the file is empty; expected a JSON object.");
-            }
+            reader.Read();
             ContentNode root = ReadValue(ref reader, "$", lines, fileName);
+            // Text after the top-level value makes the reader throw; the check is a fallback.
             if (reader.Read())
             {
                 throw new ContentException($"{fileName}: line {lines.LineOf(reader.TokenStartIndex)}: unexpected text after the end of the top-level value.");
