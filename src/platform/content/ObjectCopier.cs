@@ -52,6 +52,8 @@ internal static class ObjectCopier
 
     private static SceneObject CopyTree(SceneObject original, Transform? parent, bool inWorld, Dictionary<object, object> map)
     {
+        // Taken first: the copy may be going under the original itself.
+        Transform[] children = [.. original.Transform.Children];
         SceneObject copy = inWorld ? new SceneObject(original.Name) : SceneObject.CreateTemplate(original.Name);
         copy.Transform.SetParent(parent, keepWorldPose: false);
         copy.Tag = original.Tag;
@@ -74,7 +76,7 @@ internal static class ObjectCopier
             copy.AddComponent(made);
             map[c] = made;
         }
-        foreach (Transform child in from.Children)
+        foreach (Transform child in children)
         {
             if (child.SceneObject.IsAlive)
             {
