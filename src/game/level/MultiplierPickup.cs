@@ -71,13 +71,28 @@ public sealed class MultiplierPickup : Component
         {
             return;
         }
-        Span<int> glyphs = stackalloc int[16];
+        Span<int> glyphs = stackalloc int[MaxGlyphs];
+        Span<float> xs = stackalloc float[MaxGlyphs];
+        int count = Layout(num, glyphs, xs);
+        for (int i = 0; i < count; i++)
+        {
+            PlaceGlyph(glyphs[i], xs[i]);
+        }
+    }
+
+    /// <summary>Most glyphs one gate shows.</summary>
+    internal const int MaxGlyphs = 16;
+
+    /// <summary>The glyphs for <paramref name="num"/> in creation order with their local x; returns how many.</summary>
+    internal static int Layout(float num, Span<int> glyphs, Span<float> xs)
+    {
         int count = GlyphsOf(num, glyphs);
         int halfSteps = 0;
         for (int i = 1; i < count; i++)
         {
             halfSteps += GapBefore(glyphs, i);
         }
+        // Whole half steps times the step keep the outer places of a five-glyph row at 3 × 0.22 in single precision.
         int k = halfSteps / 2;
         for (int i = 0; i < count; i++)
         {
@@ -85,8 +100,9 @@ public sealed class MultiplierPickup : Component
             {
                 k -= GapBefore(glyphs, i);
             }
-            PlaceGlyph(glyphs[i], k * HalfStep);
+            xs[i] = k * HalfStep;
         }
+        return count;
     }
 
     /// <summary>The glyph indices for <paramref name="num"/>, sign first; returns how many were written.</summary>
