@@ -1,3 +1,5 @@
+using Drillway.Platform.Animation;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 
 namespace Drillway.Platform.Hosting;
@@ -12,6 +14,9 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine = new Engine(settings ?? new EngineSettings { DeterministicPhysics = true });
         FrameTime = frameTime;
+        // Sound clocks run without a device, so sounds end when they would have been heard ending.
+        Engine.AddModule(new AudioModule());
+        Engine.AddModule(new AnimationModule());
     }
 
     public Engine Engine { get; }
