@@ -1,5 +1,4 @@
 using Drillway.Platform.Render;
-using Drillway.Services;
 
 namespace Drillway.Screens;
 

@@ -1,6 +1,5 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
-using Drillway.Progress;
 
 namespace Drillway.Screens;
 

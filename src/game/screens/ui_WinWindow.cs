@@ -3,7 +3,6 @@ using System.Globalization;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
-using Drillway.Progress;
 
 namespace Drillway.Screens;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
-using Drillway.Progress;
 using Drillway.Run;
 
 namespace Drillway.Store;

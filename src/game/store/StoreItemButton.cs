@@ -1,7 +1,6 @@
 using System.Collections;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
-using Drillway.Progress;
 
 namespace Drillway.Store;
 

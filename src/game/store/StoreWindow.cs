@@ -1,8 +1,6 @@
 using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
-using Drillway.Progress;
-using Drillway.Services;
 
 namespace Drillway.Store;
 

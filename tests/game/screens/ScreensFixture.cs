@@ -1,7 +1,6 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Storage;
-using Drillway.Progress;
 
 namespace Drillway.Tests.Screens;
 

@@ -1,6 +1,5 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
-using Drillway.Progress;
 using Drillway.Screens;
 
 namespace Drillway.Tests.Screens;
@@ -61,7 +60,6 @@ public sealed class WinWindowTests : IDisposable
         Assert.Equal(1, _f.Stats.CurrentOpeningGiftChest);
         Assert.Equal(0, _f.Stats.currentScores);
         Assert.Equal(50, _f.Stats.money);
-        Assert.Equal(1, _loader.Applied);
         // The set-up before the first frame, and any later one, measures the next gift and grants nothing.
         _f.Step();
         Assert.Equal(0f, ui_WinWindow.UnlockProgress);
@@ -69,7 +67,7 @@ public sealed class WinWindowTests : IDisposable
         window.SceneObject.SetActive(false);
         window.SceneObject.SetActive(true);
         Assert.Equal(1f, ui_WinWindow.UnlockProgress);
-        Assert.Equal(1, _loader.Applied);
+        Assert.Equal(50, _f.Stats.money);
         Assert.Equal(1, _f.Stats.CurrentOpeningGiftChest);
     }
 
@@ -95,6 +93,7 @@ public sealed class WinWindowTests : IDisposable
         ui_WinWindow window = Window();
         window.MoneyShower = new SceneObject("Shower").AddComponent<ui_MoneyShower>();
         _f.Step();
+        _loader.Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Empty" }, new LevelInfo { LevelName = "Other" }] }]);
         window.TestFunc();
         Assert.Equal(0.3f, ui_WinWindow.UnlockProgress, 5);
         window.ContinueButton();
@@ -102,9 +101,10 @@ public sealed class WinWindowTests : IDisposable
         _f.Host.RunSeconds(1f);
         window.ContinueButton();
         _f.Host.RunSeconds(0.95f);
-        Assert.Equal(0, _loader.Loads);
+        Assert.Equal(0, _f.Stats.currentLevel);
         _f.Host.RunSeconds(2f);
-        Assert.Equal(1, _loader.Loads);
+        Assert.Equal(1, _f.Stats.currentLevel);
+        Assert.Equal("Other", _f.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]

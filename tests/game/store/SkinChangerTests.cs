@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drillway.Platform.Core;
-using Drillway.Progress;
 using Drillway.Store;
 using Drillway.Tests.Screens;
 

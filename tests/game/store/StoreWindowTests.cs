@@ -1,6 +1,6 @@
 using Drillway.Platform.Core;
+using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
-using Drillway.Progress;
 using Drillway.Store;
 using Drillway.Tests.Screens;
 
@@ -62,6 +62,9 @@ public sealed class StoreWindowTests : IDisposable
         Child(panel, "Spare").AddComponent<StoreItemButton>();
     }
 
+    private static PlayerStats SavedRecord() =>
+        RecordJson.Deserialize<PlayerStats>(SettingsStore.Current.GetString(PlayerProgress.PlayerStatsKey))!;
+
     private StoreItemButton ButtonOf(string name) => _store.buttons.Single(b => b.purchasingObject?.Name == name);
 
     [Fact]
@@ -75,7 +78,8 @@ public sealed class StoreWindowTests : IDisposable
         Assert.StartsWith("Skin", bought, StringComparison.Ordinal);
         Assert.Contains(bought, _f.Stats.purchasedSkins_store);
         Assert.True(_store.skinChanger!.SkinsRoot!.Find(bought)!.SceneObject.ActiveSelf);
-        Assert.True(PlayerProgress.Instance!.Saves >= 2, "the purchase is saved");
+        Assert.Equal(bought, SavedRecord().currentSkin);
+        Assert.Contains(bought, SavedRecord().purchasedSkins_store);
         StoreItemButton button = ButtonOf(bought);
         Assert.Same(_selected, button.image!.Sprite);
         Assert.False(button.btn!.Interactable);
@@ -140,11 +144,11 @@ public sealed class StoreWindowTests : IDisposable
     [Fact]
     public void Clicking_an_owned_item_equips_and_saves_and_a_tab_toggle_switched_off_changes_nothing()
     {
-        int saves = PlayerProgress.Instance!.Saves;
         _store.ClickOnAccessoriesTab(false);
         Assert.True(_store.Panels[0].ActiveSelf);
+        _f.Stats.currentSkin = "Skin0";
         _store.ClickOnItem(ButtonOf("SM_Chr_Builder_HighVis_01"));
-        Assert.Equal(saves + 1, PlayerProgress.Instance.Saves);
+        Assert.Equal("SM_Chr_Builder_HighVis_01", SavedRecord().currentSkin);
         Assert.Same(_selected, ButtonOf("SM_Chr_Builder_HighVis_01").image!.Sprite);
         Assert.Same(_closed, ButtonOf("Skin0").image!.Sprite);
         Assert.False(ButtonOf("Skin0").itemImage!.SceneObject.ActiveSelf);

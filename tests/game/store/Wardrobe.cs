@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drillway.Platform.Core;
-using Drillway.Progress;
 using Drillway.Store;
 
 namespace Drillway.Tests.Store;
