@@ -9,5 +9,7 @@ internal static class GameContent
     {
         // Until the content files load, the first scene is an empty placeholder.
         engine.Scenes.Register(GameLauncher.FirstScene, () => _ = new SceneObject("Placeholder"));
+        // Built in code until scene files load; then it moves to a file under content/.
+        engine.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
     }
 }

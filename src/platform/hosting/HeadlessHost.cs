@@ -11,6 +11,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(EngineSettings? settings = null, float frameTime = 1f / 60f)
     {
         Engine = new Engine(settings ?? new EngineSettings { DeterministicPhysics = true });
+        SharedModules.Add(Engine);
         FrameTime = frameTime;
     }
 
