@@ -15,7 +15,7 @@ internal static class DemoScene
 
     public static void Build()
     {
-        RenderSettings.Ambient = new Color(0.55f, 0.58f, 0.66f);
+        RenderSettings.Ambient = new Color(0.42f, 0.44f, 0.5f);
         RenderSettings.SkyTop = new Color(0.28f, 0.55f, 0.95f);
         RenderSettings.SkyHorizon = new Color(0.86f, 0.92f, 1f);
         RenderSettings.FogColor = new Color(0.86f, 0.92f, 1f);
@@ -31,14 +31,14 @@ internal static class DemoScene
         sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
         Light light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.05f;
+        light.Intensity = 0.85f;
 
-        Material grass = Materials.Register("Demo/Grass", new Color(0.45f, 0.74f, 0.36f), 0.05f);
-        Material track = Materials.Register("Demo/Track", new Color(0.93f, 0.86f, 0.72f), 0.1f);
+        Material grass = Materials.Register("Demo/Grass", new Color(0.36f, 0.72f, 0.3f), 0.05f);
+        Material track = Materials.Register("Demo/Track", new Color(0.86f, 0.76f, 0.62f), 0.1f);
         Material edge = Materials.Register("Demo/Edge", new Color(0.98f, 0.55f, 0.25f), 0.4f);
-        Material wood = Materials.Register("Demo/Wood", new Color(0.82f, 0.56f, 0.3f), 0.15f);
-        Material stone = Materials.Register("Demo/Stone", new Color(0.62f, 0.64f, 0.7f), 0.1f);
-        Material metal = Materials.Register("Demo/Metal", new Color(0.55f, 0.68f, 0.82f), 0.9f);
+        Material wood = Materials.Register("Demo/Wood", new Color(0.85f, 0.5f, 0.2f), 0.15f);
+        Material stone = Materials.Register("Demo/Stone", new Color(0.55f, 0.56f, 0.62f), 0.1f);
+        Material metal = Materials.Register("Demo/Metal", new Color(0.35f, 0.55f, 0.8f), 0.9f);
         Material body = Materials.Register("Demo/Body", new Color(0.98f, 0.78f, 0.2f), 0.5f);
         Material leaves = Materials.Register("Demo/Leaves", new Color(0.25f, 0.6f, 0.35f), 0.1f);
         Material trunk = Materials.Register("Demo/Trunk", new Color(0.5f, 0.34f, 0.22f), 0.05f);
@@ -47,7 +47,7 @@ internal static class DemoScene
 
         Mesh box = Assets.Get<Mesh>("Box");
         Mesh rounded = Assets.Get<Mesh>("RoundedBox");
-        Place("Ground", Assets.Get<Mesh>("Plane"), grass, new Vector3(0f, 0f, 40f), new Vector3(80f, 1f, 160f));
+        Place("Ground", Assets.Get<Mesh>("Plane"), grass, new Vector3(0f, 0f, 100f), new Vector3(300f, 1f, 400f));
         Place("Track", rounded, track, new Vector3(0f, -0.2f, 40f), new Vector3(6f, 0.5f, 120f));
         for (int side = -1; side <= 1; side += 2)
         {
@@ -77,9 +77,13 @@ internal static class DemoScene
         // Coins along the track, spinning.
         for (int i = 0; i < 6; i++)
         {
-            SceneObject c = Place("Coin", Assets.Get<Mesh>("Cylinder"), coin, new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 0.9f, 4.5f + i * 0.0f + (i / 2) * 1.4f), new Vector3(0.6f, 0.08f, 0.6f));
-            c.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-            c.AddComponent<DemoSpinner>().DegreesPerSecond = new Vector3(0f, 0f, 120f);
+            var spin = new SceneObject("Coin");
+            spin.Transform.Position = new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 0.9f, 4.5f + i / 2 * 1.4f);
+            spin.Transform.EulerAngles = new Vector3(0f, i * 25f, 0f);
+            spin.AddComponent<DemoSpinner>().DegreesPerSecond = new Vector3(0f, 120f, 0f);
+            SceneObject face = Place("Face", Assets.Get<Mesh>("Cylinder"), coin, spin.Transform.Position, new Vector3(0.6f, 0.12f, 0.6f));
+            face.Transform.SetParent(spin.Transform);
+            face.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         }
 
         // Trees and rocks on both sides.

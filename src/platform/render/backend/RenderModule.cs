@@ -224,8 +224,9 @@ public sealed class RenderModule : EngineModule
         shader.Set(shader.Ambient, new Vector3(a.R, a.G, a.B));
         Core.Color sky = RenderSettings.SkyTop;
         Core.Color ground = RenderSettings.SkyBottom;
-        shader.Set(shader.SkyColor, Vector3.Lerp(new Vector3(1f), new Vector3(sky.R, sky.G, sky.B) * 1.6f, 0.35f));
-        shader.Set(shader.GroundColor, Vector3.Lerp(new Vector3(0.6f), new Vector3(ground.R, ground.G, ground.B), 0.35f));
+        // Faces turned up take a little of the sky's tint, faces turned down a little of the ground's.
+        shader.Set(shader.SkyColor, Vector3.Lerp(new Vector3(1f), new Vector3(sky.R, sky.G, sky.B) * 1.4f, 0.25f));
+        shader.Set(shader.GroundColor, Vector3.Lerp(new Vector3(0.55f), new Vector3(ground.R, ground.G, ground.B) * 0.8f, 0.3f));
         shader.Set(shader.ViewPos, RaylibSpace.Point(camera.Transform.Position));
         Core.Color fog = RenderSettings.FogColor;
         shader.Set(shader.FogColor, new Vector3(fog.R, fog.G, fog.B));

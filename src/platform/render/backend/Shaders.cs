@@ -102,6 +102,9 @@ internal static class Shaders
             float spec = pow(max(dot(n, h), 0.0), mix(8.0, 64.0, gloss)) * gloss * 0.6;
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
             vec3 color = base.rgb * (hemi + lightColor * ndl * shadow) + lightColor * spec * shadow + skyColor * rim * ambient + emission;
+            // Bright faces roll off softly and keep their hue instead of clipping to white.
+            float peak = max(color.r, max(color.g, color.b));
+            if (peak > 0.8) color *= (0.8 + 0.2 * tanh((peak - 0.8) / 0.2)) / peak;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
@@ -148,7 +151,7 @@ internal static class Shaders
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float h = dir.y;
-            vec3 color = h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyBottom, pow(-h, 0.35));
+            vec3 color = h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyBottom, smoothstep(0.0, 0.6, -h));
             finalColor = vec4(color, 1.0);
         }
         """;
