@@ -18,6 +18,8 @@ internal static class GameContent
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
         Library = library;
+        // Built in code until scene files load; then it moves to a file under content/.
+        engine.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         return library;
     }
 }

@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(EngineSettings? settings = null, float frameTime = 1f / 60f)
     {
         Engine = new Engine(settings ?? new EngineSettings { DeterministicPhysics = true });
+        SharedModules.Add(Engine);
         FrameTime = frameTime;
         Input = new ScriptedInput();
         Engine.AddModule(new InputModule(Input));
