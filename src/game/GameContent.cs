@@ -20,6 +20,7 @@ internal static class GameContent
         Library = library;
         // Built in code until scene files load; then it moves to a file under content/.
         engine.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
+        Screens.ScreenPreviews.Register(engine);
         return library;
     }
 }

@@ -37,6 +37,7 @@ public sealed class ui_KeyRewardsWindow : Component
             for (int id = 0; id < ChestCount; id++)
             {
                 SceneObject copy = SceneObject.Instantiate(ChestPref, ChestsPar.Transform);
+                copy.Name = ScreenNames.ChestPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 copy.SetActive(true);
                 ui_RewardBlock? block = copy.GetComponent<ui_RewardBlock>();
                 if (block is null)
