@@ -1,3 +1,4 @@
+using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 
 namespace Drillway;
@@ -7,6 +8,7 @@ internal static class GameContent
 {
     public static void Install(Engine engine)
     {
+        SoundRecipes.Install();
         // Until the content files load, the first scene is an empty placeholder.
         engine.Scenes.Register(GameLauncher.FirstScene, () => _ = new SceneObject("Placeholder"));
     }
