@@ -1,3 +1,4 @@
+using Drillway.Platform.Animation;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 
@@ -9,6 +10,7 @@ internal static class GameContent
     public static void Install(Engine engine)
     {
         SoundRecipes.Install();
+        AnimationRecipes.Install();
         // Until the content files load, the first scene is an empty placeholder.
         engine.Scenes.Register(GameLauncher.FirstScene, () => _ = new SceneObject("Placeholder"));
     }
