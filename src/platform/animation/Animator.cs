@@ -84,6 +84,7 @@ public sealed class Animator : Component
         }
         _module.Add(this);
         _triggers.Clear();
+        EnsureBound();
         PlayDefault();
     }
 
@@ -113,29 +114,22 @@ public sealed class Animator : Component
     /// <summary>A controller given (or swapped) after enabling starts at its default state.</summary>
     private void EnsureBound()
     {
-        if (Controller is not null && (_binding is null || !ReferenceEquals(_binding.Controller, Controller)))
-        {
-            PlayDefault();
-        }
-        else if (Controller is null)
-        {
-            _binding = null;
-            _state = null;
-        }
-    }
-
-    private void PlayDefault()
-    {
         if (Controller is null)
         {
             _binding = null;
+            _state = null;
         }
         else if (_binding is null || !ReferenceEquals(_binding.Controller, Controller))
         {
             // Bound once per controller, so the pose found then stays the rest pose across re-enables.
             _binding = new AnimatorBinding(this, Controller);
+            PlayDefault();
         }
-        _state = Controller?.FindState(Controller.DefaultState) ?? (Controller?.States.Count > 0 ? Controller.States[0] : null);
+    }
+
+    private void PlayDefault()
+    {
+        _state = Controller is null ? null : Controller.FindState(Controller.DefaultState) ?? (Controller.States.Count > 0 ? Controller.States[0] : null);
         _stateTime = 0f;
         _blending = false;
     }
