@@ -105,6 +105,10 @@ public sealed class Engine : IDisposable
         Dispatch(_frameHooks, HookSet.Frame);
         Sequences.RunFrameWaiters();
         Dispatch(_afterFrameHooks, HookSet.AfterFrame);
+        foreach (EngineModule m in _modules)
+        {
+            m.AfterFrame();
+        }
 
         foreach (EngineModule m in _modules)
         {

@@ -1,3 +1,5 @@
+using Drillway.Platform.Animation;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.UI;
@@ -17,6 +19,9 @@ public sealed class HeadlessHost : IDisposable
         Input = new ScriptedInput();
         Engine.AddModule(new InputModule(Input));
         UI = Engine.AddModule(new UIModule(draw: false));
+        // Sound clocks run without a device, so sounds end when they would have been heard ending.
+        Engine.AddModule(new AudioModule());
+        Engine.AddModule(new AnimationModule());
     }
 
     public Engine Engine { get; }
