@@ -28,7 +28,14 @@ public sealed class Animator : Component
     private AnimationModule? _module;
 
     /// <summary>The state playing, or being faded into; empty without a controller.</summary>
-    public string CurrentState => _state?.Name ?? "";
+    public string CurrentState
+    {
+        get
+        {
+            EnsureBound();
+            return _state?.Name ?? "";
+        }
+    }
 
     /// <summary>Play-throughs of the current state so far (1 = once through).</summary>
     public float NormalizedTime => _state is null || _state.Length <= 0f ? 1f : _stateTime / _state.Length;
@@ -77,6 +84,7 @@ public sealed class Animator : Component
         }
         _module.Add(this);
         _triggers.Clear();
+        EnsureBound();
         PlayDefault();
     }
 
@@ -85,14 +93,7 @@ public sealed class Animator : Component
     /// <summary>One frame: take a transition that holds, advance, write the pose.</summary>
     internal void Tick(float dt)
     {
-        if (Controller is null)
-        {
-            return;
-        }
-        if (_binding is null || !ReferenceEquals(_binding.Controller, Controller))
-        {
-            PlayDefault();
-        }
+        EnsureBound();
         if (_state is null)
         {
             return;
@@ -110,18 +111,25 @@ public sealed class Animator : Component
         _binding!.Apply(_state, _stateTime, weight);
     }
 
-    private void PlayDefault()
+    /// <summary>A controller given (or swapped) after enabling starts at its default state.</summary>
+    private void EnsureBound()
     {
         if (Controller is null)
         {
             _binding = null;
+            _state = null;
         }
         else if (_binding is null || !ReferenceEquals(_binding.Controller, Controller))
         {
             // Bound once per controller, so the pose found then stays the rest pose across re-enables.
             _binding = new AnimatorBinding(this, Controller);
+            PlayDefault();
         }
-        _state = Controller?.FindState(Controller.DefaultState) ?? (Controller?.States.Count > 0 ? Controller.States[0] : null);
+    }
+
+    private void PlayDefault()
+    {
+        _state = Controller is null ? null : Controller.FindState(Controller.DefaultState) ?? (Controller.States.Count > 0 ? Controller.States[0] : null);
         _stateTime = 0f;
         _blending = false;
     }
@@ -168,10 +176,6 @@ public sealed class Animator : Component
 
     private void Begin(AnimatorState target, float normalizedDuration)
     {
-        if (_binding is null && Controller is not null)
-        {
-            _binding = new AnimatorBinding(this, Controller);
-        }
         float seconds = (float.IsFinite(normalizedDuration) ? Math.Max(normalizedDuration, 0f) : 0f) * target.Length;
         _blending = seconds > 0f && _binding is not null;
         if (_blending)
@@ -186,6 +190,7 @@ public sealed class Animator : Component
 
     private AnimatorState? Find(string state, string operation)
     {
+        EnsureBound();
         AnimatorState? found = Controller?.FindState(state);
         if (found is null)
         {

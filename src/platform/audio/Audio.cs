@@ -59,7 +59,8 @@ public sealed class AudioSource : Component
     public float SpatialBlend;
 
     private AudioClip? _playingClip;
-    private float _time;
+    // Double, so a long loop or a slow pitch does not drift by whole frames.
+    private double _time;
     private AudioModule? _module;
 
     public bool IsPlaying => _playingClip is not null;
@@ -67,14 +68,14 @@ public sealed class AudioSource : Component
     /// <summary>Play position in seconds into the clip, from 0 to the clip's length. Setting it while playing seeks.</summary>
     public float Time
     {
-        get => _time;
+        get => (float)_time;
         set
         {
             float length = (_playingClip ?? Clip)?.Length ?? 0f;
             _time = float.IsFinite(value) ? Math.Clamp(value, 0f, length) : 0f;
             if (_playingClip is not null)
             {
-                _module?.Backend.Seek(this, _time);
+                _module?.Backend.Seek(this, (float)_time);
             }
         }
     }
@@ -131,8 +132,8 @@ public sealed class AudioSource : Component
         {
             return false;
         }
-        float length = clip.Length;
-        _time += dt * EffectivePitch;
+        double length = clip.Samples.Length / (double)clip.SampleRate;
+        _time += dt * (double)EffectivePitch;
         if (_time < length)
         {
             return true;

@@ -82,7 +82,11 @@ public sealed class Synth
     /// <summary>The frequency of a note name such as "A4" (440 Hz), "C#5" or "Eb3".</summary>
     public static float Hz(string note)
     {
-        ArgumentException.ThrowIfNullOrEmpty(note);
+        ArgumentNullException.ThrowIfNull(note);
+        if (note.Length == 0)
+        {
+            throw new FormatException("An empty text is not a note name.");
+        }
         int semitone = char.ToUpperInvariant(note[0]) switch
         {
             'C' => -9, 'D' => -7, 'E' => -5, 'F' => -4, 'G' => -2, 'A' => 0, 'B' => 2,

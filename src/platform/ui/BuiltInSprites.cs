@@ -24,7 +24,7 @@ public static class BuiltInSprites
 
     private static readonly Dictionary<string, Func<Sprite>> Makers = new()
     {
-        ["White"] = () => Plain("White", 4, p => { }),
+        ["White"] = () => Plain("White", 4, p => p.Fill(_ => -1f, Color.White)),
         ["RoundedPanel"] = () => Panel("RoundedPanel", 96, 32f),
         ["RoundedPanelSmall"] = () => Panel("RoundedPanelSmall", 48, 14f),
         ["Pill"] = () => Panel("Pill", 96, 47f),

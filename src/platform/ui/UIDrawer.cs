@@ -12,6 +12,8 @@ internal sealed unsafe class UIDrawer : IDisposable
     private const int FontBaseSize = 64;
 
     private readonly List<string> _lineScratch = [];
+    private readonly UIBatching _batching = new();
+    private readonly UIBatching.KeyOf _keyOf;
     private readonly Vector2[] _fan = new Vector2[8];
     private Font _regular;
     private Font _bold;
@@ -20,13 +22,16 @@ internal sealed unsafe class UIDrawer : IDisposable
     private bool _boldIsTtf;
     private int _screenHeight;
 
+    public UIDrawer() => _keyOf = TextureKey;
+
     public void Draw(UIDrawItem[] items, int count, int screenHeight)
     {
         _screenHeight = screenHeight;
         EnsureFonts();
-        for (int i = 0; i < count; i++)
+        int n = _batching.Order(items, count, _keyOf);
+        for (int k = 0; k < n; k++)
         {
-            ref UIDrawItem item = ref items[i];
+            ref UIDrawItem item = ref items[_batching.IndexAt(k)];
             switch (item.Graphic)
             {
                 case Image image:
@@ -36,6 +41,28 @@ internal sealed unsafe class UIDrawer : IDisposable
                     DrawText(text, item.Screen, item.Scale);
                     break;
             }
+        }
+    }
+
+    /// <summary>The texture a graphic draws with; graphics that change drawing state get a key of their own.</summary>
+    private uint TextureKey(in UIDrawItem item)
+    {
+        switch (item.Graphic)
+        {
+            case Text text:
+                return (text.Bold ? _bold : _regular).Texture.Id;
+            case Image image:
+                if (image.RenderTexture?.Native is RenderTexture2D target)
+                {
+                    return target.Texture.Id;
+                }
+                if (image.Filled && image.ClampedFill < 1f && (image.Sprite?.IsSliced == true || (image.Sprite is null && image.CornerRadius > 0f)))
+                {
+                    return UIBatching.OwnKey;
+                }
+                return image.Sprite is null ? Rlgl.GetTextureIdDefault() : Upload(image.Sprite.Texture).Id;
+            default:
+                return UIBatching.OwnKey;
         }
     }
 
@@ -217,30 +244,30 @@ internal sealed unsafe class UIDrawer : IDisposable
     private void DrawRadial(uint textureId, UIRect screen, Rectangle src, int texWidth, int texHeight, float fill, bool counterClockwise, RColor tint)
     {
         int n = RadialFill.Outline(fill, counterClockwise, _fan);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         // Begin starts a new draw call on the default texture, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 centre = new(0.5f, 0.5f);
         for (int i = 0; i + 1 < n; i++)
         {
-            Vertex(new Vector2(0.5f, 0.5f));
-            Vertex(_fan[i]);
-            Vertex(_fan[i + 1]);
+            // Front faces wind counter-clockwise on the window (y down), so positive cross products here (y up).
+            Vector2 a = _fan[i], b = _fan[i + 1];
+            bool frontAsIs = (a.X - centre.X) * (b.Y - centre.Y) - (a.Y - centre.Y) * (b.X - centre.X) > 0f;
+            Vertex(centre, screen, src, texWidth, texHeight);
+            Vertex(frontAsIs ? a : b, screen, src, texWidth, texHeight);
+            Vertex(frontAsIs ? b : a, screen, src, texWidth, texHeight);
         }
         Rlgl.SetTexture(0);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+    }
 
-        void Vertex(Vector2 uv)
-        {
-            float u = (src.X + uv.X * src.Width) / texWidth;
-            float v = (src.Y + (1f - uv.Y) * src.Height) / texHeight;
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(screen.X + uv.X * screen.Width, _screenHeight - (screen.Y + uv.Y * screen.Height));
-        }
+    private void Vertex(Vector2 uv, UIRect screen, Rectangle src, int texWidth, int texHeight)
+    {
+        float u = (src.X + uv.X * src.Width) / texWidth;
+        float v = (src.Y + (1f - uv.Y) * src.Height) / texHeight;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(screen.X + uv.X * screen.Width, _screenHeight - (screen.Y + uv.Y * screen.Height));
     }
 
     private static Texture2D Upload(Render.Texture texture)
@@ -362,11 +389,12 @@ internal sealed unsafe class UIDrawer : IDisposable
     private TextLayoutCache Lines(Text text, Font font, float size, float spacing, float maxWidth)
     {
         TextLayoutCache? cache = text.LayoutCache;
-        if (cache is not null && cache.Matches(text, size, maxWidth))
-        {
-            return cache;
-        }
-        cache ??= new TextLayoutCache();
+        return cache is not null && cache.Matches(text, size, maxWidth) ? cache : Relayout(text, font, size, spacing, maxWidth);
+    }
+
+    private TextLayoutCache Relayout(Text text, Font font, float size, float spacing, float maxWidth)
+    {
+        TextLayoutCache cache = text.LayoutCache ?? new TextLayoutCache();
         cache.Source = text.Value;
         cache.PixelSize = size;
         cache.MaxWidth = maxWidth;

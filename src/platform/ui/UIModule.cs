@@ -41,6 +41,9 @@ public sealed class UIModule : EngineModule
     /// <summary>The graphic the pointer hit this frame, top-most first.</summary>
     public Graphic? HitGraphic { get; private set; }
 
+    /// <summary>Whether the pointer is over a graphic that takes hits, so game controls can ignore it.</summary>
+    public bool PointerOverUI => HitGraphic is not null;
+
     /// <summary>Graphics laid out in the last pass, in drawing order.</summary>
     public int GraphicCount => _itemCount;
 
