@@ -16,6 +16,9 @@ public static class ItemModels
     /// <summary>Height of the accessory point (the head's centre) above a skin's feet.</summary>
     public const float HeadHeight = 1.66f;
 
+    /// <summary>Height of the neck joint, about which the head turns.</summary>
+    public const float NeckHeight = 1.48f;
+
     private static readonly Dictionary<StoredItemType, string[]> KnownStyles = new()
     {
         [StoredItemType.Skin] = ["HardHat", "Helmet", "Cap", "MinerHat", "Beanie"],
@@ -55,54 +58,63 @@ public static class ItemModels
     {
         const string Boots = "#2a2320";
         const string Dark = "#1a1a1f";
+        // Limbs hang from joint nodes named as the builder animation expects, so a skin can run and cheer.
+        SceneObject body = Node(root, "Body", Vector3.Zero);
+        Part(body, "Torso", "RoundedBox", r.Secondary, new(0f, 1.16f, 0f), new(0.54f, 0.64f, 0.32f));
+        Part(body, "Vest", "RoundedBox", r.Primary, new(0f, 1.12f, 0f), new(0.58f, 0.5f, 0.36f));
+        Part(body, "StripeLow", "Box", r.Trim, new(0f, 1.0f, 0f), new(0.59f, 0.05f, 0.37f));
+        Part(body, "StripeHigh", "Box", r.Trim, new(0f, 1.2f, 0f), new(0.59f, 0.05f, 0.37f));
+        Part(body, "Belt", "Box", Dark, new(0f, 0.86f, 0f), new(0.55f, 0.07f, 0.3f));
         foreach (float side in new[] { -1f, 1f })
         {
             string s = side < 0 ? "L" : "R";
-            Part(root, "Leg" + s, "RoundedBox", r.Pants, new(0.13f * side, 0.5f, 0f), new(0.21f, 0.78f, 0.25f));
-            Part(root, "Boot" + s, "RoundedBox", Boots, new(0.13f * side, 0.08f, 0.04f), new(0.25f, 0.16f, 0.36f));
-            Part(root, "Arm" + s, "RoundedBox", r.Secondary, new(0.37f * side, 1.14f, 0f), new(0.16f, 0.6f, 0.18f), new(0f, 0f, 6f * side));
-            Part(root, "Hand" + s, "Sphere", r.Skin, new(0.4f * side, 0.8f, 0f), new(0.15f));
-            Part(root, "Eye" + s, "Sphere", Dark, new(0.075f * side, HeadHeight + 0.03f, 0.15f), new(0.055f));
+            SceneObject leg = Node(root, "Leg" + s, new(0.13f * side, 0.9f, 0f));
+            Part(leg, "Thigh", "RoundedBox", r.Pants, new(0f, -0.4f, 0f), new(0.21f, 0.78f, 0.25f));
+            Part(leg, "Boot", "RoundedBox", Boots, new(0f, -0.82f, 0.04f), new(0.25f, 0.16f, 0.36f));
+            SceneObject arm = Node(root, "Arm" + s, new(0.36f * side, 1.42f, 0f));
+            Part(arm, "Sleeve", "RoundedBox", r.Secondary, new(0.01f * side, -0.28f, 0f), new(0.16f, 0.6f, 0.18f), new(0f, 0f, 6f * side));
+            Part(arm, "Hand", "Sphere", r.Skin, new(0.04f * side, -0.62f, 0f), new(0.15f));
         }
-        Part(root, "Torso", "RoundedBox", r.Secondary, new(0f, 1.16f, 0f), new(0.54f, 0.64f, 0.32f));
-        Part(root, "Vest", "RoundedBox", r.Primary, new(0f, 1.12f, 0f), new(0.58f, 0.5f, 0.36f));
-        Part(root, "StripeLow", "Box", r.Trim, new(0f, 1.0f, 0f), new(0.59f, 0.05f, 0.37f));
-        Part(root, "StripeHigh", "Box", r.Trim, new(0f, 1.2f, 0f), new(0.59f, 0.05f, 0.37f));
-        Part(root, "Belt", "Box", Dark, new(0f, 0.86f, 0f), new(0.55f, 0.07f, 0.3f));
-        Part(root, "Head", "Sphere", r.Skin, new(0f, HeadHeight, 0f), new(0.34f, 0.36f, 0.34f));
-        Part(root, "Smile", "Box", "#8a3b2e", new(0f, HeadHeight - 0.07f, 0.16f), new(0.1f, 0.025f, 0.02f));
-        BuildHeadgear(root, r);
-        SceneObject point = Node(root, "AccessoryPoint", new(0f, HeadHeight, 0f));
+        SceneObject head = Node(root, "Head", new(0f, NeckHeight, 0f));
+        float face = HeadHeight - NeckHeight;
+        Part(head, "Face", "Sphere", r.Skin, new(0f, face, 0f), new(0.34f, 0.36f, 0.34f));
+        Part(head, "Smile", "Box", "#8a3b2e", new(0f, face - 0.07f, 0.16f), new(0.1f, 0.025f, 0.02f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part(head, side < 0 ? "EyeL" : "EyeR", "Sphere", Dark, new(0.075f * side, face + 0.03f, 0.15f), new(0.055f));
+        }
+        BuildHeadgear(head, r, face);
+        SceneObject point = Node(head, "AccessoryPoint", new(0f, face, 0f));
         point.AddComponent<AccessoryPoint>().ScaleModifier = Vector3.One;
     }
 
-    private static void BuildHeadgear(SceneObject root, ItemRecipe r)
+    private static void BuildHeadgear(SceneObject head, ItemRecipe r, float face)
     {
-        float top = HeadHeight + 0.12f;
+        float top = face + 0.12f;
         switch (r.Style)
         {
             case "HardHat":
             case "MinerHat":
-                Part(root, "HatDome", "Sphere", r.Hat, new(0f, top, 0f), new(0.38f, 0.26f, 0.4f));
-                Part(root, "HatBrim", "Cylinder", r.Hat, new(0f, top - 0.04f, 0.02f), new(0.46f, 0.03f, 0.48f));
-                Part(root, "HatRidge", "Box", r.Hat, new(0f, top + 0.1f, 0f), new(0.06f, 0.06f, 0.34f));
+                Part(head, "HatDome", "Sphere", r.Hat, new(0f, top, 0f), new(0.38f, 0.26f, 0.4f));
+                Part(head, "HatBrim", "Cylinder", r.Hat, new(0f, top - 0.04f, 0.02f), new(0.46f, 0.03f, 0.48f));
+                Part(head, "HatRidge", "Box", r.Hat, new(0f, top + 0.1f, 0f), new(0.06f, 0.06f, 0.34f));
                 if (r.Style == "MinerHat")
                 {
-                    Part(root, "Lamp", "Cylinder", r.Trim, new(0f, top + 0.02f, 0.2f), new(0.1f, 0.06f, 0.1f), new(90f, 0f, 0f), glow: true);
+                    Part(head, "Lamp", "Cylinder", r.Trim, new(0f, top + 0.02f, 0.2f), new(0.1f, 0.06f, 0.1f), new(90f, 0f, 0f), glow: true);
                 }
                 break;
             case "Helmet":
-                Part(root, "Helmet", "RoundedBox", r.Hat, new(0f, HeadHeight + 0.05f, -0.01f), new(0.4f, 0.42f, 0.4f));
-                Part(root, "Visor", "RoundedBox", "#151820", new(0f, HeadHeight + 0.02f, 0.19f), new(0.32f, 0.16f, 0.05f));
+                Part(head, "Helmet", "RoundedBox", r.Hat, new(0f, face + 0.05f, -0.01f), new(0.4f, 0.42f, 0.4f));
+                Part(head, "Visor", "RoundedBox", "#151820", new(0f, face + 0.02f, 0.19f), new(0.32f, 0.16f, 0.05f));
                 break;
             case "Cap":
-                Part(root, "CapDome", "Sphere", r.Hat, new(0f, top, 0f), new(0.36f, 0.2f, 0.36f));
-                Part(root, "CapVisor", "RoundedBox", r.Hat, new(0f, top - 0.06f, 0.2f), new(0.28f, 0.03f, 0.18f));
+                Part(head, "CapDome", "Sphere", r.Hat, new(0f, top, 0f), new(0.36f, 0.2f, 0.36f));
+                Part(head, "CapVisor", "RoundedBox", r.Hat, new(0f, top - 0.06f, 0.2f), new(0.28f, 0.03f, 0.18f));
                 break;
             default:
-                Part(root, "Beanie", "Sphere", r.Hat, new(0f, top, 0f), new(0.37f, 0.28f, 0.37f));
-                Part(root, "BeanieFold", "Cylinder", r.Trim, new(0f, top - 0.07f, 0f), new(0.37f, 0.07f, 0.37f));
-                Part(root, "Pompom", "Sphere", r.Trim, new(0f, top + 0.16f, 0f), new(0.11f));
+                Part(head, "Beanie", "Sphere", r.Hat, new(0f, top, 0f), new(0.37f, 0.28f, 0.37f));
+                Part(head, "BeanieFold", "Cylinder", r.Trim, new(0f, top - 0.07f, 0f), new(0.37f, 0.07f, 0.37f));
+                Part(head, "Pompom", "Sphere", r.Trim, new(0f, top + 0.16f, 0f), new(0.11f));
                 break;
         }
     }
