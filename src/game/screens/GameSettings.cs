@@ -17,9 +17,6 @@ public static class GameSettings
 
     public static bool VibrationOn => SettingsStore.Current.GetInt(VibrationKey, 1) != 0;
 
-    /// <summary>Whether haptic pulses may play; read by the haptics layer before each pulse.</summary>
-    public static bool HapticsAllowed { get; private set; } = true;
-
     /// <summary>Stores a setting by key and applies it.</summary>
     /// <exception cref="ArgumentException">The key is not one of the two settings.</exception>
     public static void Set(string key, bool on)
@@ -39,10 +36,10 @@ public static class GameSettings
         _ => throw new ArgumentException($"'{key}' is not a setting; expected '{SoundKey}' or '{VibrationKey}'.", nameof(key)),
     };
 
-    /// <summary>Applies the stored choices: mutes all sound, and closes the haptics gate.</summary>
+    /// <summary>Applies the stored choices: mutes all sound, and stops haptic pulses.</summary>
     public static void Apply()
     {
         AudioSettings.Muted = !SoundOn;
-        HapticsAllowed = VibrationOn;
+        VibrationTool.Muted = !VibrationOn;
     }
 }

@@ -32,6 +32,9 @@ public static class VibrationTool
     /// <summary>Which of the service's own lines are written.</summary>
 #pragma warning disable CA2211 // A developer switch.
     public static logLevel LogLevel = logLevel.Disabled;
+
+    /// <summary>The player turned vibration off in the settings: no pulse is made.</summary>
+    public static bool Muted;
 #pragma warning restore CA2211
 
     private static JavaObject? vibrator;
@@ -267,6 +270,10 @@ public static class VibrationTool
 
     private static bool ReadyToVibrate(Func<string> call)
     {
+        if (Muted)
+        {
+            return false;
+        }
         Initialize();
         if (!isInitialized)
         {

@@ -11,7 +11,8 @@ public sealed class ShowcaseView : Component
 {
     public const float FullScale = 3f;
 
-    private static ShowcaseView? _inst;
+    // Counts as empty once destroyed or left behind by an earlier engine.
+    private static WorldRef<ShowcaseView> _inst;
 
     public StoredItem? CurrentItem;
 
@@ -31,11 +32,13 @@ public sealed class ShowcaseView : Component
     {
         get
         {
-            if (_inst is null || !_inst.IsAlive)
+            ShowcaseView? view = _inst.Get();
+            if (view is null)
             {
-                _inst = SceneObject.FindObjectOfType<ShowcaseView>();
+                view = SceneObject.FindObjectOfType<ShowcaseView>();
+                _inst.Set(view);
             }
-            return _inst;
+            return view;
         }
     }
 

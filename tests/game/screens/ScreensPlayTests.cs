@@ -115,7 +115,7 @@ public sealed class ScreensPlayTests : IDisposable
         Tap(ScreenNames.SoundSwitch, settle: 12);
         Tap(ScreenNames.VibrationSwitch, settle: 12);
         Assert.True(Platform.Audio.AudioSettings.Muted);
-        Assert.False(GameSettings.HapticsAllowed);
+        Assert.True(VibrationTool.Muted);
         Assert.Equal(0, SettingsStore.Current.GetInt(GameSettings.SoundKey, 1));
         Tap(ScreenNames.SoundSwitch, settle: 12);
         Assert.False(Platform.Audio.AudioSettings.Muted);
@@ -182,6 +182,7 @@ public sealed class ScreensPlayTests : IDisposable
     public void Dispose()
     {
         Platform.Audio.AudioSettings.Muted = false;
+        VibrationTool.Muted = false;
         _f.Dispose();
     }
 }

@@ -74,7 +74,25 @@ public sealed class WidgetTests : IDisposable
         s.OnClickSwitchButton();
         Assert.Equal(1, SettingsStore.Current.GetInt(key, -1));
         Assert.False(AudioSettings.Muted);
-        Assert.True(GameSettings.HapticsAllowed);
+        Assert.False(VibrationTool.Muted);
+    }
+
+    [Fact]
+    public void Vibration_switched_off_makes_no_pulse_on_the_device()
+    {
+        var device = new Platform.Services.Android.SimulatedAndroidDevice(30, true, true, true);
+        Platform.Services.Android.JavaBridge.Runtime = device;
+        VibrationTool.Reset();
+        (Switch s, _, _, _) = MakeSwitch(sliderValue: 1f);
+        s.SceneObject.AddComponent<ui_SettingsSwitch>().Setting = GameSettings.VibrationKey;
+        _f.Step();
+        VibrationTool.Vibrate(25, 3);
+        Assert.Single(device.VibratorCalls);
+        s.OnClickSwitchButton();
+        VibrationTool.Vibrate(25, 3);
+        Assert.Single(device.VibratorCalls);
+        Platform.Services.Android.JavaBridge.Runtime = null;
+        VibrationTool.Reset();
     }
 
     [Fact]
@@ -115,6 +133,7 @@ public sealed class WidgetTests : IDisposable
     public void Dispose()
     {
         AudioSettings.Muted = false;
+        VibrationTool.Muted = false;
         _f.Dispose();
     }
 }
