@@ -20,11 +20,17 @@ internal enum NodeKind
 /// </summary>
 internal sealed class ContentNode
 {
+    private static readonly List<KeyValuePair<string, ContentNode>> NoProperties = [];
+    private static readonly List<ContentNode> NoItems = [];
+
     private ContentNode(NodeKind kind, string path, int line)
     {
         Kind = kind;
         Path = path;
         Line = line;
+        // Only objects and arrays hold others; scalars share the empty lists.
+        Properties = kind == NodeKind.Object ? [] : NoProperties;
+        Items = kind == NodeKind.Array ? [] : NoItems;
     }
 
     public NodeKind Kind { get; }
@@ -37,9 +43,9 @@ internal sealed class ContentNode
     /// <summary>The text of a string, or the literal text of a number.</summary>
     public string Text { get; private set; } = "";
 
-    public List<KeyValuePair<string, ContentNode>> Properties { get; } = [];
+    public List<KeyValuePair<string, ContentNode>> Properties { get; }
 
-    public List<ContentNode> Items { get; } = [];
+    public List<ContentNode> Items { get; }
 
     public ContentNode? this[string key]
     {
@@ -81,13 +87,15 @@ internal sealed class ContentNode
     /// <exception cref="ContentException">The text is not well-formed JSON.</exception>
     public static ContentNode Parse(byte[] utf8, string fileName)
     {
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
+        // Editors may start the file with a byte-order mark; the reader does not expect one.
+        ReadOnlySpan<byte> text = utf8.AsSpan().StartsWith("\uFEFF"u8) ? utf8.AsSpan(3) : utf8;
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             MaxDepth = MaxDepth,
         });
-        if (utf8.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
+        if (text.Trim(" \t\r\n"u8).IsEmpty)
         {
             throw new ContentException($"{fileName}: the file is empty; expected a JSON object.");
         }
@@ -109,6 +117,11 @@ internal sealed class ContentNode
             long line = (e.LineNumber ?? 0) + 1;
             string what = e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
             throw new ContentException($"{fileName}: line {line}: the file is not valid JSON: {what}.");
+        }
+        catch (InvalidOperationException)
+        {
+            // Strings that are not valid UTF-8 cannot be turned into text.
+            throw new ContentException($"{fileName}: the file is not valid UTF-8 text.");
         }
     }
 
