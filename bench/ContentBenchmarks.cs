@@ -46,7 +46,7 @@ public class SceneLoadBenchmarks
         _host.Engine.Scenes.Register("Empty", () => { });
     }
 
-    [IterationCleanup(Target = nameof(LoadScene))]
+    [IterationCleanup]
     public void Unload() => _host.Engine.Scenes.LoadNow("Empty");
 
     [GlobalCleanup]

@@ -36,11 +36,11 @@ internal sealed class PlanReader
         {
             return null;
         }
-        foreach (KeyValuePair<string, ContentNode> p in root.Properties)
+        foreach (ContentNode p in root.Properties)
         {
             if (p.Key != "objects")
             {
-                Problem(p.Value, $"unknown key \"{p.Key}\"; a scene file has only \"objects\"");
+                Problem(p, $"unknown key \"{p.Key}\"; a scene file has only \"objects\"");
             }
         }
         ContentNode? objects = root["objects"];
@@ -78,11 +78,11 @@ internal sealed class PlanReader
             return null;
         }
         var plan = new ObjectPlan(node);
-        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
+        foreach (ContentNode p in node.Properties)
         {
             if (!ObjectKeys.Contains(p.Key))
             {
-                Problem(p.Value, $"unknown key \"{p.Key}\"; an object has {string.Join(", ", ObjectKeys.Select(k => $"\"{k}\""))}");
+                Problem(p, $"unknown key \"{p.Key}\"; an object has {string.Join(", ", ObjectKeys.Select(k => $"\"{k}\""))}");
             }
         }
 
@@ -176,11 +176,11 @@ internal sealed class PlanReader
         {
             return;
         }
-        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
+        foreach (ContentNode p in node.Properties)
         {
             if (!ComponentKeys.Contains(p.Key))
             {
-                Problem(p.Value, $"unknown key \"{p.Key}\"; a component has \"type\", \"enabled\" and \"fields\"");
+                Problem(p, $"unknown key \"{p.Key}\"; a component has \"type\", \"enabled\" and \"fields\"");
             }
         }
         ContentNode? typeNode = node["type"];
@@ -246,16 +246,16 @@ internal sealed class PlanReader
         {
             return;
         }
-        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
+        foreach (ContentNode p in node.Properties)
         {
             LevelDataField? field = LevelDataFields.Find(type, p.Key);
             if (field is null)
             {
                 IEnumerable<string> names = LevelDataFields.Of(type).Select(f => f.Name);
-                Problem(p.Value, $"{what} has no level-data field \"{p.Key}\" (its fields: {KnownNames(names)})");
+                Problem(p, $"{what} has no level-data field \"{p.Key}\" (its fields: {KnownNames(names)})");
                 continue;
             }
-            if (ReadValue(p.Value, field.Type) is { } value)
+            if (ReadValue(p, field.Type) is { } value)
             {
                 into.Add(new FieldPlan(field.Field, value));
             }
@@ -369,7 +369,8 @@ internal sealed class PlanReader
             Problem(node, $"expected {expected}, found {node.Describe()}");
             return null;
         }
-        (string key, ContentNode value) = node.Properties[0];
+        ContentNode value = node.Properties[0];
+        string key = value.Key;
         if (key == "template" && type == typeof(SceneObject))
         {
             if (ReadString(value, "a template name") is not { } name)
@@ -505,7 +506,7 @@ internal sealed class PlanReader
 
     private int? ReadInt(ContentNode node)
     {
-        if (node.Kind == NodeKind.Number && int.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        if (node.TryGetInt32(out int value))
         {
             return value;
         }
@@ -515,7 +516,7 @@ internal sealed class PlanReader
 
     private long? ReadLong(ContentNode node)
     {
-        if (node.Kind == NodeKind.Number && long.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        if (node.TryGetInt64(out long value))
         {
             return value;
         }
