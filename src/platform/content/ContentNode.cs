@@ -32,6 +32,9 @@ internal sealed class ContentNode
     private readonly int _offset;
     private byte[]? _source;
     private double _number;
+    private ContentNode[]? _children;
+    private double[]? _numbers;
+    private int[]? _numberOffsets;
 
     private ContentNode(NodeKind kind, ContentNode? parent, string? key, int index, int offset)
     {
@@ -51,7 +54,32 @@ internal sealed class ContentNode
     public string Text { get; private set; } = "";
 
     /// <summary>An object's properties (each child's <see cref="Key"/> names it) or an array's items.</summary>
-    public IReadOnlyList<ContentNode> Children { get; private set; } = [];
+    public IReadOnlyList<ContentNode> Children
+    {
+        get
+        {
+            if (_children is null && _numbers is not null)
+            {
+                // Arrays of plain numbers are kept as numbers; their nodes are made only when asked for.
+                _children = new ContentNode[_numbers.Length];
+                for (int i = 0; i < _numbers.Length; i++)
+                {
+                    _children[i] = new ContentNode(NodeKind.Number, this, null, i, _numberOffsets![i]) { _number = _numbers[i] };
+                }
+            }
+            return _children ?? [];
+        }
+    }
+
+    /// <summary>How many properties or items.</summary>
+    public int Count => _numbers?.Length ?? _children?.Length ?? 0;
+
+    /// <summary>The values of an array holding only (finite) numbers.</summary>
+    public bool TryGetNumbers(out double[] numbers)
+    {
+        numbers = _numbers!;
+        return _numbers is not null;
+    }
 
     public IReadOnlyList<ContentNode> Properties => Children;
 
@@ -194,18 +222,44 @@ internal sealed class ContentNode
                     reader.Read();
                     state.Stack.Add(ReadValue(ref reader, node, name, 0, state));
                 }
-                node.Children = state.Pop(first);
+                node._children = state.Pop(first);
                 return node;
             }
             case JsonTokenType.StartArray:
             {
                 var node = new ContentNode(NodeKind.Array, parent, key, index, offset);
                 int first = state.Stack.Count;
+                bool onlyNumbers = true;
+                state.Numbers.Clear();
+                state.NumberOffsets.Clear();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
+                    if (onlyNumbers && reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out double number) && double.IsFinite(number))
+                    {
+                        state.Numbers.Add(number);
+                        state.NumberOffsets.Add(state.Start + (int)reader.TokenStartIndex);
+                        continue;
+                    }
+                    if (onlyNumbers)
+                    {
+                        // A mixed array: the numbers read so far become nodes like the rest.
+                        onlyNumbers = false;
+                        for (int i = 0; i < state.Numbers.Count; i++)
+                        {
+                            state.Stack.Add(new ContentNode(NodeKind.Number, node, null, i, state.NumberOffsets[i]) { _number = state.Numbers[i] });
+                        }
+                    }
                     state.Stack.Add(ReadValue(ref reader, node, null, state.Stack.Count - first, state));
                 }
-                node.Children = state.Pop(first);
+                if (onlyNumbers)
+                {
+                    node._numbers = [.. state.Numbers];
+                    node._numberOffsets = [.. state.NumberOffsets];
+                }
+                else
+                {
+                    node._children = state.Pop(first);
+                }
                 return node;
             }
             case JsonTokenType.String:
@@ -248,6 +302,10 @@ internal sealed class ContentNode
         public string FileName { get; } = fileName;
 
         public List<ContentNode> Stack { get; } = new(64);
+
+        public List<double> Numbers { get; } = new(16);
+
+        public List<int> NumberOffsets { get; } = new(16);
 
         public ContentNode[] Pop(int first)
         {

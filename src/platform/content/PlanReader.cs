@@ -151,7 +151,7 @@ internal sealed class PlanReader
 
         if (node["components"] is { } components && ExpectKind(components, NodeKind.Array, "an array of components"))
         {
-            var seen = new Dictionary<Type, int>();
+            Dictionary<Type, int>? seen = plan.Template is null ? null : [];
             foreach (ContentNode c in components.Items)
             {
                 ReadComponent(c, plan, seen);
@@ -170,7 +170,7 @@ internal sealed class PlanReader
         return plan;
     }
 
-    private void ReadComponent(ContentNode node, ObjectPlan owner, Dictionary<Type, int> seen)
+    private void ReadComponent(ContentNode node, ObjectPlan owner, Dictionary<Type, int>? seen)
     {
         if (!ExpectKind(node, NodeKind.Object, "a component object like { \"type\": \"Name\", \"fields\": { } }"))
         {
@@ -206,7 +206,7 @@ internal sealed class PlanReader
         if (owner.Template is not null)
         {
             // The n-th entry of a type overrides the template's n-th component of that type; further ones are added.
-            int nth = seen.TryGetValue(type, out int count) ? count : 0;
+            int nth = seen!.TryGetValue(type, out int count) ? count : 0;
             seen[type] = nth + 1;
             int found = -1;
             for (int i = 0, k = 0; i < owner.Template.ComponentTypes.Count; i++)
@@ -474,13 +474,22 @@ internal sealed class PlanReader
 
     private float[]? ReadFloats(ContentNode node, int min, int max, string expected)
     {
-        if (node.Kind != NodeKind.Array || node.Items.Count < min || node.Items.Count > max)
+        int count = node.Kind == NodeKind.Array ? node.Count : -1;
+        if (count < min || count > max)
         {
-            string found = node.Kind == NodeKind.Array ? $"an array of {node.Items.Count}" : node.Describe();
+            string found = node.Kind == NodeKind.Array ? $"an array of {count}" : node.Describe();
             Problem(node, $"expected {expected}, found {found}");
             return null;
         }
-        var values = new float[node.Items.Count];
+        var values = new float[count];
+        if (node.TryGetNumbers(out double[] numbers) && Array.TrueForAll(numbers, n => Math.Abs(n) <= float.MaxValue))
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                values[i] = (float)numbers[i];
+            }
+            return values;
+        }
         for (int i = 0; i < values.Length; i++)
         {
             if (ReadFloat(node.Items[i]) is not { } f)
