@@ -32,7 +32,6 @@ public class SceneLoadBenchmarks
 
     private string _root = null!;
     private string _file = null!;
-    private HeadlessHost _host = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -42,17 +41,11 @@ public class SceneLoadBenchmarks
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         _file = Path.Combine(_root, "scenes", "Big" + ContentLibrary.SceneSuffix);
         File.WriteAllText(_file, MakeScene());
-        _host = new HeadlessHost();
-        _host.Engine.Scenes.Register("Empty", () => { });
     }
-
-    [IterationCleanup]
-    public void Unload() => _host.Engine.Scenes.LoadNow("Empty");
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 
@@ -66,13 +59,13 @@ public class SceneLoadBenchmarks
     [Benchmark]
     public int LoadScene()
     {
-        // A fresh library each time, so the file is read and checked again.
+        // A fresh engine and library each time: the file is read and checked again, and the objects
+        // of the last run are simply dropped, so no time goes to destroying them.
+        using var host = new HeadlessHost();
         var library = new ContentLibrary(_root, typeof(Brick).Assembly);
-        library.PrepareScene("Big");
-        _host.Engine.BeginActivationBatch();
-        library.BuildScene("Big");
-        _host.Engine.EndActivationBatch();
-        return library.SceneNames.Count;
+        host.Engine.Scenes.AddSource(library);
+        host.Engine.Scenes.LoadNow("Big");
+        return host.Engine.ComponentCount;
     }
 
     private static string MakeScene()

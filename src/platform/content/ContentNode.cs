@@ -30,11 +30,11 @@ internal sealed class ContentNode
     private readonly ContentNode? _parent;
     private readonly int _index;
     private readonly int _offset;
-    private byte[]? _source;
     private double _number;
     private ContentNode[]? _children;
-    private double[]? _numbers;
-    private int[]? _numberOffsets;
+
+    // One slot for what only some nodes need: a string's text, the file's bytes (root), the values of a number array.
+    private object? _payload;
 
     private ContentNode(NodeKind kind, ContentNode? parent, string? key, int index, int offset)
     {
@@ -51,20 +51,26 @@ internal sealed class ContentNode
     public string Key { get; }
 
     /// <summary>The text of a string, or of a number too large to hold.</summary>
-    public string Text { get; private set; } = "";
+    public string Text
+    {
+        get => _payload as string ?? "";
+        private set => _payload = value;
+    }
+
+    private NumberRun? Numbers => _payload as NumberRun;
 
     /// <summary>An object's properties (each child's <see cref="Key"/> names it) or an array's items.</summary>
     public IReadOnlyList<ContentNode> Children
     {
         get
         {
-            if (_children is null && _numbers is not null)
+            if (_children is null && Numbers is { } run)
             {
                 // Arrays of plain numbers are kept as numbers; their nodes are made only when asked for.
-                _children = new ContentNode[_numbers.Length];
-                for (int i = 0; i < _numbers.Length; i++)
+                _children = new ContentNode[run.Values.Length];
+                for (int i = 0; i < run.Values.Length; i++)
                 {
-                    _children[i] = new ContentNode(NodeKind.Number, this, null, i, _numberOffsets![i]) { _number = _numbers[i] };
+                    _children[i] = new ContentNode(NodeKind.Number, this, null, i, run.Offsets[i]) { _number = run.Values[i] };
                 }
             }
             return _children ?? [];
@@ -72,13 +78,13 @@ internal sealed class ContentNode
     }
 
     /// <summary>How many properties or items.</summary>
-    public int Count => _numbers?.Length ?? _children?.Length ?? 0;
+    public int Count => _children?.Length ?? Numbers?.Values.Length ?? 0;
 
     /// <summary>The values of an array holding only (finite) numbers.</summary>
     public bool TryGetNumbers(out double[] numbers)
     {
-        numbers = _numbers!;
-        return _numbers is not null;
+        numbers = Numbers?.Values!;
+        return numbers is not null;
     }
 
     public IReadOnlyList<ContentNode> Properties => Children;
@@ -112,7 +118,7 @@ internal sealed class ContentNode
             {
                 root = root._parent;
             }
-            return LineOf(root._source!, _offset);
+            return LineOf((byte[])root._payload!, _offset);
         }
     }
 
@@ -178,7 +184,11 @@ internal sealed class ContentNode
         {
             reader.Read();
             ContentNode root = ReadValue(ref reader, null, null, 0, state);
-            root._source = utf8;
+            if (root.Kind != NodeKind.Object)
+            {
+                throw new ContentException($"{fileName}: $ (line {LineOf(utf8, root._offset)}): expected an object at the top of the file, found {root.Describe()}");
+            }
+            root._payload = utf8;
             // Text after the top-level value makes the reader throw; the check is a fallback.
             if (reader.Read())
             {
@@ -253,8 +263,7 @@ internal sealed class ContentNode
                 }
                 if (onlyNumbers)
                 {
-                    node._numbers = [.. state.Numbers];
-                    node._numberOffsets = [.. state.NumberOffsets];
+                    node._payload = new NumberRun([.. state.Numbers], [.. state.NumberOffsets]);
                 }
                 else
                 {
@@ -289,6 +298,8 @@ internal sealed class ContentNode
 
     private static string AppendKey(string path, string key) =>
         key.Length > 0 && key.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? $"{path}.{key}" : $"{path}[\"{key}\"]";
+
+    private sealed record NumberRun(double[] Values, int[] Offsets);
 
     /// <summary>Children being read (moved into an exact-size array when their container ends) and the keys seen so far.</summary>
     private sealed class ParseState(byte[] utf8, int start, string fileName)

@@ -47,11 +47,9 @@ internal sealed class ObjectPlan(ContentNode node)
     public List<Type> ComponentTypes { get; } = [];
 }
 
-internal sealed class ComponentPlan(Type type, ContentNode node)
+internal sealed class ComponentPlan(Type type)
 {
     public Type Type { get; } = type;
-
-    public ContentNode Node { get; } = node;
 
     public bool? Enabled { get; set; }
 

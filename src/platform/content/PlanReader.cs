@@ -120,17 +120,17 @@ internal sealed class PlanReader
         {
             plan.Active = ReadBool(active);
         }
-        if (node["position"] is { } position && ReadValue(position, typeof(Vector3)) is ConstantValue { } pv)
+        if (node["position"] is { } position && ReadVector3(position, "an array of 3 numbers [x, y, z]") is { } pos)
         {
-            plan.Position = (Vector3)pv.Make(null!)!;
+            plan.Position = pos;
         }
-        if (node["rotation"] is { } rotation && ReadValue(rotation, typeof(Quaternion)) is ConstantValue { } rv)
+        if (node["rotation"] is { } rotation && ReadVector3(rotation, "Euler angles in degrees [x, y, z]") is { } r)
         {
-            plan.Rotation = (Quaternion)rv.Make(null!)!;
+            plan.Rotation = MathUtil.FromEuler(r);
         }
-        if (node["scale"] is { } scale && ReadValue(scale, typeof(Vector3)) is ConstantValue { } sv)
+        if (node["scale"] is { } scale && ReadVector3(scale, "an array of 3 numbers [x, y, z]") is { } sc)
         {
-            plan.Scale = (Vector3)sv.Make(null!)!;
+            plan.Scale = sc;
         }
         if (node["id"] is { } idNode && ReadString(idNode, "an id") is { } id)
         {
@@ -198,7 +198,7 @@ internal sealed class PlanReader
             Problem(typeNode, why);
             return;
         }
-        var plan = new ComponentPlan(type, node);
+        var plan = new ComponentPlan(type);
         if (node["enabled"] is { } enabled)
         {
             plan.Enabled = ReadBool(enabled);
@@ -305,11 +305,11 @@ internal sealed class PlanReader
         }
         if (type == typeof(Vector3))
         {
-            return ReadFloats(node, 3, 3, "an array of 3 numbers [x, y, z]") is { } v ? new ConstantValue(new Vector3(v[0], v[1], v[2])) : null;
+            return ReadVector3(node, "an array of 3 numbers [x, y, z]") is { } v ? new ConstantValue(v) : null;
         }
         if (type == typeof(Quaternion))
         {
-            return ReadFloats(node, 3, 3, "Euler angles in degrees [x, y, z]") is { } v ? new ConstantValue(MathUtil.FromEuler(new Vector3(v[0], v[1], v[2]))) : null;
+            return ReadVector3(node, "Euler angles in degrees [x, y, z]") is { } v ? new ConstantValue(MathUtil.FromEuler(v)) : null;
         }
         if (type == typeof(Color))
         {
@@ -470,6 +470,16 @@ internal sealed class PlanReader
         }
         Problem(node, $"expected a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b(, a)] from 0 to 1, found {node.Describe()}");
         return null;
+    }
+
+    private Vector3? ReadVector3(ContentNode node, string expected)
+    {
+        // The common case, three plain numbers, without building anything on the way.
+        if (node.TryGetNumbers(out double[] n) && n.Length == 3 && Math.Abs(n[0]) <= float.MaxValue && Math.Abs(n[1]) <= float.MaxValue && Math.Abs(n[2]) <= float.MaxValue)
+        {
+            return new Vector3((float)n[0], (float)n[1], (float)n[2]);
+        }
+        return ReadFloats(node, 3, 3, expected) is { } v ? new Vector3(v[0], v[1], v[2]) : null;
     }
 
     private float[]? ReadFloats(ContentNode node, int min, int max, string expected)
