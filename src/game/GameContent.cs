@@ -1,3 +1,5 @@
+using Drillway.Platform.Animation;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 
@@ -15,6 +17,9 @@ internal static class GameContent
     public static ContentLibrary Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        // Named assets first: files refer to sound recipes and animator controllers by name.
+        SoundRecipes.Install();
+        AnimationRecipes.Install();
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
         Library = library;
