@@ -19,6 +19,7 @@ internal sealed class PlanReader
     private readonly string _file;
     private readonly List<string> _problems = [];
     private readonly Dictionary<string, ObjectPlan> _ids = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ContentNode> _idPlaces = new(StringComparer.Ordinal);
     private readonly List<(ComponentPlan Plan, ContentNode? Fields)> _pendingFields = [];
 
     public PlanReader(ContentLibrary library, string file)
@@ -77,7 +78,7 @@ internal sealed class PlanReader
         {
             return null;
         }
-        var plan = new ObjectPlan(node);
+        var plan = new ObjectPlan();
         foreach (ContentNode p in node.Properties)
         {
             if (!ObjectKeys.Contains(p.Key))
@@ -140,11 +141,12 @@ internal sealed class PlanReader
             }
             else if (_ids.ContainsKey(id))
             {
-                Problem(idNode, $"the id \"{id}\" is already used by {_ids[id].Node.Where}");
+                Problem(idNode, $"the id \"{id}\" is already used by {_idPlaces[id].Where}");
             }
             else
             {
                 _ids[id] = plan;
+                _idPlaces[id] = node;
                 plan.Id = id;
             }
         }
@@ -612,6 +614,14 @@ internal sealed class PlanReader
         if (type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double))
         {
             return "numbers";
+        }
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
+        {
+            return "references";
+        }
+        if (type.IsValueType)
+        {
+            return $"{type.Name} values";
         }
         if (LevelDataFields.IsRecordType(type))
         {
