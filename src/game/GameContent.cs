@@ -17,6 +17,7 @@ internal static class GameContent
     public static ContentLibrary Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        // Named assets first: files refer to sound recipes and animator controllers by name.
         SoundRecipes.Install();
         AnimationRecipes.Install();
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);

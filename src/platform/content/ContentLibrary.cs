@@ -72,9 +72,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         var problems = new List<string>();
         ObjectPlan plan = LoadTemplatePlan(name, problems) ?? throw new ContentException(problems);
-        SceneObject template = PlanBuilder.BuildTemplate(plan, this);
-        _templateObjects[name] = template;
-        return template;
+        return PlanBuilder.BuildTemplate(plan, this, built => _templateObjects[name] = built);
     }
 
     /// <summary>Copies a template into the active scene (or under <paramref name="parent"/>).</summary>

@@ -15,10 +15,9 @@ internal sealed class ScenePlan(List<ObjectPlan> roots)
 }
 
 /// <summary>One object of a file; when <see cref="Template"/> is set, an instance of that template with overrides.</summary>
-internal sealed class ObjectPlan(ContentNode node)
+// Plans hold no part of the parsed file, so a cached plan does not keep the file's text alive.
+internal sealed class ObjectPlan
 {
-    public ContentNode Node { get; } = node;
-
     public string? Id { get; set; }
 
     public string? Name { get; set; }
@@ -47,11 +46,9 @@ internal sealed class ObjectPlan(ContentNode node)
     public List<Type> ComponentTypes { get; } = [];
 }
 
-internal sealed class ComponentPlan(Type type, ContentNode node)
+internal sealed class ComponentPlan(Type type)
 {
     public Type Type { get; } = type;
-
-    public ContentNode Node { get; } = node;
 
     public bool? Enabled { get; set; }
 

@@ -19,11 +19,15 @@ internal static class PlanBuilder
         SetFields(fields);
     }
 
-    /// <summary>A template object outside every scene.</summary>
-    public static SceneObject BuildTemplate(ObjectPlan plan, ContentLibrary library)
+    /// <summary>
+    /// A template object outside every scene. <paramref name="built"/> sees it before its fields are
+    /// set, so a template that refers to itself (a spawner of its own kind) finds itself.
+    /// </summary>
+    public static SceneObject BuildTemplate(ObjectPlan plan, ContentLibrary library, Action<SceneObject> built)
     {
         var fields = new List<PendingFields>();
         SceneObject root = Build(plan, null, false, new BuildScope(library), fields);
+        built(root);
         SetFields(fields);
         return root;
     }

@@ -19,6 +19,7 @@ internal sealed class PlanReader
     private readonly string _file;
     private readonly List<string> _problems = [];
     private readonly Dictionary<string, ObjectPlan> _ids = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ContentNode> _idPlaces = new(StringComparer.Ordinal);
     private readonly List<(ComponentPlan Plan, ContentNode? Fields)> _pendingFields = [];
 
     public PlanReader(ContentLibrary library, string file)
@@ -36,11 +37,11 @@ internal sealed class PlanReader
         {
             return null;
         }
-        foreach (KeyValuePair<string, ContentNode> p in root.Properties)
+        foreach (ContentNode p in root.Properties)
         {
             if (p.Key != "objects")
             {
-                Problem(p.Value, $"unknown key \"{p.Key}\"; a scene file has only \"objects\"");
+                Problem(p, $"unknown key \"{p.Key}\"; a scene file has only \"objects\"");
             }
         }
         ContentNode? objects = root["objects"];
@@ -77,12 +78,12 @@ internal sealed class PlanReader
         {
             return null;
         }
-        var plan = new ObjectPlan(node);
-        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
+        var plan = new ObjectPlan();
+        foreach (ContentNode p in node.Properties)
         {
             if (!ObjectKeys.Contains(p.Key))
             {
-                Problem(p.Value, $"unknown key \"{p.Key}\"; an object has {string.Join(", ", ObjectKeys.Select(k => $"\"{k}\""))}");
+                Problem(p, $"unknown key \"{p.Key}\"; an object has {string.Join(", ", ObjectKeys.Select(k => $"\"{k}\""))}");
             }
         }
 
@@ -120,17 +121,17 @@ internal sealed class PlanReader
         {
             plan.Active = ReadBool(active);
         }
-        if (node["position"] is { } position && ReadValue(position, typeof(Vector3)) is ConstantValue { } pv)
+        if (node["position"] is { } position && ReadVector3(position, "an array of 3 numbers [x, y, z]") is { } pos)
         {
-            plan.Position = (Vector3)pv.Make(null!)!;
+            plan.Position = pos;
         }
-        if (node["rotation"] is { } rotation && ReadValue(rotation, typeof(Quaternion)) is ConstantValue { } rv)
+        if (node["rotation"] is { } rotation && ReadVector3(rotation, "Euler angles in degrees [x, y, z]") is { } r)
         {
-            plan.Rotation = (Quaternion)rv.Make(null!)!;
+            plan.Rotation = MathUtil.FromEuler(r);
         }
-        if (node["scale"] is { } scale && ReadValue(scale, typeof(Vector3)) is ConstantValue { } sv)
+        if (node["scale"] is { } scale && ReadVector3(scale, "an array of 3 numbers [x, y, z]") is { } sc)
         {
-            plan.Scale = (Vector3)sv.Make(null!)!;
+            plan.Scale = sc;
         }
         if (node["id"] is { } idNode && ReadString(idNode, "an id") is { } id)
         {
@@ -140,18 +141,19 @@ internal sealed class PlanReader
             }
             else if (_ids.ContainsKey(id))
             {
-                Problem(idNode, $"the id \"{id}\" is already used by {_ids[id].Node.Where}");
+                Problem(idNode, $"the id \"{id}\" is already used by {_idPlaces[id].Where}");
             }
             else
             {
                 _ids[id] = plan;
+                _idPlaces[id] = node;
                 plan.Id = id;
             }
         }
 
         if (node["components"] is { } components && ExpectKind(components, NodeKind.Array, "an array of components"))
         {
-            var seen = new Dictionary<Type, int>();
+            Dictionary<Type, int>? seen = plan.Template is null ? null : [];
             foreach (ContentNode c in components.Items)
             {
                 ReadComponent(c, plan, seen);
@@ -170,17 +172,17 @@ internal sealed class PlanReader
         return plan;
     }
 
-    private void ReadComponent(ContentNode node, ObjectPlan owner, Dictionary<Type, int> seen)
+    private void ReadComponent(ContentNode node, ObjectPlan owner, Dictionary<Type, int>? seen)
     {
         if (!ExpectKind(node, NodeKind.Object, "a component object like { \"type\": \"Name\", \"fields\": { } }"))
         {
             return;
         }
-        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
+        foreach (ContentNode p in node.Properties)
         {
             if (!ComponentKeys.Contains(p.Key))
             {
-                Problem(p.Value, $"unknown key \"{p.Key}\"; a component has \"type\", \"enabled\" and \"fields\"");
+                Problem(p, $"unknown key \"{p.Key}\"; a component has \"type\", \"enabled\" and \"fields\"");
             }
         }
         ContentNode? typeNode = node["type"];
@@ -198,7 +200,7 @@ internal sealed class PlanReader
             Problem(typeNode, why);
             return;
         }
-        var plan = new ComponentPlan(type, node);
+        var plan = new ComponentPlan(type);
         if (node["enabled"] is { } enabled)
         {
             plan.Enabled = ReadBool(enabled);
@@ -206,7 +208,7 @@ internal sealed class PlanReader
         if (owner.Template is not null)
         {
             // The n-th entry of a type overrides the template's n-th component of that type; further ones are added.
-            int nth = seen.TryGetValue(type, out int count) ? count : 0;
+            int nth = seen!.TryGetValue(type, out int count) ? count : 0;
             seen[type] = nth + 1;
             int found = -1;
             for (int i = 0, k = 0; i < owner.Template.ComponentTypes.Count; i++)
@@ -246,16 +248,16 @@ internal sealed class PlanReader
         {
             return;
         }
-        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
+        foreach (ContentNode p in node.Properties)
         {
             LevelDataField? field = LevelDataFields.Find(type, p.Key);
             if (field is null)
             {
                 IEnumerable<string> names = LevelDataFields.Of(type).Select(f => f.Name);
-                Problem(p.Value, $"{what} has no level-data field \"{p.Key}\" (its fields: {KnownNames(names)})");
+                Problem(p, $"{what} has no level-data field \"{p.Key}\" (its fields: {KnownNames(names)})");
                 continue;
             }
-            if (ReadValue(p.Value, field.Type) is { } value)
+            if (ReadValue(p, field.Type) is { } value)
             {
                 into.Add(new FieldPlan(field.Field, value));
             }
@@ -305,11 +307,11 @@ internal sealed class PlanReader
         }
         if (type == typeof(Vector3))
         {
-            return ReadFloats(node, 3, 3, "an array of 3 numbers [x, y, z]") is { } v ? new ConstantValue(new Vector3(v[0], v[1], v[2])) : null;
+            return ReadVector3(node, "an array of 3 numbers [x, y, z]") is { } v ? new ConstantValue(v) : null;
         }
         if (type == typeof(Quaternion))
         {
-            return ReadFloats(node, 3, 3, "Euler angles in degrees [x, y, z]") is { } v ? new ConstantValue(MathUtil.FromEuler(new Vector3(v[0], v[1], v[2]))) : null;
+            return ReadVector3(node, "Euler angles in degrees [x, y, z]") is { } v ? new ConstantValue(MathUtil.FromEuler(v)) : null;
         }
         if (type == typeof(Color))
         {
@@ -369,7 +371,8 @@ internal sealed class PlanReader
             Problem(node, $"expected {expected}, found {node.Describe()}");
             return null;
         }
-        (string key, ContentNode value) = node.Properties[0];
+        ContentNode value = node.Properties[0];
+        string key = value.Key;
         if (key == "template" && type == typeof(SceneObject))
         {
             if (ReadString(value, "a template name") is not { } name)
@@ -471,15 +474,34 @@ internal sealed class PlanReader
         return null;
     }
 
+    private Vector3? ReadVector3(ContentNode node, string expected)
+    {
+        // The common case, three plain numbers, without building anything on the way.
+        if (node.TryGetNumbers(out double[] n) && n.Length == 3 && Math.Abs(n[0]) <= float.MaxValue && Math.Abs(n[1]) <= float.MaxValue && Math.Abs(n[2]) <= float.MaxValue)
+        {
+            return new Vector3((float)n[0], (float)n[1], (float)n[2]);
+        }
+        return ReadFloats(node, 3, 3, expected) is { } v ? new Vector3(v[0], v[1], v[2]) : null;
+    }
+
     private float[]? ReadFloats(ContentNode node, int min, int max, string expected)
     {
-        if (node.Kind != NodeKind.Array || node.Items.Count < min || node.Items.Count > max)
+        int count = node.Kind == NodeKind.Array ? node.Count : -1;
+        if (count < min || count > max)
         {
-            string found = node.Kind == NodeKind.Array ? $"an array of {node.Items.Count}" : node.Describe();
+            string found = node.Kind == NodeKind.Array ? $"an array of {count}" : node.Describe();
             Problem(node, $"expected {expected}, found {found}");
             return null;
         }
-        var values = new float[node.Items.Count];
+        var values = new float[count];
+        if (node.TryGetNumbers(out double[] numbers) && Array.TrueForAll(numbers, n => Math.Abs(n) <= float.MaxValue))
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                values[i] = (float)numbers[i];
+            }
+            return values;
+        }
         for (int i = 0; i < values.Length; i++)
         {
             if (ReadFloat(node.Items[i]) is not { } f)
@@ -505,7 +527,7 @@ internal sealed class PlanReader
 
     private int? ReadInt(ContentNode node)
     {
-        if (node.Kind == NodeKind.Number && int.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        if (node.TryGetInt32(out int value))
         {
             return value;
         }
@@ -515,7 +537,7 @@ internal sealed class PlanReader
 
     private long? ReadLong(ContentNode node)
     {
-        if (node.Kind == NodeKind.Number && long.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        if (node.TryGetInt64(out long value))
         {
             return value;
         }
@@ -592,6 +614,14 @@ internal sealed class PlanReader
         if (type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double))
         {
             return "numbers";
+        }
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
+        {
+            return "references";
+        }
+        if (type.IsValueType)
+        {
+            return $"{type.Name} values";
         }
         if (LevelDataFields.IsRecordType(type))
         {

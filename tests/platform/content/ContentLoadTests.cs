@@ -182,6 +182,30 @@ public sealed class ContentLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_template_may_refer_to_itself_and_a_file_may_start_with_a_byte_order_mark()
+    {
+        ContentLibrary library = _folder
+            .Template("Segment", "\uFEFF" + """{ "components": [ { "type": "Piece", "fields": { "spawns": { "template": "Segment" } } } ] }""")
+            .Open(_f.Engine);
+
+        SceneObject segment = library.GetTemplate("Segment");
+
+        Assert.Same(segment, segment.GetComponent<Piece>()!.Spawns);
+    }
+
+    [Fact]
+    public void Text_that_is_not_utf8_is_refused_with_a_message()
+    {
+        ContentLibrary library = _folder.Scene("Bad", "").Open(_f.Engine);
+        File.WriteAllBytes(Path.Combine(_folder.Root, "scenes", "Bad" + ContentLibrary.SceneSuffix), [.. "{ \"objects\": [ { \"name\": \""u8, 0xC3, 0x28, .. "\" } ] }"u8]);
+
+        var e = Assert.Throws<ContentException>(() => library.PrepareScene("Bad"));
+
+        Assert.StartsWith("scenes/Bad.scene.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("UTF-8", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Templates_load_once_and_only_when_used()
     {
         ContentLibrary library = _folder
