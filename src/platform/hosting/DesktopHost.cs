@@ -122,18 +122,27 @@ public sealed class DesktopHost : IDisposable
             float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
             last = now;
 
-            Raylib.BeginDrawing();
-            Engine.Frame(dt);
-            FramesRun++;
-            bool lastFrame = frames is not null && FramesRun >= frames;
-            if (lastFrame && _options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            bool lastFrame = frames is not null && FramesRun + 1 >= frames;
+            if (!Step(dt, lastFrame ? _options.ScreenshotPath : null))
             {
-                Raylib.EndDrawing();
                 return 1;
             }
-            Raylib.EndDrawing();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Runs and presents one frame of <paramref name="dt"/> seconds; with <paramref name="screenshotPath"/>,
+    /// saves it first. False when the screenshot could not be saved.
+    /// </summary>
+    public bool Step(float dt, string? screenshotPath = null)
+    {
+        Raylib.BeginDrawing();
+        Engine.Frame(dt);
+        FramesRun++;
+        bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        return saved;
     }
 
     private void ApplyFrameRate()
