@@ -24,7 +24,8 @@ internal static class DemoScene
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         camera.Transform.Position = new Vector3(0f, 7.5f, -9f);
-        camera.Transform.LookAt(new Vector3(0f, 0.5f, 7f));
+        // Looking a little low keeps the wall and the runner above the panel.
+        camera.Transform.LookAt(new Vector3(0f, -0.2f, 6.5f));
         camera.AddComponent<Camera>().FieldOfView = 55f;
 
         var sun = new SceneObject("Sun");
@@ -139,7 +140,7 @@ internal static class DemoScene
         puff.EndColor = new Color(0.9f, 0.85f, 0.8f, 0f);
         puff.Play(withChildren: false);
 
-        // The panel with text, a filling image, a button, a toggle and a slider joins once the UI toolkit lands.
+        DemoPanel.Build(light);
     }
 
     private static SceneObject Place(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)

@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Platform.Input;
 using Drillway.Platform.Render;
-using Drillway.Platform.Render.Backend;
+using Drillway.Platform.UI;
 using Raylib_cs;
 
 namespace Drillway.Platform.Hosting;
@@ -37,10 +39,12 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         Engine = new Engine(settings);
-        SharedModules.Add(Engine);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Lays out, hit-tests and draws the canvases over the world.</summary>
+    public UIModule UI { get; private set; } = null!;
 
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
@@ -100,12 +104,8 @@ public sealed class DesktopHost : IDisposable
 
     private void AddWindowModules()
     {
-        // Order matters: modules draw in the order they were added, so the UI lands on top of the world.
-        // Input and audio join here once they exist:
-        //   Engine.AddModule(new InputModule(new RaylibInputSource()));   (samples at the start of each frame)
-        //   Engine.AddModule(new AudioModule(device: true));
-        Engine.AddModule(new RenderModule());
-        //   Engine.AddModule(new UIModule());                            (draws after the world)
+        // The window's own input, drawing and sound card; everything else as in the headless host.
+        UI = SharedModules.Add(Engine, new RaylibInputSource(), draw: true, audio: AudioDevice.TryOpen());
     }
 
     /// <summary>Runs frames until the window closes or the frame count is reached; the exit code.</summary>
@@ -122,18 +122,27 @@ public sealed class DesktopHost : IDisposable
             float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
             last = now;
 
-            Raylib.BeginDrawing();
-            Engine.Frame(dt);
-            FramesRun++;
-            bool lastFrame = frames is not null && FramesRun >= frames;
-            if (lastFrame && _options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            bool lastFrame = frames is not null && FramesRun + 1 >= frames;
+            if (!Step(dt, lastFrame ? _options.ScreenshotPath : null))
             {
-                Raylib.EndDrawing();
                 return 1;
             }
-            Raylib.EndDrawing();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Runs and presents one frame of <paramref name="dt"/> seconds; with <paramref name="screenshotPath"/>,
+    /// saves it first. False when the screenshot could not be saved.
+    /// </summary>
+    public bool Step(float dt, string? screenshotPath = null)
+    {
+        Raylib.BeginDrawing();
+        Engine.Frame(dt);
+        FramesRun++;
+        bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        return saved;
     }
 
     private void ApplyFrameRate()
@@ -159,7 +168,7 @@ public sealed class DesktopHost : IDisposable
             Directory.CreateDirectory(directory);
         }
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (!saved)

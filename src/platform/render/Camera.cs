@@ -43,13 +43,22 @@ public sealed class Camera : Component
     /// <summary>The layers it draws, one bit per layer number; all by default.</summary>
     public int CullingMask = -1;
 
-    /// <summary>The first active camera on an object tagged "MainCamera".</summary>
+    /// <summary>An enabled camera on an active object tagged "MainCamera" (the first one switched on, when there are several).</summary>
     public static Camera? Main
     {
         get
         {
-            SceneObject? o = SceneObject.FindWithTag(MainTag);
-            return o?.GetComponent<Camera>();
+            // The enabled list rather than a scene search: the renderer asks every frame and must not allocate.
+            List<Camera> cameras = Drawn.Items;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                Camera c = cameras[i];
+                if (c.IsActiveAndEnabled && c.SceneObject.CompareTag(MainTag))
+                {
+                    return c;
+                }
+            }
+            return null;
         }
     }
 

@@ -49,5 +49,5 @@ public static class RenderSettings
     public static float ShadowDistance { get; set; } = 40f;
 
     /// <summary>Pixels on a side of the shadow map; 0 turns shadows off everywhere.</summary>
-    public static int ShadowMapSize { get; set; } = 2048;
+    public static int ShadowMapSize { get; set; } = 1536;
 }

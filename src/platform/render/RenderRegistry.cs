@@ -35,9 +35,8 @@ internal sealed class RenderRegistry<T> where T : Component
         int index = _items.IndexOf(item);
         if (index >= 0)
         {
-            // Order does not matter to the renderer; swap with the last for a cheap removal.
-            _items[index] = _items[^1];
-            _items.RemoveAt(_items.Count - 1);
+            // Kept in the order they were switched on: "the first enabled light" means something.
+            _items.RemoveAt(index);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Drillway.Platform.Render.Backend;
@@ -27,27 +28,36 @@ internal static class GpuMeshes
             TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
             Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort))),
         };
-        for (int i = 0; i < n; i++)
-        {
-            native.Vertices[i * 3] = mesh.Positions[i].X;
-            native.Vertices[i * 3 + 1] = mesh.Positions[i].Y;
-            native.Vertices[i * 3 + 2] = -mesh.Positions[i].Z;
-            native.Normals[i * 3] = mesh.Normals[i].X;
-            native.Normals[i * 3 + 1] = mesh.Normals[i].Y;
-            native.Normals[i * 3 + 2] = -mesh.Normals[i].Z;
-            native.TexCoords[i * 2] = mesh.Uvs[i].X;
-            native.TexCoords[i * 2 + 1] = mesh.Uvs[i].Y;
-        }
-        for (int i = 0; i < mesh.Indices.Length; i += 3)
-        {
-            native.Indices[i] = mesh.Indices[i];
-            native.Indices[i + 1] = mesh.Indices[i + 2];
-            native.Indices[i + 2] = mesh.Indices[i + 1];
-        }
+        Convert(mesh, new Span<float>(native.Vertices, n * 3), new Span<float>(native.Normals, n * 3), new Span<float>(native.TexCoords, n * 2), new Span<ushort>(native.Indices, mesh.Indices.Length));
         Raylib.UploadMesh(ref native, false);
         var made = new GpuMesh(native);
         mesh.Native = made;
         return made;
+    }
+
+    /// <summary>Writes a mesh's arrays in raylib space into the spans (3, 3, 2 floats per vertex; indices as many as the mesh has).</summary>
+    public static void Convert(Mesh mesh, Span<float> positions, Span<float> normals, Span<float> uvs, Span<ushort> indices)
+    {
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            Vector3 p = RaylibSpace.Point(mesh.Positions[i]);
+            Vector3 n = RaylibSpace.Point(mesh.Normals[i]);
+            positions[i * 3] = p.X;
+            positions[i * 3 + 1] = p.Y;
+            positions[i * 3 + 2] = p.Z;
+            normals[i * 3] = n.X;
+            normals[i * 3 + 1] = n.Y;
+            normals[i * 3 + 2] = n.Z;
+            uvs[i * 2] = mesh.Uvs[i].X;
+            uvs[i * 2 + 1] = mesh.Uvs[i].Y;
+        }
+        // The mirror turns every triangle over; swapping two corners turns it back.
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            indices[i] = mesh.Indices[i];
+            indices[i + 1] = mesh.Indices[i + 2];
+            indices[i + 2] = mesh.Indices[i + 1];
+        }
     }
 }
 

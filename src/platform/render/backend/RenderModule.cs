@@ -20,6 +20,7 @@ public sealed class RenderModule : EngineModule
     private LitShader? _instanced;
     private ShadowMap? _shadow;
     private Matrix4x4 _lightViewProjection;
+    private Frustum _frustum;
     private bool _shadowsDrawn;
 
     /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
@@ -46,7 +47,7 @@ public sealed class RenderModule : EngineModule
 
         _cameras.Clear();
         _cameras.AddRange(Camera.Drawn.Items);
-        _cameras.Sort(CompareDepth);
+        SortByDepth(_cameras);
         foreach (Camera camera in _cameras)
         {
             if (camera.TargetTexture is { } target)
@@ -72,7 +73,21 @@ public sealed class RenderModule : EngineModule
         }
     }
 
-    private static int CompareDepth(Camera a, Camera b) => a.Depth.CompareTo(b.Depth);
+    /// <summary>A stable sort (cameras of equal depth keep their order) that allocates nothing; there are only a few.</summary>
+    private static void SortByDepth(List<Camera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            Camera c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
+        }
+    }
 
     private static Light? FirstLight()
     {
@@ -112,7 +127,11 @@ public sealed class RenderModule : EngineModule
             {
                 _live.Add(batch);
             }
-            batch.Add(RaylibSpace.Model(r.Transform.LocalToWorldMatrix));
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            float scale = MathF.Sqrt(MathF.Max(
+                MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+                new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            batch.Add(RaylibSpace.Model(world), new Vector4(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * scale));
         }
     }
 
@@ -150,7 +169,7 @@ public sealed class RenderModule : EngineModule
         {
             if (batch.Key.CastShadows)
             {
-                DrawBatch(batch, _shadow.Single, _shadow.Instanced);
+                DrawBatch(batch, batch.Transforms, batch.Count, _shadow.Single, _shadow.Instanced);
             }
         }
         Raylib.EndMode3D();
@@ -177,6 +196,7 @@ public sealed class RenderModule : EngineModule
 
         Matrix4x4 projection = RaylibSpace.Perspective(camera.FieldOfView, aspect, MathF.Max(0.01f, camera.NearClip), MathF.Max(camera.NearClip + 0.1f, camera.FarClip));
         Matrix4x4 view = RaylibSpace.View(t.Position, t.Rotation);
+        _frustum.Set(camera, aspect);
         SetFrameUniforms(_single!, camera, sun);
         SetFrameUniforms(_instanced!, camera, sun);
 
@@ -203,7 +223,11 @@ public sealed class RenderModule : EngineModule
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
             }
-            DrawBatch(batch, _single.Material, _instanced.Material);
+            int visible = _frustum.Cull(batch);
+            if (visible > 0)
+            {
+                DrawBatch(batch, visible == batch.Count ? batch.Transforms : batch.Visible, visible, _single.Material, _instanced.Material);
+            }
             if (blended)
             {
                 Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -239,17 +263,59 @@ public sealed class RenderModule : EngineModule
         shader.UseShadowMap(shadows ? _shadow!.Depth : default);
     }
 
-    private unsafe void DrawBatch(Batch batch, Raylib_cs.Material single, Raylib_cs.Material instanced)
+    private unsafe void DrawBatch(Batch batch, Matrix4x4[] transforms, int count, Raylib_cs.Material single, Raylib_cs.Material instanced)
     {
         DrawCalls++;
-        if (batch.Count == 1)
+        if (count == 1)
         {
-            Raylib.DrawMesh(batch.Gpu.Mesh, single, batch.Transforms[0]);
+            Raylib.DrawMesh(batch.Gpu.Mesh, single, transforms[0]);
             return;
         }
-        fixed (Matrix4x4* transforms = batch.Transforms)
+        fixed (Matrix4x4* first = transforms)
         {
-            Raylib.DrawMeshInstanced(batch.Gpu.Mesh, instanced, transforms, batch.Count);
+            Raylib.DrawMeshInstanced(batch.Gpu.Mesh, instanced, first, count);
+        }
+    }
+
+    /// <summary>A camera's view volume, for dropping what it cannot see before drawing.</summary>
+    private struct Frustum
+    {
+        private Vector3 _position;
+        private Quaternion _inverse;
+        private Vector2 _sideX, _sideY;
+        private float _near, _far;
+
+        public void Set(Camera camera, float aspect)
+        {
+            _position = camera.Transform.Position;
+            _inverse = Quaternion.Inverse(camera.Transform.Rotation);
+            float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            float angleX = MathF.Atan(tanY * aspect);
+            float angleY = MathF.Atan(tanY);
+            _sideX = new Vector2(MathF.Cos(angleX), MathF.Sin(angleX));
+            _sideY = new Vector2(MathF.Cos(angleY), MathF.Sin(angleY));
+            _near = camera.NearClip;
+            _far = camera.FarClip;
+        }
+
+        /// <summary>Copies the transforms inside the view into the batch's visible list; how many there are.</summary>
+        public readonly int Cull(Batch batch)
+        {
+            int visible = 0;
+            for (int i = 0; i < batch.Count; i++)
+            {
+                Vector4 b = batch.Bounds[i];
+                Vector3 p = Vector3.Transform(new Vector3(b.X, b.Y, b.Z) - _position, _inverse);
+                float r = b.W;
+                if (p.Z + r < _near || p.Z - r > _far
+                    || MathF.Abs(p.X) * _sideX.X - p.Z * _sideX.Y > r
+                    || MathF.Abs(p.Y) * _sideY.X - p.Z * _sideY.Y > r)
+                {
+                    continue;
+                }
+                batch.Visible[visible++] = batch.Transforms[i];
+            }
+            return visible;
         }
     }
 
@@ -270,14 +336,24 @@ public sealed class RenderModule : EngineModule
         public readonly BatchKey Key = key;
         public readonly GpuMesh Gpu = gpu;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+
+        /// <summary>World-space bounding spheres (centre, radius) at the same index as <see cref="Transforms"/>.</summary>
+        public Vector4[] Bounds = new Vector4[16];
+
+        /// <summary>The transforms one camera sees, when it does not see them all.</summary>
+        public Matrix4x4[] Visible = new Matrix4x4[16];
+
         public int Count;
 
-        public void Add(in Matrix4x4 transform)
+        public void Add(in Matrix4x4 transform, Vector4 bounds)
         {
             if (Count == Transforms.Length)
             {
                 Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Bounds, Count * 2);
+                Array.Resize(ref Visible, Count * 2);
             }
+            Bounds[Count] = bounds;
             Transforms[Count++] = transform;
         }
     }

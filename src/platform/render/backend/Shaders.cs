@@ -69,17 +69,17 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, ndl);
-            float spread = shadowParams.y * mix(0.75, 2.5, shadowParams.z);
+            // Eight taps on a rotated grid plus the centre: soft edges at a third of a full 5 x 5 kernel's cost.
+            float spread = shadowParams.y * mix(1.0, 3.0, shadowParams.z);
+            const vec2 taps[9] = vec2[](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
+                                        vec2(-0.55, 0.55), vec2(0.55, -0.55), vec2(0.6, 0.6), vec2(-0.6, -0.6));
             float lit = 0.0;
-            for (int x = -2; x <= 2; x++)
+            for (int i = 0; i < 9; i++)
             {
-                for (int y = -2; y <= 2; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * spread).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
+                float d = texture(shadowMap, p.xy + taps[i] * spread * 1.5).r;
+                lit += (p.z - bias > d) ? 0.0 : 1.0;
             }
-            lit /= 25.0;
+            lit /= 9.0;
             return mix(1.0 - shadowParams.w, 1.0, lit);
         }
 
