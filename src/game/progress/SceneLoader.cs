@@ -46,6 +46,8 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         {
             stats.currentLevel = forcesLevel;
         }
+        // A first scene without a store (tests, tools) must not get an empty one made for it.
+        SceneObject.FindObjectOfType<Store.StoreWindow>()?.Close();
         LevelInfo? level = LevelAtPosition("start");
         if (level is not null)
         {
@@ -65,6 +67,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
     /// <summary>Reports the win, advances and saves the position, and loads the next level.</summary>
     public void LoadNextScene()
     {
+        Store.ShowcaseView.HideItem();
         PlayerStats stats = Stats;
         AnaliticEvent.PostAnalyticsEventFB(AnaliticEvent.mWin, new Dictionary<string, object> { ["sceneName"] = Format("{0}_{1}", Name, stats.currentRotation) });
         GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete, DayText(stats), LevelText(stats));
@@ -155,6 +158,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
             return;
         }
         items!.GetItemFromChest(list[rwrd.SkinToUnlock]);
+        Store.ShowcaseView.ShowItem(list[rwrd.SkinToUnlock]);
     }
 
     /// <summary>

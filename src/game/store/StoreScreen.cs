@@ -65,7 +65,7 @@ public static class StoreScreen
 
     private static void Tab(SceneObject tabs, ToggleGroup group, string name, float x, string icon, string label, StoreWindow store, string method, bool on)
     {
-        Image background = UiKit.Panel(tabs, name, Place.Center(x, 0f, 310f, 130f), new Color(0.82f, 0.85f, 0.9f), 40f);
+        Image background = UiKit.Panel(tabs, name, Place.Center(x, 0f, 310f, 130f), UiKit.Slate, 40f);
         Image highlight = UiKit.Panel(background.SceneObject, "Selected", Place.Fill(), UiKit.Orange, 40f, raycast: false);
         UiKit.Picture(background.SceneObject, "Icon", Place.At(0f, 0.5f, 70f, 0f, 80f, 80f), icon, Color.White);
         UiKit.Label(background.SceneObject, "Label", Place.Fill(110f, 0f, 14f, 0f), label, 46f, Color.White, align: TextAlignment.MiddleLeft);
@@ -133,7 +133,8 @@ public static class StoreScreen
         rig.Transform.LocalPosition = PreviewStage;
         var cameraObject = new SceneObject("PreviewCamera");
         cameraObject.Transform.SetParent(rig.Transform, keepWorldPose: false);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 1.15f, 3.6f);
+        // From the side the level's light falls on; the character turns to face it.
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 1.15f, -3.6f);
         cameraObject.Transform.LookAt(rig.Transform.Position + new Vector3(0f, 0.95f, 0f));
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 38f;
@@ -144,7 +145,8 @@ public static class StoreScreen
         camera.Depth = -10;
         var turntable = new SceneObject("Turntable");
         turntable.Transform.SetParent(rig.Transform, keepWorldPose: false);
-        turntable.AddComponent<Turntable>().DegreesPerSecond = 35f;
+        turntable.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        turntable.AddComponent<Turntable>().DegreesPerSecond = 25f;
         var character = new SceneObject("PreviewCharacter");
         character.Transform.SetParent(turntable.Transform, keepWorldPose: false);
         changer = CharacterWardrobe.Dress(character);

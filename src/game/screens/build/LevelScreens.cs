@@ -162,9 +162,10 @@ public static class LevelScreens
     private static ui_KeyChestScreen KeyChestWindow(SceneObject hud, ui_MoneyShower shower)
     {
         ui_KeyChestScreen opener = hud.AddComponent<ui_KeyChestScreen>();
-        SceneObject screen = UiKit.Canvas(ScreenNames.KeyChestWindow, KeyChestOrder, hud.Transform);
+        // A root canvas of its own, so it sorts above the menu and the victory screen.
+        SceneObject screen = UiKit.Canvas(ScreenNames.KeyChestWindow, KeyChestOrder);
         opener.Window = screen;
-        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.85f), 0f);
+        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.93f), 0f);
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
         UiKit.Label(column, "Title", Place.Center(0f, 760f, 1000f, 150f), "KEY CHESTS", 110f, UiKit.Gold);
         UiKit.Label(column, "Hint", Place.Center(0f, 640f, 1000f, 80f), "one key opens one chest", 52f, Color.White, bold: false);

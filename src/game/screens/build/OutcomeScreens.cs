@@ -19,7 +19,7 @@ public static class OutcomeScreens
     public static SceneObject BuildVictory(Transform parent, out ui_WinWindow window)
     {
         SceneObject screen = UiKit.Canvas(ScreenNames.VictoryScreen, SortOrder, parent);
-        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.78f), 0f);
+        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.9f), 0f);
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
         UiKit.Label(column, "Title", Place.Center(0f, 720f, 1000f, 160f), "LEVEL COMPLETE!", 104f, UiKit.Gold);
         for (int i = 0; i < 3; i++)
@@ -43,7 +43,7 @@ public static class OutcomeScreens
         moment.Animator = pop;
         moment.Seconds = 0.2f;
         moment.Call = new UICall { Target = proxy, Method = nameof(GiftPopProxy.Pop) };
-        Text unlock = UiKit.Label(card.SceneObject, "UnlockText", Place.Center(0f, -260f, 700f, 110f), "0% unlocked", 72f, Color.White);
+        Text unlock = UiKit.Label(card.SceneObject, "UnlockText", Place.Center(0f, -305f, 700f, 100f), "0% unlocked", 72f, Color.White);
 
         // The showcase's picture, shown over the gift when a gift item is won.
         BuildShowcase(parent, column, out SceneObject rewardView);
@@ -70,7 +70,8 @@ public static class OutcomeScreens
 
         var cameraObject = new SceneObject("ShowcaseCamera");
         cameraObject.Transform.SetParent(rig.Transform, keepWorldPose: false);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0.3f, 3.4f);
+        // From behind the stage, as the level's camera sees the player: the side the light falls on.
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0.3f, -3.4f);
         cameraObject.Transform.LookAt(rig.Transform.Position);
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 36f;
@@ -83,6 +84,7 @@ public static class OutcomeScreens
 
         var stage = new SceneObject("ShowcaseStage");
         stage.Transform.SetParent(rig.Transform, keepWorldPose: false);
+        stage.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         stage.AddComponent<ShowcaseStageFit>();
         stage.AddComponent<Turntable>().DegreesPerSecond = 60f;
 
@@ -93,7 +95,7 @@ public static class OutcomeScreens
         shot.RenderTexture = picture;
         shot.CornerRadius = 55f;
 
-        rewardView = UiKit.Group(column, "RewardView", Place.Center(0f, -170f, 700f, 90f));
+        rewardView = UiKit.Group(column, "RewardView", Place.Center(0f, -135f, 760f, 80f));
         UiKit.Label(rewardView, "NewItem", Place.Fill(), "NEW ITEM UNLOCKED!", 56f, UiKit.Gold);
         rewardView.AddComponent<ui_RewardCaption>().View = view;
 
@@ -106,7 +108,7 @@ public static class OutcomeScreens
     public static SceneObject BuildDefeat(Transform parent)
     {
         SceneObject screen = UiKit.Canvas(ScreenNames.DefeatScreen, SortOrder, parent);
-        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.3f, 0.05f, 0.06f, 0.6f), 0f);
+        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.32f, 0.05f, 0.07f, 0.82f), 0f);
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
         UiKit.Label(column, "Title", Place.Center(0f, 330f, 1000f, 180f), "OUCH!", 150f, Color.White);
         UiKit.Label(column, "Reason", Place.Center(0f, 170f, 900f, 100f), "That wall was too hard.", 60f, new Color(1f, 0.85f, 0.82f), bold: false);

@@ -92,7 +92,8 @@ public static class UiKit
 
     public static Image Panel(SceneObject parent, string name, Place place, Color color, float corner, bool raycast)
     {
-        Image image = Picture(parent, name, place, "White", color, raycast);
+        // No sprite: the drawer rounds the corners itself.
+        Image image = Picture(parent, name, place, null, color, raycast);
         image.CornerRadius = corner;
         return image;
     }

@@ -43,9 +43,9 @@ public static class ScreenPreviews
         managers.AddComponent<ItemsManager>();
         managers.AddComponent<WinLoseController>();
         managers.AddComponent<SceneLoader>();
+        // The preview counts as a level: its load builds the level's screens.
         GameScreens screens = managers.AddComponent<GameScreens>();
         screens.NonLevelScenes.Clear();
-        LevelScreens.Build();
         managers.AddComponent<ui_PreviewDirector>().Show = show;
     }
 
@@ -103,12 +103,18 @@ public sealed class ui_PreviewDirector : Component
         PlayerStats stats = PlayerProgress.Instance!.PlayerStats;
         stats.money = Math.Max(stats.money, 1250);
         GameScreens screens = GetComponent<GameScreens>()!;
+        ui_MainGameMenu? menu = SceneObject.FindObjectOfType<ui_MainGameMenu>();
+        if (Show is Win or Gift or Defeat or KeyChests)
+        {
+            // These come up during or after a run, when the menu has gone.
+            menu?.SceneObject.SetActive(false);
+        }
         switch (Show)
         {
             case StoreSkins:
             case StoreDrills:
             case StoreAccessories:
-                SceneObject.FindObjectOfType<ui_MainGameMenu>()?.ClickOnStore();
+                menu?.ClickOnStore();
                 StoreWindow store = screens.Store!;
                 if (Show == StoreDrills)
                 {
