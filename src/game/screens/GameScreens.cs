@@ -26,6 +26,8 @@ public sealed class GameScreens : Component
 
     protected override void OnCreate()
     {
+        // It builds every level's screens, so it outlives the first scene.
+        SceneObject.DontDestroyOnLoad(SceneObject);
         GameSettings.Apply();
         ItemsManager? items = ItemsManager.Instance;
         if (items is not null)

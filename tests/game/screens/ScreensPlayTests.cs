@@ -33,9 +33,17 @@ public sealed class ScreensPlayTests : IDisposable
 
     private void Tap(string name, int settle = 3)
     {
-        Vector2 at = Control(name).GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.True(ScreenControls.TryGetTapPoint(name, out Vector2 at), $"'{name}' is not on screen to be touched.");
         _f.Host.Input.Tap(at);
         _f.Step(settle);
+    }
+
+    /// <summary>Touches where the control is drawn, usable or not.</summary>
+    private void TapWhereDrawn(string name)
+    {
+        Assert.False(ScreenControls.TryGetTapPoint(name, out _));
+        _f.Host.Input.Tap(Control(name).GetComponent<RectTransform>()!.ScreenRect.Center);
+        _f.Step(3);
     }
 
     [Fact]
@@ -86,7 +94,7 @@ public sealed class ScreensPlayTests : IDisposable
         _f.Stats.money = 100_000;
         Tap(ScreenNames.StoreButton);
         Tap(ScreenNames.AccessoriesTab);
-        Tap(ScreenNames.StoreItemPrefix + "ACC_Crown_01");
+        TapWhereDrawn(ScreenNames.StoreItemPrefix + "ACC_Crown_01");
         Assert.Equal(PlayerStats.NoAccessory, _f.Stats.accessory);
         for (int i = 0; i < 4; i++)
         {
