@@ -1,5 +1,6 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
+using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
 
 namespace Drillway;
@@ -16,6 +17,8 @@ internal static class GameLauncher
         Log.OpenFile(dataDirectory);
         try
         {
+            DataDirectory.Current = dataDirectory;
+            Application.Version = GameVersion;
             SettingsStore.Current = new SettingsStore(dataDirectory);
             GameRandom.SetSeed(options.Seed ?? Environment.TickCount);
             if (!options.Headless)
@@ -43,6 +46,17 @@ internal static class GameLauncher
         }
         host.Engine.Scenes.LoadNow(scene);
         host.Run(options.Frames ?? 600);
+        FlushAnalytics();
         return 0;
+    }
+
+    /// <summary>The game's own version text (the number the project file gives the assembly).</summary>
+    public static string GameVersion => typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>A clean exit sends what the analytics layers still hold.</summary>
+    private static void FlushAnalytics()
+    {
+        AnaliticEvent.SendCachedEventsAtExit();
+        GameAnalyticsSdk.Shutdown();
     }
 }
