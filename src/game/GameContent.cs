@@ -1,3 +1,5 @@
+using Drillway.Platform.Animation;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 
 namespace Drillway;
@@ -14,6 +16,8 @@ internal static class GameContent
 
     public static void Install(Engine engine)
     {
+        SoundRecipes.Install();
+        AnimationRecipes.Install();
         engine.Scenes.Register(GameLauncher.FirstScene, BuildStart);
         foreach (string level in PlaceholderDays.SelectMany(d => d))
         {
