@@ -26,7 +26,9 @@ internal static class GameLauncher
                 Console.Error.WriteLine("drillway: the window is not built yet; use --headless");
                 return 1;
             }
-            return RunHeadless(options);
+            int code = RunHeadless(options);
+            FlushAnalytics();
+            return code;
         }
         finally
         {
@@ -46,14 +48,13 @@ internal static class GameLauncher
         }
         host.Engine.Scenes.LoadNow(scene);
         host.Run(options.Frames ?? 600);
-        FlushAnalytics();
         return 0;
     }
 
     /// <summary>The game's own version text (the number the project file gives the assembly).</summary>
     public static string GameVersion => typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
-    /// <summary>A clean exit sends what the analytics layers still hold.</summary>
+    /// <summary>A clean exit, whichever host ran, sends what the analytics layers still hold.</summary>
     private static void FlushAnalytics()
     {
         AnaliticEvent.SendCachedEventsAtExit();
