@@ -73,6 +73,8 @@ public sealed class GameFixture : IDisposable
     {
         Log.Written -= Keep;
         Host.Dispose();
+        // Tests without this fixture must not write into a store whose folder a test removed.
+        SettingsStore.Current = new SettingsStore();
         JavaBridge.Runtime = null;
         VibrationTool.Reset();
     }
