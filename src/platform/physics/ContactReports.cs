@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Drillway.Platform.Core;
 using Jitter2.Dynamics;
 
@@ -65,7 +68,7 @@ internal sealed class ContactReports
         // Handlers may step nothing, but keep the queue free for reports they cause anyway.
         _delivering.AddRange(_queue);
         _queue.Clear();
-        _delivering.Sort(ReportOrder.Instance);
+        SortInPlace(CollectionsMarshal.AsSpan(_delivering));
         try
         {
             for (int i = 0; i < _delivering.Count; i++)
@@ -93,25 +96,24 @@ internal sealed class ContactReports
     private void DeliverHalf(in Report r, ColliderEntry self, ColliderEntry other, bool toSecond)
     {
         Collision? collision = null;
-        if (r.Kind == ReportKind.Collision)
-        {
-            // Seen from the receiver: the normal points from the other collider toward it, the velocity is the other's relative to it.
-            Vector3 normal = toSecond ? r.Normal : -r.Normal;
-            Vector3 relative = toSecond ? -r.RelativeVelocity : r.RelativeVelocity;
-            collision = new Collision(other.Collider, r.Point, normal, relative);
-        }
         SceneObject target = self.Collider.SceneObject;
-        Tell(target, r.Kind, self, other, collision);
+        Tell(target, r, self, other, toSecond, ref collision);
         // The rigid body's object hears about its child colliders too.
         SceneObject? bodyObject = self.Owner?.Component.SceneObject;
         if (bodyObject is not null && bodyObject != target && self.Registered && other.Registered)
         {
-            Tell(bodyObject, r.Kind, self, other, collision);
+            Tell(bodyObject, r, self, other, toSecond, ref collision);
         }
     }
 
-    private void Tell(SceneObject target, ReportKind kind, ColliderEntry self, ColliderEntry other, Collision? collision)
+    private void Tell(SceneObject target, in Report r, ColliderEntry self, ColliderEntry other, bool toSecond, ref Collision? collision)
     {
+        ReportHooks wanted = r.Kind switch
+        {
+            ReportKind.TriggerEnter => ReportHooks.TriggerEnter,
+            ReportKind.TriggerExit => ReportHooks.TriggerExit,
+            _ => ReportHooks.CollisionEnter,
+        };
         IReadOnlyList<Component> components = target.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
@@ -121,13 +123,13 @@ internal sealed class ContactReports
                 return;
             }
             Component c = components[i];
-            if (!c.IsAlive || c is Transform)
+            if (!c.IsAlive || (HooksOf(c.GetType()) & wanted) == 0)
             {
                 continue;
             }
             try
             {
-                switch (kind)
+                switch (r.Kind)
                 {
                     case ReportKind.TriggerEnter:
                         c.OnTriggerEnter(other.Collider);
@@ -136,15 +138,58 @@ internal sealed class ContactReports
                         c.OnTriggerExit(other.Collider);
                         break;
                     default:
-                        c.OnCollisionEnter(collision!);
+                        // Made only when someone listens. Seen from the receiver: the normal points from
+                        // the other collider toward it, the velocity is the other's relative to it.
+                        collision ??= new Collision(
+                            other.Collider,
+                            r.Point,
+                            toSecond ? r.Normal : -r.Normal,
+                            toSecond ? -r.RelativeVelocity : r.RelativeVelocity);
+                        c.OnCollisionEnter(collision);
                         break;
                 }
             }
             catch (Exception e) when (_world.Engine.Settings.CatchHookExceptions)
             {
-                Log.Error($"{kind} report to '{c}' failed: {e}");
+                Log.Error($"{r.Kind} report to '{c}' failed: {e}");
             }
         }
+    }
+
+    /// <summary>Which report hooks a component type overrides; the rest are not called.</summary>
+    private static ReportHooks HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
+    {
+        ReportHooks hooks = ReportHooks.None;
+        if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider)))
+        {
+            hooks |= ReportHooks.TriggerEnter;
+        }
+        if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider)))
+        {
+            hooks |= ReportHooks.TriggerExit;
+        }
+        if (Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision)))
+        {
+            hooks |= ReportHooks.CollisionEnter;
+        }
+        return hooks;
+    });
+
+    private static bool Overrides(Type type, string name, Type parameter)
+    {
+        MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [parameter]);
+        return method is not null && method.GetBaseDefinition().DeclaringType != method.DeclaringType;
+    }
+
+    private static readonly ConcurrentDictionary<Type, ReportHooks> HookCache = new();
+
+    [Flags]
+    private enum ReportHooks
+    {
+        None = 0,
+        TriggerEnter = 1,
+        TriggerExit = 2,
+        CollisionEnter = 4,
     }
 
     private enum ReportKind
@@ -157,19 +202,79 @@ internal sealed class ContactReports
     private readonly record struct Report(
         ReportKind Kind, long Key, int Sequence, ColliderEntry A, ColliderEntry B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
-    private sealed class ReportOrder : IComparer<Report>
+    /// <summary>Orders by kind, then pair, then arrival. Hand-written because the library sorts allocate a delegate per call.</summary>
+    private static int Compare(in Report x, in Report y)
     {
-        public static readonly ReportOrder Instance = new();
-
-        public int Compare(Report x, Report y)
+        // As integers: comparing the enums themselves would box them.
+        int c = ((int)x.Kind).CompareTo((int)y.Kind);
+        if (c != 0)
         {
-            int c = x.Kind.CompareTo(y.Kind);
-            if (c != 0)
+            return c;
+        }
+        c = x.Key.CompareTo(y.Key);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    }
+
+    private static void SortInPlace(Span<Report> items)
+    {
+        while (items.Length > 16)
+        {
+            // Quicksort on the median of three; recurse into the smaller side.
+            int mid = items.Length / 2;
+            int last = items.Length - 1;
+            if (Compare(items[mid], items[0]) < 0)
             {
-                return c;
+                (items[mid], items[0]) = (items[0], items[mid]);
             }
-            c = x.Key.CompareTo(y.Key);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+            if (Compare(items[last], items[0]) < 0)
+            {
+                (items[last], items[0]) = (items[0], items[last]);
+            }
+            if (Compare(items[last], items[mid]) < 0)
+            {
+                (items[last], items[mid]) = (items[mid], items[last]);
+            }
+            Report pivot = items[mid];
+            int i = 0;
+            int j = last;
+            while (i <= j)
+            {
+                while (Compare(items[i], pivot) < 0)
+                {
+                    i++;
+                }
+                while (Compare(pivot, items[j]) < 0)
+                {
+                    j--;
+                }
+                if (i <= j)
+                {
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (j + 1 < items.Length - i)
+            {
+                SortInPlace(items[..(j + 1)]);
+                items = items[i..];
+            }
+            else
+            {
+                SortInPlace(items[i..]);
+                items = items[..(j + 1)];
+            }
+        }
+        for (int k = 1; k < items.Length; k++)
+        {
+            Report item = items[k];
+            int m = k - 1;
+            while (m >= 0 && Compare(items[m], item) > 0)
+            {
+                items[m + 1] = items[m];
+                m--;
+            }
+            items[m + 1] = item;
         }
     }
 }

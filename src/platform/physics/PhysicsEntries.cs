@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drillway.Platform.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
@@ -11,6 +12,7 @@ internal sealed class BodyEntry
     {
         World = world;
         Component = component;
+        Transform = component.Transform;
         Body = body;
         Depth = depth;
         OnBeginCollide = arbiter => World.Reports.CollisionBegan(this, arbiter);
@@ -19,6 +21,9 @@ internal sealed class BodyEntry
     public PhysicsWorld World { get; }
 
     public Rigidbody Component { get; }
+
+    /// <summary>The component's transform, kept at hand for the per-step loops.</summary>
+    public Transform Transform { get; }
 
     public RigidBody Body { get; }
 
@@ -65,12 +70,15 @@ internal sealed class ColliderEntry
     {
         World = world;
         Collider = collider;
+        Transform = collider.Transform;
         Id = id;
     }
 
     public PhysicsWorld World { get; }
 
     public Collider Collider { get; }
+
+    public Transform Transform { get; }
 
     /// <summary>Order of registration in this world: fixes the order of reports.</summary>
     public int Id { get; }

@@ -109,7 +109,7 @@ public sealed class PhysicsWorld : EngineModule
             Rigidbody rb = e.Component;
             RigidBody body = e.Body;
             ApplySettings(e);
-            Transform t = rb.Transform;
+            Transform t = e.Transform;
             int version = t.Version;
             if (version != e.SeenVersion)
             {
@@ -231,7 +231,7 @@ public sealed class PhysicsWorld : EngineModule
                 Attach(e);
                 continue;
             }
-            int version = c.Transform.Version;
+            int version = e.Transform.Version;
             if (version == e.SeenVersion && c.Center == e.SeenCenter && c.Parameters == e.SeenParameters)
             {
                 continue;
@@ -252,7 +252,7 @@ public sealed class PhysicsWorld : EngineModule
 
     private void Reshape(ColliderEntry e)
     {
-        ShapeGeometry g = ShapeGeometry.Measure(e.Collider, e.Owner?.Component.Transform, out Vector3 worldPosition, out Quaternion worldRotation);
+        ShapeGeometry g = ShapeGeometry.Measure(e.Collider, e.Owner?.Transform, out Vector3 worldPosition, out Quaternion worldRotation);
         RigidBody body = e.Body!;
         if (e.Owner is null)
         {
@@ -303,6 +303,7 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Dynamic bodies that moved write their pose to their transform, parents before children.</summary>
     private void WriteBack()
     {
+        _poseParent = null;
         for (int i = 0; i < _bodies.Count; i++)
         {
             BodyEntry e = _bodies[i];
@@ -317,16 +318,44 @@ public sealed class PhysicsWorld : EngineModule
                 continue;
             }
             e.WasActive = active;
-            Transform t = e.Component.Transform;
-            t.SetPositionAndRotation(e.Body.Position, e.Body.Orientation);
-            e.SeenVersion = t.Version;
+            Transform t = e.Transform;
+            SetWorldPose(t, e.Body.Position, e.Body.Orientation);
+            int version = t.Version;
+            e.SeenVersion = version;
             List<ColliderEntry> colliders = e.Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
                 ColliderEntry c = colliders[k];
-                c.SeenVersion = c.Collider.Transform.Version;
+                c.SeenVersion = c.Transform == t ? version : c.Transform.Version;
             }
         }
+        _poseParent = null;
+    }
+
+    // Pieces of a wall share their parent: its inverse pose is worked out once per step, not per piece.
+    private Transform? _poseParent;
+    private int _poseParentVersion;
+    private Matrix4x4 _poseParentInverse;
+    private Quaternion _poseParentInverseRotation;
+
+    private void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
+    {
+        Transform? parent = t.Parent;
+        if (parent is null)
+        {
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+            return;
+        }
+        if (parent != _poseParent || parent.Version != _poseParentVersion)
+        {
+            _poseParent = parent;
+            _poseParentVersion = parent.Version;
+            _poseParentInverse = parent.WorldToLocalMatrix;
+            _poseParentInverseRotation = Quaternion.Conjugate(parent.Rotation);
+        }
+        t.LocalPosition = Vector3.Transform(position, _poseParentInverse);
+        t.LocalRotation = _poseParentInverseRotation * rotation;
     }
 
     // ----- bodies -----
@@ -647,7 +676,7 @@ public sealed class PhysicsWorld : EngineModule
             return;
         }
         BodyEntry? ownerEntry = owner?.Entry;
-        e.Geometry = ShapeGeometry.Measure(c, ownerEntry?.Component.Transform, out Vector3 worldPosition, out Quaternion worldRotation);
+        e.Geometry = ShapeGeometry.Measure(c, ownerEntry?.Transform, out Vector3 worldPosition, out Quaternion worldRotation);
         RigidBodyShape shape = e.Geometry.CreateShape(e);
         if (ownerEntry is not null)
         {

@@ -1,5 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -71,14 +70,17 @@ internal sealed class TriggerTracker
         for (int i = 0; i < _triggers.Count; i++)
         {
             ColliderEntry trigger = _triggers[i];
-            RigidBodyShape shape = trigger.Shape!;
             RigidBody body = trigger.Body!;
-            JBoundingBox box = shape.WorldBoundingBox;
+            JBoundingBox box = trigger.Shape!.WorldBoundingBox;
             _hits.Clear();
             tree.Query(ref sink, box);
             for (int k = 0; k < _hits.Count; k++)
             {
-                if (_hits[k] is not IColliderShape { Entry: var other } || other == trigger)
+                IDynamicTreeProxy proxy = _hits[k];
+                // The tree answers with its padded boxes; the shapes' own boxes rule most of them out cheaply.
+                if (JBoundingBox.Disjoint(box, proxy.WorldBoundingBox)
+                    || proxy is not IColliderShape { Entry: var other }
+                    || other == trigger)
                 {
                     continue;
                 }
@@ -92,15 +94,10 @@ internal sealed class TriggerTracker
                 {
                     continue;
                 }
-                RigidBodyShape otherShape = other.Shape!;
-                RigidBody otherBody = other.Body!;
-                JQuaternion oa = body.Orientation, ob = otherBody.Orientation;
-                JVector pa = body.Position, pb = otherBody.Position;
-                if (!NarrowPhase.Overlap(shape, otherShape, oa, ob, pa, pb))
+                if (OverlapTest.Overlap(trigger, other))
                 {
-                    continue;
+                    _current[Key(trigger, other)] = new Pair(trigger, other);
                 }
-                _current[Key(trigger, other)] = new Pair(trigger, other);
             }
         }
         _hits.Clear();
