@@ -66,13 +66,17 @@ public class PhysicsStepBenchmarks
         Settle(_host.Step);
     }
 
-    // The pieces leave their grid and start falling before measuring, so both sides measure motion.
+    // The pieces leave their grid and start falling before measuring, so both sides measure motion;
+    // the garbage of building the scene is collected so neither side pays for it while measured.
     private static void Settle(Action step)
     {
         for (int i = 0; i < 5; i++)
         {
             step();
         }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Steps)]
@@ -125,6 +129,9 @@ public class TriggerDetectionBenchmarks
         {
             _host.Step();
         }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Steps)]
