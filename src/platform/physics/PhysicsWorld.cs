@@ -343,8 +343,7 @@ public sealed class PhysicsWorld : EngineModule
         Transform? parent = t.Parent;
         if (parent is null)
         {
-            t.LocalPosition = position;
-            t.LocalRotation = rotation;
+            t.SetLocalPose(position, rotation);
             return;
         }
         if (parent != _poseParent || parent.Version != _poseParentVersion)
@@ -354,8 +353,7 @@ public sealed class PhysicsWorld : EngineModule
             _poseParentInverse = parent.WorldToLocalMatrix;
             _poseParentInverseRotation = Quaternion.Conjugate(parent.Rotation);
         }
-        t.LocalPosition = Vector3.Transform(position, _poseParentInverse);
-        t.LocalRotation = _poseParentInverseRotation * rotation;
+        t.SetLocalPose(Vector3.Transform(position, _poseParentInverse), _poseParentInverseRotation * rotation);
     }
 
     // ----- bodies -----
