@@ -617,6 +617,10 @@ public sealed class PhysicsWorld : EngineModule
         {
             return;
         }
+        if (c is CapsuleCollider { Direction: < 0 or > 2 } capsule)
+        {
+            Log.Warning($"Capsule collider '{c}' has direction {capsule.Direction}; expected 0 (x), 1 (y) or 2 (z). Using y.");
+        }
         var e = new ColliderEntry(this, c, _nextColliderId++) { Index = _colliders.Count };
         _colliders.Add(e);
         c.Entry = e;
