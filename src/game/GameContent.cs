@@ -1,51 +1,28 @@
 using Drillway.Platform.Animation;
 using Drillway.Platform.Audio;
+using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 
 namespace Drillway;
 
-/// <summary>Makes the game's scenes known to an engine.</summary>
+/// <summary>Makes the game's scenes and templates, the files under content/, known to an engine.</summary>
 internal static class GameContent
 {
-    /// <summary>Stand-in level scenes until the real levels exist: each holds only the level counters.</summary>
-    public static readonly string[][] PlaceholderDays =
-    [
-        ["Placeholder_1_1", "Placeholder_1_2"],
-        ["Placeholder_2_1"],
-    ];
+    /// <summary>The content folder next to the game's binaries.</summary>
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static void Install(Engine engine)
+    /// <summary>The library installed last: scenes and templates by name.</summary>
+    public static ContentLibrary? Library { get; private set; }
+
+    public static ContentLibrary Install(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        // Named assets first: files refer to sound recipes and animator controllers by name.
         SoundRecipes.Install();
         AnimationRecipes.Install();
-        engine.Scenes.Register(GameLauncher.FirstScene, BuildStart);
-        foreach (string level in PlaceholderDays.SelectMany(d => d))
-        {
-            engine.Scenes.Register(level, () => new SceneObject("Level").AddComponent<InLevelPlayerStats>());
-        }
-    }
-
-    private static void BuildStart()
-    {
-        var managers = new SceneObject("Managers");
-        managers.AddComponent<DontDestroy>();
-        managers.AddComponent<PlayerProgress>();
-        managers.AddComponent<ItemsManager>();
-        var victory = new SceneObject("VictoryScreen");
-        victory.Transform.SetParent(managers.Transform);
-        victory.SetActive(false);
-        var defeat = new SceneObject("DefeatScreen");
-        defeat.Transform.SetParent(managers.Transform);
-        defeat.SetActive(false);
-        managers.AddComponent<WinLoseController>().Configure(victory, defeat);
-
-        var analytics = new SceneObject("Analytics");
-        analytics.AddComponent<DontDestroy>();
-        analytics.AddComponent<Analitic>();
-
-        var sequence = new SceneObject("LevelSequence");
-        sequence.AddComponent<DontDestroy>();
-        sequence.AddComponent<SceneLoader>().Configure(
-            PlaceholderDays.Select(d => new LevelsDay { Levels = d.Select(n => new LevelInfo { LevelName = n, levelScores = 10 }).ToList() }).ToList());
+        var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
+        engine.Scenes.AddSource(library);
+        Library = library;
+        return library;
     }
 }
