@@ -101,8 +101,9 @@ public sealed class LevelOutcomeTests : IDisposable
     [InlineData(0, 4f, 0)]
     public void ApplyStats_counts_the_level_money_multiplier_times_rounded_down(int picked, float multiplier, int added)
     {
-        Stats.money = 100 + picked;   // pickups already added their money
-        InLevelPlayerStats.CurrentMoney = picked;
+        Stats.money = 100;
+        InLevelPlayerStats.AddPickedMoney(picked);
+        Assert.Equal(100 + picked, Stats.money);
         InLevelPlayerStats.CurrentMultiplier = multiplier;
         InLevelPlayerStats.ApplyStats();
         Assert.Equal(100 + picked + added, Stats.money);
