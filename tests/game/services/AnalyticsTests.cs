@@ -85,6 +85,21 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(1, AppEventsSdk.ActivationCount);
     }
 
+    [Fact]
+    public void An_Analitic_made_after_the_first_was_destroyed_takes_over_and_activates_the_app_again()
+    {
+        var first = new SceneObject("First").AddComponent<Analitic>();
+        _game.Host.RunUntil(() => AppEventsSdk.IsInitialized, 60);
+        SceneObject.Destroy(first.SceneObject);
+        _game.Step();
+        Assert.Null(Analitic.Instance);
+
+        var second = new SceneObject("Second").AddComponent<Analitic>();
+        _game.Host.RunSeconds(0.2f);
+        Assert.Same(second, Analitic.Instance);
+        Assert.Equal(2, AppEventsSdk.ActivationCount);
+    }
+
     // Frame times that add up exactly in binary, so the rate of a window is exact.
     [Theory]
     [InlineData(0.125f, 40, 0f, 0, "fps_Empty_0-10")]
