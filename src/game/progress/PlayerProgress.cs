@@ -34,7 +34,13 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
         store.SetString("app_version", version);
 
         string text = store.GetString(PlayerStatsKey);
-        PlayerStats = text.Length == 0 ? new PlayerStats() : ReadRecord(store, text);
+        PlayerStats? stored = text.Length == 0 ? null : ReadRecord(store, text);
+        PlayerStats = stored ?? new PlayerStats();
+        if (stored is null)
+        {
+            // A new record is stored at once, so the store always holds the player's record.
+            SaveProgress();
+        }
 
         int sessions = store.GetInt(SessionNumKey);
         AnaliticEvent.PostAnalyticsEventFB(AnaliticEvent.mSession, new Dictionary<string, object> { ["sessionNum"] = sessions });
@@ -51,7 +57,7 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
     }
 
     // A damaged record must not stop the game or vanish: keep its text, start afresh, say so.
-    private static PlayerStats ReadRecord(SettingsStore store, string text)
+    private static PlayerStats? ReadRecord(SettingsStore store, string text)
     {
         try
         {
@@ -64,7 +70,7 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
             string key = CorruptRecordKeyPrefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             store.SetString(key, text);
             Log.Warning($"The saved progress could not be read ({e.Message}); it was kept under \"{key}\" and a new record begins.");
-            return new PlayerStats();
+            return null;
         }
     }
 

@@ -15,6 +15,16 @@ public sealed class InLevelPlayerStats : Component
 
     protected override void OnStart() => FlushStats();
 
+    /// <summary>A money pickup: the reward counts for the level and joins the player's money at once.</summary>
+    public static void AddPickedMoney(int reward)
+    {
+        CurrentMoney += reward;
+        if (PlayerProgress.Instance?.PlayerStats is PlayerStats stats)
+        {
+            stats.money += reward;
+        }
+    }
+
     /// <summary>
     /// Makes the level's money count <see cref="CurrentMultiplier"/> times: each pickup already added
     /// it once to the player's money, so the product (rounded down) less that is added now.

@@ -4,8 +4,8 @@ using Drillway.Store;
 namespace Drillway.Screens;
 
 /// <summary>
-/// Puts the game's screens in place. In the first scene it fills the item catalogue and the gift
-/// table from content, builds the screens kept across levels (store, victory with its showcase,
+/// Puts the game's screens in place. In the first scene it fills the item catalogue from content,
+/// builds the screens kept across levels (store, victory with its showcase,
 /// defeat) and hands the outcome screens to the outcome controller; then, on every level load, it
 /// builds that level's own screens (menu, money counter, tally, key chests).
 /// </summary>
@@ -33,11 +33,6 @@ public sealed class GameScreens : Component
         if (items is not null)
         {
             GameCatalogue.Fill(items);
-        }
-        SceneLoader? loader = SceneLoader.Instance;
-        if (loader is not null && loader.ChestTable.Count == 0)
-        {
-            loader.ChestTable = GameCatalogue.GiftTable();
         }
         var root = new SceneObject("Screens");
         SceneObject.DontDestroyOnLoad(root);

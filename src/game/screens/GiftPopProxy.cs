@@ -10,6 +10,6 @@ public sealed class GiftPopProxy : Component
     public void Pop()
     {
         WinWindow?.StartShowGift();
-        ScreenSound.Play("gift");
+        SoundsManager.PlayOnMainCamera("gift");
     }
 }

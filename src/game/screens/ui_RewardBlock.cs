@@ -37,11 +37,11 @@ public sealed class ui_RewardBlock : Component
             {
                 LockScreenAnimator.Enabled = true;
             }
-            ScreenSound.Play("unlock");
+            SoundsManager.PlayOnMainCamera("unlock");
         }
         else
         {
-            ScreenSound.Play("lock");
+            SoundsManager.PlayOnMainCamera("lock");
         }
     }
 

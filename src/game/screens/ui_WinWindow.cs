@@ -126,7 +126,7 @@ public sealed class ui_WinWindow : Component
     {
         UnlockProgress = amount;
         CapAndPop();
-        ScreenSound.Play("progressgrow");
+        SoundsManager.PlayOnMainCamera("progressgrow");
     }
 
     public void AddUnlockProgress(float amount)

@@ -46,18 +46,6 @@ public sealed class CatalogueFile
     public List<ItemRecipe> Items { get; set; } = [];
 }
 
-/// <summary>One row of the gift table file.</summary>
-public sealed class GiftRow
-{
-    public int ScoreToOpen { get; set; }
-
-    public StoredItemType Type { get; set; }
-
-    public int Item { get; set; }
-
-    public int Money { get; set; }
-}
-
 /// <summary>One row of the key chest reward file.</summary>
 public sealed class KeyChestRow
 {
@@ -106,24 +94,6 @@ public static class CatalogueData
             }
         }
         return file;
-    }
-
-    public static List<GiftRow> ReadGifts(string? folder = null)
-    {
-        string path = Path.Combine(folder ?? Folder, "gifts.json");
-        List<GiftRow> rows = Read<List<GiftRow>>(path);
-        for (int i = 0; i < rows.Count; i++)
-        {
-            if (rows[i].ScoreToOpen <= 0)
-            {
-                throw new InvalidDataException($"{path}: [{i}]: scoreToOpen must be above 0.");
-            }
-        }
-        if (rows.Count == 0)
-        {
-            throw new InvalidDataException($"{path}: the gift table needs at least one row.");
-        }
-        return rows;
     }
 
     public static List<KeyChestRow> ReadKeyChests(string? folder = null)

@@ -22,14 +22,13 @@ public sealed class CatalogueEntry
 
 /// <summary>
 /// The game's catalogue from content/catalogue: models and icons are built once per process (they are
-/// templates, outside every scene) and handed to the item catalogue, the gift table and the key chests.
+/// templates, outside every scene) and handed to the item catalogue and the key chests.
 /// </summary>
 public static class GameCatalogue
 {
     private static readonly Lock Gate = new();
     private static CatalogueFile? _file;
     private static List<CatalogueEntry>? _entries;
-    private static List<GiftRow>? _gifts;
     private static List<KeyChestRow>? _keyChests;
 
     public static CatalogueFile File
@@ -78,7 +77,6 @@ public static class GameCatalogue
                 Sprite icon = recipe.Style == "None" ? UiKit.Sprite("Cross") : ModelIcons.Render(model);
                 entries.Add(new CatalogueEntry { Recipe = recipe, Model = model, Icon = icon, IconTemplate = IconTemplate(recipe.Name, icon, recipe.Style == "None") });
             }
-            _gifts = CatalogueData.ReadGifts();
             _keyChests = CatalogueData.ReadKeyChests();
             _file = file;
             _entries = entries;
@@ -126,24 +124,6 @@ public static class GameCatalogue
         (StoredItemType.Drill, _) => items.ChestDrills,
         _ => items.ChestAccessories,
     };
-
-    /// <summary>The gift table, in unlocking order.</summary>
-    public static List<ProgressChestReward> GiftTable()
-    {
-        Load();
-        var table = new List<ProgressChestReward>(_gifts!.Count);
-        foreach (GiftRow row in _gifts)
-        {
-            table.Add(new ProgressChestReward
-            {
-                ScoreToOpen = row.ScoreToOpen,
-                SkinToUnlock = row.Item,
-                SkinType = row.Type,
-                MoneyReward = row.Money,
-            });
-        }
-        return table;
-    }
 
     /// <summary>The key chests' reward table; money rewards show <paramref name="moneyIcon"/> in the opened chest.</summary>
     public static List<RewardTableEntry> KeyChestTable(SceneObject? moneyIcon)

@@ -26,6 +26,8 @@ public sealed class KeyChestTests : IDisposable
         var camera = new SceneObject("Camera") { Tag = Camera.MainTag };
         camera.AddComponent<Camera>();
         SoundsManager sounds = new SceneObject("Sounds").AddComponent<SoundsManager>();
+        sounds.EmitterTemplate = SceneObject.CreateTemplate("Emitter");
+        sounds.EmitterTemplate.AddComponent<AudioSource>();
         sounds.SoundBanks.Add(new SoundBank { Name = "lock", Clips = [_lock] });
         sounds.SoundBanks.Add(new SoundBank { Name = "unlock", Clips = [_unlock] });
         _window = new SceneObject("Chests").AddComponent<ui_KeyRewardsWindow>();

@@ -22,7 +22,9 @@ public sealed class ScreensPlayTests : IDisposable
         managers.AddComponent<PlayerProgress>();
         managers.AddComponent<ItemsManager>();
         managers.AddComponent<WinLoseController>();
-        managers.AddComponent<SceneLoader>().Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Level A", levelScores = 10 }] }]);
+        SceneLoader loader = managers.AddComponent<SceneLoader>();
+        loader.Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Level A", levelScores = 10 }] }]);
+        loader.ChestTable = [new ProgressChestReward { ScoreToOpen = 20, MoneyReward = 150 }, new ProgressChestReward { ScoreToOpen = 30, MoneyReward = 300 }];
         _screens = managers.AddComponent<GameScreens>();
         _f.Stats.money = 1000;
         _f.Step(3);

@@ -42,7 +42,12 @@ public static class ScreenPreviews
         managers.AddComponent<PlayerProgress>();
         managers.AddComponent<ItemsManager>();
         managers.AddComponent<WinLoseController>();
-        managers.AddComponent<SceneLoader>();
+        // Two gifts, enough to show progress toward money and the grant of an item.
+        managers.AddComponent<SceneLoader>().ChestTable =
+        [
+            new ProgressChestReward { ScoreToOpen = 20, MoneyReward = 150 },
+            new ProgressChestReward { ScoreToOpen = 30, SkinToUnlock = 1, SkinType = StoredItemType.Skin },
+        ];
         // The preview counts as a level: its load builds the level's screens.
         GameScreens screens = managers.AddComponent<GameScreens>();
         screens.NonLevelScenes.Clear();
