@@ -61,5 +61,6 @@ public sealed class GameScreens : Component
             return;
         }
         LevelScreens.Build();
+        CharacterWardrobe.DressLevelCharacters();
     }
 }
