@@ -70,12 +70,22 @@ public static class GameCatalogue
                 return;
             }
             CatalogueFile file = CatalogueData.ReadCatalogue();
-            var entries = new List<CatalogueEntry>(file.Items.Count);
-            foreach (ItemRecipe recipe in file.Items)
+            int count = file.Items.Count;
+            var models = new SceneObject[count];
+            for (int i = 0; i < count; i++)
             {
-                SceneObject model = ItemModels.Build(recipe);
-                Sprite icon = recipe.Style == "None" ? UiKit.Sprite("Cross") : ModelIcons.Render(model);
-                entries.Add(new CatalogueEntry { Recipe = recipe, Model = model, Icon = icon, IconTemplate = IconTemplate(recipe.Name, icon, recipe.Style == "None") });
+                models[i] = ItemModels.Build(file.Items[i]);
+            }
+            // Icons only read their finished models, so they render side by side.
+            var icons = new Sprite?[count];
+            Parallel.For(0, count, i => icons[i] = file.Items[i].Style == "None" ? null : ModelIcons.Render(models[i]));
+            var entries = new List<CatalogueEntry>(count);
+            for (int i = 0; i < count; i++)
+            {
+                ItemRecipe recipe = file.Items[i];
+                bool none = icons[i] is null;
+                Sprite icon = icons[i] ?? UiKit.Sprite("Cross");
+                entries.Add(new CatalogueEntry { Recipe = recipe, Model = models[i], Icon = icon, IconTemplate = IconTemplate(recipe.Name, icon, none) });
             }
             _keyChests = CatalogueData.ReadKeyChests();
             _file = file;
