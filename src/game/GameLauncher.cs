@@ -1,3 +1,4 @@
+using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Storage;
@@ -29,9 +30,9 @@ internal static class GameLauncher
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(Settings());
-        if (!OpenFirstScene(host.Engine, options))
+        if (OpenFirstScene(host.Engine, options) is int failed)
         {
-            return CommandLine.BadUsage;
+            return failed;
         }
         host.Run(options.Frames ?? 600);
         return 0;
@@ -50,25 +51,34 @@ internal static class GameLauncher
         {
             return 1;
         }
-        if (!OpenFirstScene(host.Engine, options))
+        if (OpenFirstScene(host.Engine, options) is int failed)
         {
-            return CommandLine.BadUsage;
+            return failed;
         }
         return host.Run();
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
 
-    private static bool OpenFirstScene(Engine engine, LaunchOptions options)
+    /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
+    private static int? OpenFirstScene(Engine engine, LaunchOptions options)
     {
         GameContent.Install(engine);
         string scene = options.Level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {
             Console.Error.WriteLine($"drillway: '{scene}' is not one of the game's scenes (see --help)");
-            return false;
+            return CommandLine.BadUsage;
         }
-        engine.Scenes.LoadNow(scene);
-        return true;
+        try
+        {
+            engine.Scenes.LoadNow(scene);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
+            return 1;
+        }
+        return null;
     }
 }
