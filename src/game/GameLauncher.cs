@@ -35,9 +35,9 @@ internal static class GameLauncher
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(Settings());
-        if (!OpenFirstScene(host.Engine, options))
+        if (OpenFirstScene(host.Engine, options) is int failed)
         {
-            return CommandLine.BadUsage;
+            return failed;
         }
         host.Run(options.Frames ?? 600);
         return 0;
@@ -56,23 +56,24 @@ internal static class GameLauncher
         {
             return 1;
         }
-        if (!OpenFirstScene(host.Engine, options))
+        if (OpenFirstScene(host.Engine, options) is int failed)
         {
-            return CommandLine.BadUsage;
+            return failed;
         }
         return host.Run();
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
 
-    private static bool OpenFirstScene(Engine engine, LaunchOptions options)
+    /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
+    private static int? OpenFirstScene(Engine engine, LaunchOptions options)
     {
         GameContent.Install(engine);
         string scene = options.Level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {
             Console.Error.WriteLine($"drillway: '{scene}' is not one of the game's scenes (see --help)");
-            return false;
+            return CommandLine.BadUsage;
         }
         try
         {
@@ -81,9 +82,9 @@ internal static class GameLauncher
         catch (ContentException e)
         {
             Console.Error.WriteLine($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
-            return false;
+            return 1;
         }
-        return true;
+        return null;
     }
 
     /// <summary>The game's own version text (the number the project file gives the assembly).</summary>

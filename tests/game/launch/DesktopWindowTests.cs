@@ -20,6 +20,10 @@ public sealed class NeedsVirtualDisplayFactAttribute : FactAttribute
         {
             Skip = "ImageMagick's convert is not installed, so the screenshot cannot be read";
         }
+        else if (GameProcess.FindOnPath("xdotool") is null)
+        {
+            Skip = "xdotool is not installed, so no click can reach the window";
+        }
     }
 }
 
@@ -139,5 +143,40 @@ public sealed class DesktopWindowTests : IDisposable
         double deviation = Math.Sqrt(Math.Max(0, sumSquares / pixels - mean * mean));
         Assert.InRange(mean, 0.15, 0.95);
         Assert.True(deviation > 0.05, $"the picture varies (standard deviation {deviation:0.000})");
+    }
+
+    [NeedsVirtualDisplayFact]
+    public void A_click_in_the_real_window_switches_the_demo_toggle_off()
+    {
+        // Software drawing under load can take a tenth of a second a frame: the press is held long enough for frames to see it.
+        // On a 1280 x 1024 screen the window is 506 pixels wide and about 900 tall; the shadows toggle's box sits near (290, 730).
+        string shot = Path.Combine(_dir, "clicked.png");
+        string script = $$"""
+            dotnet "{{GameProcess.GameDll}}" --level Demo --frames 420 --screenshot "{{shot}}" --data-dir "{{_dir}}" >/dev/null 2>&1 &
+            game=$!
+            for i in $(seq 1 100); do w=$(xdotool search --name '^Drillway$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.2; done
+            sleep 2
+            xdotool mousemove --window "$w" 290 730; sleep 0.4
+            xdotool mousedown 1; sleep 0.4; xdotool mouseup 1
+            wait $game
+            """;
+        (int code, _, string error) = GameProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script]);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        (int width, int height, byte[] rgb) = GameProcess.ReadPicture(shot);
+        Assert.Equal(506, width);
+        Assert.InRange(height, 895, 905);
+        int orange = 0;
+        for (int y = 710; y < 750; y++)
+        {
+            for (int x = 270; x < 310; x++)
+            {
+                int i = (y * width + x) * 3;
+                if (rgb[i] > 200 && rgb[i + 1] is > 90 and < 180 && rgb[i + 2] < 110)
+                {
+                    orange++;
+                }
+            }
+        }
+        Assert.True(orange < 20, $"the checkmark is gone after the click ({orange} orange pixels left)");
     }
 }

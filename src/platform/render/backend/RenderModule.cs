@@ -21,6 +21,8 @@ public sealed class RenderModule : EngineModule
     private ShadowMap? _shadow;
     private Matrix4x4 _lightViewProjection;
     private Frustum _frustum;
+    private readonly List<BatchKey> _stale = [];
+    private long _frame;
     private bool _shadowsDrawn;
 
     /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
@@ -103,6 +105,11 @@ public sealed class RenderModule : EngineModule
 
     private void CollectBatches()
     {
+        _frame++;
+        if (_frame % 300 == 0)
+        {
+            DropStaleBatches();
+        }
         foreach (Batch batch in _live)
         {
             batch.Count = 0;
@@ -126,12 +133,30 @@ public sealed class RenderModule : EngineModule
             if (batch.Count == 0)
             {
                 _live.Add(batch);
+                batch.LastFrame = _frame;
             }
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             float scale = MathF.Sqrt(MathF.Max(
                 MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
                 new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
             batch.Add(RaylibSpace.Model(world), new Vector4(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * scale));
+        }
+    }
+
+    /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
+    private void DropStaleBatches()
+    {
+        _stale.Clear();
+        foreach (KeyValuePair<BatchKey, Batch> pair in _batches)
+        {
+            if (_frame - pair.Value.LastFrame > 300)
+            {
+                _stale.Add(pair.Key);
+            }
+        }
+        foreach (BatchKey key in _stale)
+        {
+            _batches.Remove(key);
         }
     }
 
@@ -344,6 +369,9 @@ public sealed class RenderModule : EngineModule
         public Matrix4x4[] Visible = new Matrix4x4[16];
 
         public int Count;
+
+        /// <summary>The last frame anything was drawn with it.</summary>
+        public long LastFrame;
 
         public void Add(in Matrix4x4 transform, Vector4 bounds)
         {
