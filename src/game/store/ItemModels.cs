@@ -242,11 +242,8 @@ public static class ItemModels
         return node;
     }
 
-    private static void Part(SceneObject parent, string name, string mesh, string color, Vector3 position, Vector3 scale, Vector3 euler = default, bool glow = false) =>
-        Part(parent, name, mesh, color, position, scale, euler, glow, shadows: parent.Name != "Head");
-
-    // Headgear casts no shadow: a brim would put the whole face in the dark.
-    private static void Part(SceneObject parent, string name, string mesh, string color, Vector3 position, Vector3 scale, Vector3 euler, bool glow, bool shadows)
+    // The parts cast no shadows: on a figure this small a brim or a body would black out a face or an arm.
+    private static void Part(SceneObject parent, string name, string mesh, string color, Vector3 position, Vector3 scale, Vector3 euler = default, bool glow = false)
     {
         SceneObject part = Node(parent, name, position);
         part.Transform.LocalScale = scale;
@@ -257,7 +254,7 @@ public static class ItemModels
         MeshRenderer renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = Assets.Get<Mesh>(mesh);
         renderer.SharedMaterial = glow ? Glowing(color) : Assets.Get<Material>(color);
-        renderer.CastShadows = shadows;
+        renderer.CastShadows = false;
     }
 
     private static Material Glowing(string color)

@@ -100,8 +100,14 @@ public sealed class ui_PreviewDirector : Component
 
     protected override void OnFrame()
     {
+        _frames++;
+        if (_frames == 5 && Show == KeyChests)
+        {
+            // One chest opened, to show a reward inside.
+            SceneObject.Find(ScreenNames.ChestPrefix + "4")?.GetComponent<ui_RewardBlock>()?.Clicked();
+        }
         // The second frame: every screen has started and the store has closed itself once.
-        if (++_frames != 2)
+        if (_frames != 2)
         {
             return;
         }
@@ -120,14 +126,11 @@ public sealed class ui_PreviewDirector : Component
             case StoreDrills:
             case StoreAccessories:
                 menu?.ClickOnStore();
-                StoreWindow store = screens.Store!;
-                if (Show == StoreDrills)
+                if (Show != StoreSkins)
                 {
-                    store.ClickOnDrillsTab(true);
-                }
-                else if (Show == StoreAccessories)
-                {
-                    store.ClickOnAccessoriesTab(true);
+                    // Through the tab's toggle, as a touch would.
+                    string tab = Show == StoreDrills ? ScreenNames.DrillsTab : ScreenNames.AccessoriesTab;
+                    SceneObject.Find(tab)!.GetComponent<Platform.UI.Toggle>()!.IsOn = true;
                 }
                 break;
             case Win:
