@@ -41,7 +41,7 @@ public static class LevelScreens
         ui_MoneyBar bar = pill.SceneObject.AddComponent<ui_MoneyBar>();
         bar.Text = text;
         Animator pulse = pill.SceneObject.AddComponent<Animator>();
-        pulse.Controller = Motions.Increase();
+        pulse.Controller = Motions.BuiltIn("Pulse");
         bar.MoneyAnimator = pulse;
     }
 
@@ -90,7 +90,7 @@ public static class LevelScreens
     private static Animator Pulse(SceneObject target)
     {
         Animator animator = target.AddComponent<Animator>();
-        animator.Controller = Motions.Increase();
+        animator.Controller = Motions.BuiltIn("Pulse");
         return animator;
     }
 

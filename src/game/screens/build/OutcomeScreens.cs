@@ -36,7 +36,7 @@ public static class OutcomeScreens
         fill.FillMethod = FillMethod.Vertical;
         fill.FillAmount = 0f;
         Animator pop = gift.AddComponent<Animator>();
-        pop.Controller = Motions.Pop();
+        pop.Controller = Motions.BuiltIn("Pop");
         pop.Enabled = false;
         GiftPopProxy proxy = gift.AddComponent<GiftPopProxy>();
         AnimationEventAt moment = gift.AddComponent<AnimationEventAt>();

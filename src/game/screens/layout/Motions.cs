@@ -1,37 +1,17 @@
 using System.Numerics;
 using Drillway.Platform.Animation;
+using Drillway.Platform.Content;
 
 namespace Drillway.Screens;
 
-/// <summary>The screens' small animations: a pulse while a number grows, the gift's pop, a chest opening.</summary>
+/// <summary>The screens' animations: the built-in pulse and pop, and a chest opening.</summary>
 public static class Motions
 {
-    /// <summary>Idle, and a looping swell while the bool "increase" holds.</summary>
-    public static AnimatorController Increase(string path = "")
+    /// <summary>A built-in controller by name ("Pulse" throbs while "increase" holds, "Pop" springs up when enabled).</summary>
+    public static AnimatorController BuiltIn(string name)
     {
-        var idle = new AnimationClip { Name = "Idle", Loop = true, Length = 0.5f };
-        idle.Tracks.Add(Track(path, (0f, 1f), (0.5f, 1f)));
-        var grow = new AnimationClip { Name = "Grow", Loop = true, Length = 0.3f };
-        grow.Tracks.Add(Track(path, (0f, 1f), (0.15f, 1.18f), (0.3f, 1f)));
-        return new AnimatorController
-        {
-            Name = "Increase",
-            DefaultState = "Idle",
-            States = [new AnimatorState { Name = "Idle", Clip = idle }, new AnimatorState { Name = "Grow", Clip = grow }],
-            Transitions =
-            [
-                new AnimatorTransition { From = "Idle", To = "Grow", Bool = ui_MoneyBar.IncreaseParameter, BoolValue = true, Duration = 0.1f },
-                new AnimatorTransition { From = "Grow", To = "Idle", Bool = ui_MoneyBar.IncreaseParameter, BoolValue = false, Duration = 0.2f },
-            ],
-        };
-    }
-
-    /// <summary>One bounce of <paramref name="path"/>, played when the animator is enabled.</summary>
-    public static AnimatorController Pop(string path = "", float peak = 1.35f, float length = 0.6f)
-    {
-        var pop = new AnimationClip { Name = "Pop", Loop = false, Length = length };
-        pop.Tracks.Add(Track(path, (0f, 1f), (length * 0.35f, peak), (length * 0.6f, 0.92f), (length, 1f)));
-        return new AnimatorController { Name = "Pop", DefaultState = "Pop", States = [new AnimatorState { Name = "Pop", Clip = pop }] };
+        AnimationRecipes.Install();
+        return Assets.Get<AnimatorController>(name);
     }
 
     /// <summary>The lid shrinks away and the reward grows in its place.</summary>
