@@ -1,3 +1,5 @@
+using Drillway.Platform.Animation;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 
 namespace Drillway;
@@ -7,6 +9,8 @@ internal static class GameContent
 {
     public static void Install(Engine engine)
     {
+        SoundRecipes.Install();
+        AnimationRecipes.Install();
         // Until the content files load, the first scene is an empty placeholder.
         engine.Scenes.Register(GameLauncher.FirstScene, () => _ = new SceneObject("Placeholder"));
     }

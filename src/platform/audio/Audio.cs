@@ -7,6 +7,9 @@ public sealed class AudioClip
 {
     public AudioClip(string name, float[] samples, int sampleRate)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;
@@ -14,48 +17,162 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>Samples in [-1, 1]; shared, never changed after the clip is made.</summary>
     public float[] Samples { get; }
 
     public int SampleRate { get; }
 
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>A clip from the bytes of a WAV file (PCM 8/16/24/32-bit or 32-bit float; channels are mixed to mono).</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a WAV file this reader understands; the message says why.</exception>
+    public static AudioClip FromWav(string name, ReadOnlySpan<byte> wav) => WavReader.Read(name, wav);
+
+    /// <summary>A clip from a WAV file on disk, named after the file.</summary>
+    /// <exception cref="InvalidDataException">The file is not a WAV file this reader understands, or is too large.</exception>
+    public static AudioClip LoadWav(string path) => WavReader.ReadFile(path);
+
+    public override string ToString() => $"{Name} ({Length:0.###} s)";
 }
 
-/// <summary>Plays a clip. Without an audio device it keeps the same clock, silently.</summary>
+/// <summary>
+/// Plays a clip. The play clock runs on game time in every host, so whether a sound is still playing
+/// does not depend on having an audio device; with a device the sound is also heard.
+/// </summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip;
 
     public bool Loop;
 
+    /// <summary>Playback rate: 2 plays twice as fast and an octave higher. Below 0 counts as 0 (held).</summary>
     public float Pitch = 1f;
 
+    /// <summary>0 to 1, times the master volume.</summary>
     public float Volume = 1f;
 
+    /// <summary>Starts playing whenever the component is enabled.</summary>
     public bool PlayOnAwake;
 
-    /// <summary>0 plays flat, 1 fully positioned in the world.</summary>
+    /// <summary>0 plays flat, 1 fully positioned in the world. The mix is mono, so every sound plays flat.</summary>
     public float SpatialBlend;
 
-    public bool IsPlaying => throw new NotImplementedException();
+    private AudioClip? _playingClip;
+    // Double, so a long loop or a slow pitch does not drift by whole frames.
+    private double _time;
+    private AudioModule? _module;
 
-    /// <summary>Play position in seconds into the clip.</summary>
+    public bool IsPlaying => _playingClip is not null;
+
+    /// <summary>Play position in seconds into the clip, from 0 to the clip's length. Setting it while playing seeks.</summary>
     public float Time
     {
-        get => throw new NotImplementedException();
-        set => throw new NotImplementedException();
+        get => (float)_time;
+        set
+        {
+            float length = (_playingClip ?? Clip)?.Length ?? 0f;
+            _time = float.IsFinite(value) ? Math.Clamp(value, 0f, length) : 0f;
+            if (_playingClip is not null)
+            {
+                _module?.Backend.Seek(this, (float)_time);
+            }
+        }
     }
 
-    public void Play() => throw new NotImplementedException();
+    /// <summary>The pitch the clock and the mix use.</summary>
+    internal float EffectivePitch => float.IsFinite(Pitch) ? Math.Max(0f, Pitch) : 0f;
 
-    public void Stop() => throw new NotImplementedException();
+    /// <summary>The volume the mix uses, before the master volume.</summary>
+    internal float EffectiveVolume => float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 0f;
+
+    internal AudioClip? PlayingClip => _playingClip;
+
+    /// <summary>Plays <see cref="Clip"/> from its start (again, if it was playing). Without a clip nothing plays.</summary>
+    public void Play()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"'{this}' cannot play: it is disabled or its object is inactive.");
+            return;
+        }
+        Stop();
+        if (Clip is null)
+        {
+            return;
+        }
+        AudioModule? module = Engine.Current.GetModule<AudioModule>();
+        if (module is null)
+        {
+            Log.Warning($"'{this}' cannot play: the engine has no audio module.");
+            return;
+        }
+        _module = module;
+        _playingClip = Clip;
+        _time = 0f;
+        module.Started(this);
+    }
+
+    /// <summary>Stops and rewinds to the start.</summary>
+    public void Stop()
+    {
+        if (_playingClip is not null)
+        {
+            _playingClip = null;
+            _module?.Stopped(this);
+        }
+        _time = 0f;
+    }
+
+    /// <summary>Advances the play clock by <paramref name="dt"/> seconds of game time; false once the sound has ended.</summary>
+    internal bool Advance(float dt)
+    {
+        AudioClip? clip = _playingClip;
+        if (clip is null)
+        {
+            return false;
+        }
+        double length = clip.Samples.Length / (double)clip.SampleRate;
+        _time += dt * (double)EffectivePitch;
+        if (_time < length)
+        {
+            return true;
+        }
+        if (Loop && length > 0f)
+        {
+            _time %= length;
+            return true;
+        }
+        _playingClip = null;
+        _time = 0f;
+        return false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => Stop();
 }
 
 /// <summary>Master volume and mute for all sound.</summary>
 public static class AudioSettings
 {
-    public static float MasterVolume { get; set; } = 1f;
+    private static float _masterVolume = 1f;
+
+    /// <summary>0 to 1; values outside are clamped.</summary>
+    public static float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
 
     public static bool Muted { get; set; }
+
+    /// <summary>The gain every source is multiplied by.</summary>
+    public static float Gain => Muted ? 0f : _masterVolume;
 }

@@ -17,6 +17,7 @@ public sealed class Engine : IDisposable
     private readonly List<SceneObject> _destroyObjects = new(64);
     private readonly List<Component> _destroyComponents = new(16);
     private readonly List<DelayedDestroy> _delayed = new(64);
+    // Walked by index everywhere: a hook may add a module mid-frame (physics starts with the first body).
     private readonly List<EngineModule> _modules = [];
     private readonly List<Component> _batched = [];
     private int _batchDepth;
@@ -65,9 +66,9 @@ public sealed class Engine : IDisposable
 
     public T? GetModule<T>() where T : EngineModule
     {
-        foreach (EngineModule m in _modules)
+        for (int mi = 0; mi < _modules.Count; mi++)
         {
-            if (m is T t)
+            if (_modules[mi] is T t)
             {
                 return t;
             }
@@ -81,9 +82,9 @@ public sealed class Engine : IDisposable
     public void Frame(float dt)
     {
         Clock.BeginFrame(dt);
-        foreach (EngineModule m in _modules)
+        for (int mi = 0; mi < _modules.Count; mi++)
         {
-            m.BeginFrame();
+            _modules[mi].BeginFrame();
         }
 
         RunStarts();
@@ -105,17 +106,21 @@ public sealed class Engine : IDisposable
         Dispatch(_frameHooks, HookSet.Frame);
         Sequences.RunFrameWaiters();
         Dispatch(_afterFrameHooks, HookSet.AfterFrame);
-
-        foreach (EngineModule m in _modules)
+        for (int mi = 0; mi < _modules.Count; mi++)
         {
-            m.Render();
+            _modules[mi].AfterFrame();
+        }
+
+        for (int mi = 0; mi < _modules.Count; mi++)
+        {
+            _modules[mi].Render();
         }
 
         Sequences.RunEndOfFrameWaiters();
         EndOfFrame();
-        foreach (EngineModule m in _modules)
+        for (int mi = 0; mi < _modules.Count; mi++)
         {
-            m.EndFrame();
+            _modules[mi].EndFrame();
         }
     }
 
@@ -129,9 +134,9 @@ public sealed class Engine : IDisposable
             RunStarts();
             Dispatch(_physicsHooks, HookSet.PhysicsStep);
             Sequences.RunPhysicsStepWaiters();
-            foreach (EngineModule m in _modules)
+            for (int mi = 0; mi < _modules.Count; mi++)
             {
-                m.Simulate(step);
+                _modules[mi].Simulate(step);
             }
         }
         finally

@@ -12,6 +12,9 @@ public abstract class EngineModule : IDisposable
     /// <summary>Inside each physics step, after the hooks and sequences: simulate, then report.</summary>
     public virtual void Simulate(float dt) { }
 
+    /// <summary>Step 5 of the frame, after every component's after-frame hook: poses settle (animation, then IK).</summary>
+    public virtual void AfterFrame() { }
+
     /// <summary>Step 6 of the frame: draw.</summary>
     public virtual void Render() { }
 

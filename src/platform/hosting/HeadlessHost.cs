@@ -1,4 +1,8 @@
+using Drillway.Platform.Animation;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Platform.Input;
+using Drillway.Platform.UI;
 
 namespace Drillway.Platform.Hosting;
 
@@ -12,11 +16,23 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine = new Engine(settings ?? new EngineSettings { DeterministicPhysics = true });
         FrameTime = frameTime;
+        Input = new ScriptedInput();
+        Engine.AddModule(new InputModule(Input));
+        UI = Engine.AddModule(new UIModule(draw: false));
+        // Sound clocks run without a device, so sounds end when they would have been heard ending.
+        Engine.AddModule(new AudioModule());
+        Engine.AddModule(new AnimationModule());
     }
 
     public Engine Engine { get; }
 
     public float FrameTime { get; set; }
+
+    /// <summary>The pointer, keys and screen size the run sees; drive it to click the real controls.</summary>
+    public ScriptedInput Input { get; }
+
+    /// <summary>Lays out the canvases and hit-tests the scripted pointer every frame (nothing is drawn).</summary>
+    public UIModule UI { get; }
 
     /// <summary>Runs one frame.</summary>
     public void Step() => Engine.Frame(FrameTime);

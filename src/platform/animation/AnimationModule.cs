@@ -1,0 +1,53 @@
+using Drillway.Platform.Core;
+
+namespace Drillway.Platform.Animation;
+
+/// <summary>
+/// Runs enabled animators after every component's after-frame hook, then the arm IK on top of the
+/// animated pose, before drawing. Hosts add it: <c>engine.AddModule(new AnimationModule())</c>.
+/// </summary>
+public sealed class AnimationModule : EngineModule
+{
+    private readonly List<Animator> _animators = new(64);
+    private readonly List<ArmIK> _arms = new(16);
+
+    public override void AfterFrame()
+    {
+        float dt = Engine.Current.Clock.FrameDeltaTime;
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            _animators[i].Tick(dt);
+        }
+        for (int i = 0; i < _arms.Count; i++)
+        {
+            _arms[i].Solve();
+        }
+    }
+
+    internal void Add(Animator animator)
+    {
+        if (!_animators.Contains(animator))
+        {
+            _animators.Add(animator);
+        }
+    }
+
+    internal void Remove(Animator animator) => _animators.Remove(animator);
+
+    internal void Add(ArmIK arm)
+    {
+        if (!_arms.Contains(arm))
+        {
+            _arms.Add(arm);
+        }
+    }
+
+    internal void Remove(ArmIK arm) => _arms.Remove(arm);
+
+    public override void Dispose()
+    {
+        _animators.Clear();
+        _arms.Clear();
+        base.Dispose();
+    }
+}

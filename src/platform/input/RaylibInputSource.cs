@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Drillway.Platform.Input;
+
+/// <summary>Input from the raylib window: mouse as the primary pointer, touches, the key-press queue. Flips y to the lower-left origin.</summary>
+public sealed class RaylibInputSource : InputSource
+{
+    public override void Sample(ref InputFrame frame, List<Key> keysDown)
+    {
+        int height = Raylib.GetScreenHeight();
+        frame.ScreenWidth = Raylib.GetScreenWidth();
+        frame.ScreenHeight = height;
+        frame.MousePosition = FlipY(Raylib.GetMousePosition(), height);
+        frame.MouseButton = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.TouchCount = Raylib.GetTouchPointCount();
+        frame.TouchPosition = frame.TouchCount > 0 ? FlipY(Raylib.GetTouchPosition(0), height) : frame.MousePosition;
+
+        // The queue keeps taps that went down and up between two frames, which the held state misses.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            Key key = Map((KeyboardKey)code);
+            if (key != Key.None && !keysDown.Contains(key))
+            {
+                keysDown.Add(key);
+            }
+        }
+    }
+
+    /// <summary>Window pixels (top-left origin, y down) to screen pixels (lower-left origin, y up).</summary>
+    public static Vector2 FlipY(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+
+    public static Key Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.R => Key.R,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.D => Key.D,
+        KeyboardKey.W => Key.W,
+        KeyboardKey.S => Key.S,
+        _ => Key.None,
+    };
+}

@@ -1,0 +1,443 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Drillway.Platform.UI;
+
+/// <summary>Draws laid-out UI graphics with raylib, inside the host's open drawing frame, over the 3D picture.</summary>
+internal sealed unsafe class UIDrawer : IDisposable
+{
+    private const string FontDirectory = "/usr/share/fonts/truetype/dejavu/";
+    private const int FontBaseSize = 64;
+
+    private readonly List<string> _lineScratch = [];
+    private readonly UIBatching _batching = new();
+    private readonly UIBatching.KeyOf _keyOf;
+    private readonly Vector2[] _fan = new Vector2[8];
+    private Font _regular;
+    private Font _bold;
+    private bool _fontsLoaded;
+    private bool _regularIsTtf;
+    private bool _boldIsTtf;
+    private int _screenHeight;
+
+    public UIDrawer() => _keyOf = TextureKey;
+
+    public void Draw(UIDrawItem[] items, int count, int screenHeight)
+    {
+        _screenHeight = screenHeight;
+        EnsureFonts();
+        int n = _batching.Order(items, count, _keyOf);
+        for (int k = 0; k < n; k++)
+        {
+            ref UIDrawItem item = ref items[_batching.IndexAt(k)];
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, item.Screen, item.Scale);
+                    break;
+                case Text text:
+                    DrawText(text, item.Screen, item.Scale);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The texture a graphic draws with; graphics that change drawing state get a key of their own.</summary>
+    private uint TextureKey(in UIDrawItem item)
+    {
+        switch (item.Graphic)
+        {
+            case Text text:
+                return (text.Bold ? _bold : _regular).Texture.Id;
+            case Image image:
+                if (image.RenderTexture?.Native is RenderTexture2D target)
+                {
+                    return target.Texture.Id;
+                }
+                if (image.Filled && image.ClampedFill < 1f && (image.Sprite?.IsSliced == true || (image.Sprite is null && image.CornerRadius > 0f)))
+                {
+                    return UIBatching.OwnKey;
+                }
+                return image.Sprite is null ? Rlgl.GetTextureIdDefault() : Upload(image.Sprite.Texture).Id;
+            default:
+                return UIBatching.OwnKey;
+        }
+    }
+
+    /// <summary>Screen rectangle (lower-left origin) to a raylib rectangle (top-left origin).</summary>
+    private Rectangle ToWindow(UIRect r) => new(r.X, _screenHeight - r.YMax, r.Width, r.Height);
+
+    private static RColor Tint(Graphic g)
+    {
+        Core.Color c = g.Color;
+        Core.Color t = g.StateTint;
+        return new RColor(ToByte(c.R * t.R), ToByte(c.G * t.G), ToByte(c.B * t.B), ToByte(c.A * t.A));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    // ----- images -----
+
+    private void DrawImage(Image image, UIRect screen, float scale)
+    {
+        RColor tint = Tint(image);
+        if (tint.A == 0 || screen.Width <= 0f || screen.Height <= 0f)
+        {
+            return;
+        }
+        if (image.RenderTexture?.Native is RenderTexture2D target)
+        {
+            // Render targets are stored upside down.
+            Rectangle src = new(0, 0, target.Texture.Width, -target.Texture.Height);
+            Raylib.DrawTexturePro(target.Texture, src, ToWindow(screen), Vector2.Zero, 0f, tint);
+            return;
+        }
+        Sprite? sprite = image.Sprite;
+        if (sprite is null)
+        {
+            DrawPlain(image, screen, scale, tint);
+            return;
+        }
+        Texture2D texture = Upload(sprite.Texture);
+        if (image.PreserveAspect && !sprite.IsSliced)
+        {
+            screen = FitAspect(screen, sprite.Texture.Width / (float)sprite.Texture.Height);
+        }
+        float fill = image.Filled ? image.ClampedFill : 1f;
+        if (fill <= 0f)
+        {
+            return;
+        }
+        Rectangle full = new(0, 0, texture.Width, texture.Height);
+        if (image.Filled && image.FillMethod == FillMethod.Radial && fill < 1f)
+        {
+            DrawRadial(texture.Id, screen, full, texture.Width, texture.Height, fill, image.FillCounterClockwise, tint);
+            return;
+        }
+        if (sprite.IsSliced)
+        {
+            bool clip = image.Filled && fill < 1f;
+            if (clip)
+            {
+                Rectangle c = ToWindow(Crop(screen, image, fill));
+                Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+            DrawSliced(texture, sprite.Border, screen, scale, tint);
+            if (clip)
+            {
+                Raylib.EndScissorMode();
+            }
+            return;
+        }
+        if (image.Filled && fill < 1f)
+        {
+            UIRect dest = Crop(screen, image, fill);
+            Rectangle src = CropSource(full, image, fill);
+            Raylib.DrawTexturePro(texture, src, ToWindow(dest), Vector2.Zero, 0f, tint);
+            return;
+        }
+        Raylib.DrawTexturePro(texture, full, ToWindow(screen), Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawPlain(Image image, UIRect screen, float scale, RColor tint)
+    {
+        float fill = image.Filled ? image.ClampedFill : 1f;
+        if (fill <= 0f)
+        {
+            return;
+        }
+        if (image.Filled && image.FillMethod == FillMethod.Radial && fill < 1f)
+        {
+            DrawRadial(Rlgl.GetTextureIdDefault(), screen, new Rectangle(0, 0, 1, 1), 1, 1, fill, image.FillCounterClockwise, tint);
+            return;
+        }
+        UIRect dest = image.Filled ? Crop(screen, image, fill) : screen;
+        float radius = image.CornerRadius * scale;
+        if (radius > 0f)
+        {
+            Rectangle full = ToWindow(screen);
+            float shortSide = MathF.Min(full.Width, full.Height);
+            float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
+            bool clip = image.Filled && fill < 1f;
+            if (clip)
+            {
+                Rectangle c = ToWindow(dest);
+                Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+            Raylib.DrawRectangleRounded(full, roundness, 8, tint);
+            if (clip)
+            {
+                Raylib.EndScissorMode();
+            }
+            return;
+        }
+        Raylib.DrawRectangleRec(ToWindow(dest), tint);
+    }
+
+    private static UIRect FitAspect(UIRect r, float aspect)
+    {
+        if (r.Width / r.Height > aspect)
+        {
+            float w = r.Height * aspect;
+            return new UIRect(r.X + (r.Width - w) / 2f, r.Y, w, r.Height);
+        }
+        float h = r.Width / aspect;
+        return new UIRect(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
+    }
+
+    /// <summary>The part of the rectangle a horizontal or vertical fill covers.</summary>
+    private static UIRect Crop(UIRect r, Image image, float fill)
+    {
+        if (image.FillMethod == FillMethod.Vertical)
+        {
+            float h = r.Height * fill;
+            return image.FillFromEnd ? new UIRect(r.X, r.YMax - h, r.Width, h) : new UIRect(r.X, r.Y, r.Width, h);
+        }
+        float w = r.Width * fill;
+        return image.FillFromEnd ? new UIRect(r.XMax - w, r.Y, w, r.Height) : new UIRect(r.X, r.Y, w, r.Height);
+    }
+
+    /// <summary>The same part of the texture (rows run from the top, so a fill from the bottom keeps the last rows).</summary>
+    private static Rectangle CropSource(Rectangle src, Image image, float fill)
+    {
+        if (image.FillMethod == FillMethod.Vertical)
+        {
+            float h = src.Height * fill;
+            return image.FillFromEnd ? new Rectangle(src.X, src.Y, src.Width, h) : new Rectangle(src.X, src.Y + src.Height - h, src.Width, h);
+        }
+        float w = src.Width * fill;
+        return image.FillFromEnd ? new Rectangle(src.X + src.Width - w, src.Y, w, src.Height) : new Rectangle(src.X, src.Y, w, src.Height);
+    }
+
+    private void DrawSliced(Texture2D texture, Vector4 border, UIRect screen, float scale, RColor tint)
+    {
+        // Border order: left, bottom, right, top, in texture pixels; one texture pixel is one canvas unit.
+        float l = border.X * scale, b = border.Y * scale, r = border.Z * scale, t = border.W * scale;
+        float shrinkX = l + r > screen.Width ? screen.Width / (l + r) : 1f;
+        float shrinkY = b + t > screen.Height ? screen.Height / (b + t) : 1f;
+        l *= shrinkX;
+        r *= shrinkX;
+        b *= shrinkY;
+        t *= shrinkY;
+        Rectangle d = ToWindow(screen);
+        Span<float> dx = [d.X, d.X + l, d.X + d.Width - r, d.X + d.Width];
+        Span<float> dy = [d.Y, d.Y + t, d.Y + d.Height - b, d.Y + d.Height];
+        Span<float> sx = [0, border.X, texture.Width - border.Z, texture.Width];
+        Span<float> sy = [0, border.W, texture.Height - border.Y, texture.Height];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f)
+                {
+                    continue;
+                }
+                Rectangle src = new(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(texture, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+            }
+        }
+    }
+
+    private void DrawRadial(uint textureId, UIRect screen, Rectangle src, int texWidth, int texHeight, float fill, bool counterClockwise, RColor tint)
+    {
+        int n = RadialFill.Outline(fill, counterClockwise, _fan);
+        // Begin starts a new draw call on the default texture, so the texture is set after it.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 centre = new(0.5f, 0.5f);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            // Front faces wind counter-clockwise on the window (y down), so positive cross products here (y up).
+            Vector2 a = _fan[i], b = _fan[i + 1];
+            bool frontAsIs = (a.X - centre.X) * (b.Y - centre.Y) - (a.Y - centre.Y) * (b.X - centre.X) > 0f;
+            Vertex(centre, screen, src, texWidth, texHeight);
+            Vertex(frontAsIs ? a : b, screen, src, texWidth, texHeight);
+            Vertex(frontAsIs ? b : a, screen, src, texWidth, texHeight);
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.End();
+    }
+
+    private void Vertex(Vector2 uv, UIRect screen, Rectangle src, int texWidth, int texHeight)
+    {
+        float u = (src.X + uv.X * src.Width) / texWidth;
+        float v = (src.Y + (1f - uv.Y) * src.Height) / texHeight;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(screen.X + uv.X * screen.Width, _screenHeight - (screen.Y + uv.Y * screen.Height));
+    }
+
+    private static Texture2D Upload(Render.Texture texture)
+    {
+        if (texture.Native is Texture2D uploaded)
+        {
+            return uploaded;
+        }
+        Texture2D made;
+        fixed (byte* data = texture.Rgba)
+        {
+            Raylib_cs.Image img = new()
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            made = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref made);
+        Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
+        texture.Native = made;
+        return made;
+    }
+
+    // ----- text -----
+
+    private void EnsureFonts()
+    {
+        if (_fontsLoaded)
+        {
+            return;
+        }
+        _fontsLoaded = true;
+        int[] codepoints = Codepoints();
+        (_regular, _regularIsTtf) = LoadFont(FontDirectory + "DejaVuSans.ttf", codepoints);
+        (_bold, _boldIsTtf) = LoadFont(FontDirectory + "DejaVuSans-Bold.ttf", codepoints);
+        if (!_boldIsTtf && _regularIsTtf)
+        {
+            (_bold, _boldIsTtf) = (_regular, true);
+        }
+    }
+
+    private static (Font Font, bool IsTtf) LoadFont(string path, int[] codepoints)
+    {
+        if (File.Exists(path))
+        {
+            Font font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font))
+            {
+                Texture2D atlas = font.Texture;
+                Raylib.GenTextureMipmaps(ref atlas);
+                font.Texture = atlas;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return (font, true);
+            }
+        }
+        Core.Log.Warning($"Font '{path}' could not be loaded; text uses the built-in font.");
+        return (Raylib.GetFontDefault(), false);
+    }
+
+    /// <summary>Latin-1 and the few symbols the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        List<int> cps = [];
+        for (int c = 32; c < 127; c++)
+        {
+            cps.Add(c);
+        }
+        for (int c = 160; c < 256; c++)
+        {
+            cps.Add(c);
+        }
+        cps.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2715, 0x00D7, 0x2605]);
+        return [.. cps.Distinct()];
+    }
+
+    private void DrawText(Text text, UIRect screen, float scale)
+    {
+        RColor tint = Tint(text);
+        if (tint.A == 0 || string.IsNullOrEmpty(text.Value))
+        {
+            return;
+        }
+        bool ttf = text.Bold ? _boldIsTtf : _regularIsTtf;
+        Font font = text.Bold ? _bold : _regular;
+        float size = text.FontSize * scale;
+        float spacing = ttf ? 0f : size / 10f;
+        TextLayoutCache cache = Lines(text, font, size, spacing, screen.Width);
+        float lineHeight = size;
+        float total = lineHeight * cache.Lines.Count;
+        Rectangle box = ToWindow(screen);
+        int column = (int)text.Alignment % 3;
+        int row = (int)text.Alignment / 3;
+        float top = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + (box.Height - total) / 2f,
+            _ => box.Y + box.Height - total,
+        };
+        for (int i = 0; i < cache.Lines.Count; i++)
+        {
+            float w = cache.Widths[i];
+            float x = column switch
+            {
+                0 => box.X,
+                1 => box.X + (box.Width - w) / 2f,
+                _ => box.X + box.Width - w,
+            };
+            fixed (byte* line = cache.Lines[i])
+            {
+                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, spacing, tint);
+            }
+        }
+    }
+
+    private TextLayoutCache Lines(Text text, Font font, float size, float spacing, float maxWidth)
+    {
+        TextLayoutCache? cache = text.LayoutCache;
+        return cache is not null && cache.Matches(text, size, maxWidth) ? cache : Relayout(text, font, size, spacing, maxWidth);
+    }
+
+    private TextLayoutCache Relayout(Text text, Font font, float size, float spacing, float maxWidth)
+    {
+        TextLayoutCache cache = text.LayoutCache ?? new TextLayoutCache();
+        cache.Source = text.Value;
+        cache.PixelSize = size;
+        cache.MaxWidth = maxWidth;
+        cache.Wrap = text.WordWrap;
+        cache.Bold = text.Bold;
+        cache.Lines.Clear();
+        cache.Widths.Clear();
+        _lineScratch.Clear();
+        TextLayoutCache.BreakLines(text.Value, text.WordWrap, maxWidth, s => Measure(font, Utf8(s), size, spacing), _lineScratch);
+        foreach (string line in _lineScratch)
+        {
+            byte[] bytes = Utf8(line);
+            cache.Lines.Add(bytes);
+            cache.Widths.Add(Measure(font, bytes, size, spacing));
+        }
+        text.LayoutCache = cache;
+        return cache;
+    }
+
+    private static byte[] Utf8(string s)
+    {
+        byte[] bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    private static float Measure(Font font, byte[] text, float size, float spacing)
+    {
+        fixed (byte* p = text)
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_regularIsTtf)
+        {
+            Raylib.UnloadFont(_regular);
+        }
+        if (_boldIsTtf && !_bold.Equals(_regular))
+        {
+            Raylib.UnloadFont(_bold);
+        }
+    }
+}

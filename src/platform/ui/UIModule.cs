@@ -1,0 +1,220 @@
+using System.Numerics;
+using Drillway.Platform.Core;
+
+namespace Drillway.Platform.UI;
+
+/// <summary>
+/// Runs the UI each frame: lays out every active canvas, hit-tests the pointer or first touch
+/// top-most first, presses, clicks, drags and flips controls, and (when drawing) draws the canvases
+/// in hierarchy order over the 3D picture. Add it after the input module and after the renderer.
+/// </summary>
+/// <remarks>
+/// A graphic that takes hits swallows the pointer even when its control is not interactable: a tap on
+/// a greyed-out button does nothing, rather than reaching whatever lies behind it.
+/// A click is a release over the same control the press went down on.
+/// </remarks>
+public sealed class UIModule : EngineModule
+{
+    private readonly List<Canvas> _sorted = [];
+    private readonly List<Selectable> _selectables = new(64);
+    private readonly UIDrawer? _drawer;
+    private UIDrawItem[] _items = new UIDrawItem[256];
+    private int _itemCount;
+    private bool _wasHeld;
+    private Selectable? _pressed;
+
+    /// <param name="draw">Draw with raylib in the render step (the window host); off for headless runs.</param>
+    public UIModule(bool draw = false)
+    {
+        BuiltInSprites.Register();
+        if (draw)
+        {
+            _drawer = new UIDrawer();
+        }
+    }
+
+    public bool Draws => _drawer is not null;
+
+    /// <summary>The control the pointer is over this frame (null when none or when a plain graphic covers it).</summary>
+    public Selectable? Hovered { get; private set; }
+
+    /// <summary>The graphic the pointer hit this frame, top-most first.</summary>
+    public Graphic? HitGraphic { get; private set; }
+
+    /// <summary>Whether the pointer is over a graphic that takes hits, so game controls can ignore it.</summary>
+    public bool PointerOverUI => HitGraphic is not null;
+
+    /// <summary>Graphics laid out in the last pass, in drawing order.</summary>
+    public int GraphicCount => _itemCount;
+
+    public override void BeginFrame()
+    {
+        Layout();
+        bool held = Input.Input.TouchCount > 0 || Input.Input.MouseButton;
+        Vector2 pointer = Input.Input.TouchCount > 0 ? Input.Input.TouchPosition : Input.Input.MousePosition;
+        HitGraphic = HitTest(pointer, out Selectable? under);
+        Hovered = under;
+
+        if (held && !_wasHeld)
+        {
+            _pressed = under is { IsUsable: true } ? under : null;
+            _pressed?.PointerDown(pointer);
+        }
+        else if (held && _pressed is not null)
+        {
+            if (_pressed.IsUsable)
+            {
+                _pressed.PointerDrag(pointer);
+            }
+        }
+        else if (!held && _wasHeld)
+        {
+            Selectable? pressed = _pressed;
+            _pressed = null;
+            if (pressed is not null && pressed == under && pressed.IsUsable)
+            {
+                pressed.PointerClick();
+            }
+        }
+        _wasHeld = held;
+        UpdateLooks(held);
+    }
+
+    public override void Render()
+    {
+        if (_drawer is null)
+        {
+            return;
+        }
+        // Frame hooks ran since the input pass; lay out again so the picture shows this frame's UI.
+        Layout();
+        UpdateLooks(_wasHeld);
+        _drawer.Draw(_items, _itemCount, Input.Input.ScreenHeight);
+    }
+
+    public override void Dispose()
+    {
+        _drawer?.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>The graphic that takes a hit at <paramref name="screen"/> and the control it belongs to.</summary>
+    public Graphic? HitTest(Vector2 screen, out Selectable? control)
+    {
+        control = null;
+        for (int i = _itemCount - 1; i >= 0; i--)
+        {
+            ref UIDrawItem item = ref _items[i];
+            if (!item.Graphic.RaycastTarget || !item.Screen.Contains(screen))
+            {
+                continue;
+            }
+            control = item.Graphic.GetComponentInParent<Selectable>();
+            return item.Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>Lays out every active root canvas, lowest sort order first, into the drawing list.</summary>
+    public void Layout()
+    {
+        _itemCount = 0;
+        _selectables.Clear();
+        _sorted.Clear();
+        foreach (Canvas c in Canvas.ActiveCanvases)
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRoot)
+            {
+                continue;
+            }
+            // Stable: equal orders keep the order they were enabled in.
+            int at = _sorted.Count;
+            while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder)
+            {
+                at--;
+            }
+            _sorted.Insert(at, c);
+        }
+        foreach (Canvas c in _sorted)
+        {
+            Visit(c.SceneObject, c.RootLayout());
+        }
+    }
+
+    private void Visit(SceneObject o, in UILayout layout)
+    {
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component comp = components[i];
+            if (comp is Graphic g && g.IsActiveAndEnabled)
+            {
+                Add(new UIDrawItem(g, layout.Screen, layout.Scale.Y));
+            }
+            else if (comp is Selectable s && s.IsAlive)
+            {
+                _selectables.Add(s);
+            }
+        }
+        IReadOnlyList<Transform> children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].SceneObject;
+            if (!child.ActiveSelf || !child.IsAlive)
+            {
+                continue;
+            }
+            RectTransform? rect = child.GetComponent<RectTransform>();
+            if (rect is null)
+            {
+                Visit(child, layout);
+            }
+            else
+            {
+                UILayout mine = rect.LayoutIn(layout);
+                Visit(child, mine);
+            }
+        }
+    }
+
+    private void Add(in UIDrawItem item)
+    {
+        if (_itemCount == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        _items[_itemCount++] = item;
+    }
+
+    private void UpdateLooks(bool held)
+    {
+        foreach (Selectable s in _selectables)
+        {
+            SelectionState state;
+            if (!s.IsUsable)
+            {
+                state = SelectionState.Disabled;
+            }
+            else if (s == _pressed && held)
+            {
+                state = s == Hovered ? SelectionState.Pressed : SelectionState.Hover;
+            }
+            else if (s == Hovered && _pressed is null)
+            {
+                state = SelectionState.Hover;
+            }
+            else
+            {
+                state = SelectionState.Normal;
+            }
+            s.State = state;
+            if (s.Tinted is { } g)
+            {
+                g.StateTint = s.TintFor(state);
+            }
+        }
+    }
+}
+
+/// <summary>One graphic to draw: where, and how many pixels a canvas unit is.</summary>
+internal readonly record struct UIDrawItem(Graphic Graphic, UIRect Screen, float Scale);
