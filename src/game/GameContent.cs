@@ -1,17 +1,28 @@
 using Drillway.Platform.Animation;
 using Drillway.Platform.Audio;
+using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 
 namespace Drillway;
 
-/// <summary>Makes the game's scenes known to an engine.</summary>
+/// <summary>Makes the game's scenes and templates, the files under content/, known to an engine.</summary>
 internal static class GameContent
 {
-    public static void Install(Engine engine)
+    /// <summary>The content folder next to the game's binaries.</summary>
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The library installed last: scenes and templates by name.</summary>
+    public static ContentLibrary? Library { get; private set; }
+
+    public static ContentLibrary Install(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        // Named assets first: files refer to sound recipes and animator controllers by name.
         SoundRecipes.Install();
         AnimationRecipes.Install();
-        // Until the content files load, the first scene is an empty placeholder.
-        engine.Scenes.Register(GameLauncher.FirstScene, () => _ = new SceneObject("Placeholder"));
+        var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
+        engine.Scenes.AddSource(library);
+        Library = library;
+        return library;
     }
 }

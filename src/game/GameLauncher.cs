@@ -1,3 +1,4 @@
+using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Storage;
@@ -41,7 +42,15 @@ internal static class GameLauncher
             Console.Error.WriteLine($"drillway: '{scene}' is not one of the game's scenes (see --help)");
             return CommandLine.BadUsage;
         }
-        host.Engine.Scenes.LoadNow(scene);
+        try
+        {
+            host.Engine.Scenes.LoadNow(scene);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
+            return 1;
+        }
         host.Run(options.Frames ?? 600);
         return 0;
     }

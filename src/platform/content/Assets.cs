@@ -11,8 +11,17 @@ public static class Assets
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name), object> Known = new();
     private static readonly ConcurrentDictionary<Type, List<Func<string, object?>>> Providers = new();
+    private static readonly ConcurrentDictionary<object, byte> Shared = new(ReferenceEqualityComparer.Instance);
 
-    public static void Register<T>(string name, T asset) where T : class => Known[(typeof(T), name)] = asset;
+    public static void Register<T>(string name, T asset) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        Known[(typeof(T), name)] = asset;
+        Shared[asset] = 0;
+    }
+
+    /// <summary>Whether <paramref name="value"/> came from this registry; copies share such assets rather than cloning them.</summary>
+    public static bool IsAsset(object value) => Shared.ContainsKey(value);
 
     /// <summary>Adds a maker of assets of type T by name; it returns null for names it does not know.</summary>
     public static void AddProvider<T>(Func<string, T?> provider) where T : class =>
@@ -44,6 +53,7 @@ public static class Assets
                 if (made is not null)
                 {
                     Known[(type, name)] = made;
+                    Shared[made] = 0;
                     asset = made;
                     return true;
                 }
@@ -58,5 +68,7 @@ public static class Assets
         TryGet(name, out T asset) ? asset : throw new KeyNotFoundException($"There is no {typeof(T).Name} named '{name}'.");
 
     /// <summary>Names registered so far for type T (providers' names appear once made).</summary>
-    public static IEnumerable<string> Names<T>() => Known.Keys.Where(k => k.Type == typeof(T)).Select(k => k.Name);
+    public static IEnumerable<string> Names<T>() => NamesOf(typeof(T));
+
+    public static IEnumerable<string> NamesOf(Type type) => Known.Keys.Where(k => k.Type == type).Select(k => k.Name);
 }

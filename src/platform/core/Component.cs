@@ -39,11 +39,12 @@ public abstract class Component
             {
                 return;
             }
-            if (value)
+            // Pair the hooks: switching off inside OnCreate, before OnEnable ran, raises nothing.
+            if (value && !EnabledHookRaised)
             {
                 RaiseEnable();
             }
-            else
+            else if (!value && EnabledHookRaised)
             {
                 RaiseDisable();
             }

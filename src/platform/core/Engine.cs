@@ -149,33 +149,69 @@ public sealed class Engine : IDisposable
     {
         // Components added during the loop are at the end; they have not started, so they wait.
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        while (next < count)
         {
-            Component c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled)
-            {
-                continue;
-            }
+            // The handler sits outside the hot loop, which then keeps its locals in registers; after a
+            // failure the loop resumes with the next component.
             try
             {
-                switch (hook)
-                {
-                    case HookSet.Frame:
-                        c.OnFrame();
-                        break;
-                    case HookSet.AfterFrame:
-                        c.OnAfterFrame();
-                        break;
-                    default:
-                        c.OnPhysicsStep();
-                        break;
-                }
+                RunHooks(list, hook, ref next, count);
             }
             catch (Exception e) when (Settings.CatchHookExceptions)
             {
-                Log.Error($"{hook} hook of '{c}' failed: {e}");
+                Log.Error($"{hook} hook of '{(next < list.Count ? list[next] : null)}' failed: {e}");
+                next++;
             }
         }
+    }
+
+    private static void RunHooks(List<Component> list, HookSet hook, ref int next, int count)
+    {
+        // Additions land after count (or in a new array), so a span of the first count is safe; a scene
+        // replaced from inside a hook compacts the list, and its cleared slots read as null.
+        ReadOnlySpan<Component> span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        span = span[..Math.Min(count, span.Length)];
+        int i = next;
+        switch (hook)
+        {
+            case HookSet.Frame:
+                for (; i < span.Length; i++)
+                {
+                    Component c = span[i];
+                    // EnabledHookRaised holds exactly while the component is enabled on an object active in
+                    // the hierarchy, and is read from the component itself: no trip to its object per call.
+                    if (c is not null && c.Started && c.EnabledHookRaised)
+                    {
+                        next = i;
+                        c.OnFrame();
+                    }
+                }
+                break;
+            case HookSet.AfterFrame:
+                for (; i < span.Length; i++)
+                {
+                    Component c = span[i];
+                    if (c is not null && c.Started && c.EnabledHookRaised)
+                    {
+                        next = i;
+                        c.OnAfterFrame();
+                    }
+                }
+                break;
+            default:
+                for (; i < span.Length; i++)
+                {
+                    Component c = span[i];
+                    if (c is not null && c.Started && c.EnabledHookRaised)
+                    {
+                        next = i;
+                        c.OnPhysicsStep();
+                    }
+                }
+                break;
+        }
+        next = count;
     }
 
     private void RunStarts()

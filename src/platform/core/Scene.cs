@@ -23,6 +23,11 @@ public interface ISceneSource
     /// <summary>Whether <paramref name="name"/> is one of this source's scenes.</summary>
     bool HasScene(string name);
 
+    /// <summary>Reads and checks the named scene before the loaded one is replaced; throws when it cannot be built.</summary>
+    void PrepareScene(string name)
+    {
+    }
+
     /// <summary>Builds the named scene's objects; they join the active scene, which is the new one.</summary>
     void BuildScene(string name);
 }

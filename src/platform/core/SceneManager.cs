@@ -47,12 +47,14 @@ public sealed class SceneManager
 
     /// <summary>Asks for <paramref name="name"/> to replace the loaded scenes at the end of this frame.</summary>
     /// <exception cref="UnknownSceneException">The name is not one of the game's scenes.</exception>
+    /// <exception cref="Exception">The source cannot build the scene (a content error); nothing changes.</exception>
     public void Load(string name)
     {
         if (!IsKnown(name))
         {
             throw new UnknownSceneException(name);
         }
+        Prepare(name);
         _pendingLoad = name;
     }
 
@@ -65,8 +67,18 @@ public sealed class SceneManager
         {
             throw new UnknownSceneException(name);
         }
+        Prepare(name);
         _pendingLoad = null;
         Replace(name);
+    }
+
+    // A scene that cannot be built fails here, while the loaded scene is still untouched.
+    private void Prepare(string name)
+    {
+        if (!_codeScenes.ContainsKey(name))
+        {
+            _sources.First(s => s.HasScene(name)).PrepareScene(name);
+        }
     }
 
     internal void KeepAcrossLoads(SceneObject target)

@@ -213,6 +213,20 @@ public sealed class SceneObject
         return null;
     }
 
+    // ----- copying -----
+
+    /// <summary>
+    /// Deep-copies <paramref name="original"/> (a template or a live object) with its children,
+    /// components and level data; references inside the copied hierarchy point to the copy.
+    /// The copy joins the parent's scene, or the active scene; creation hooks run once it is whole.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
+        Content.ObjectCopier.Copy(original, parent, null, null);
+
+    /// <summary>As <see cref="Instantiate(SceneObject, Transform?)"/>, placed at a world position and rotation.</summary>
+    public static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Content.ObjectCopier.Copy(original, parent, position, rotation);
+
     // ----- world-wide finds -----
 
     /// <summary>An active object by name, in any loaded scene.</summary>

@@ -143,3 +143,34 @@ public sealed class HookOrderTests : IDisposable
         Assert.Equal(["a.create", "a.enable", "b.create", "b.enable"], Recorder.Calls);
     }
 }
+
+public sealed class SwitchesOffInCreate : Component
+{
+    public List<string> Calls { get; } = [];
+
+    protected internal override void OnCreate()
+    {
+        Calls.Add("create");
+        Enabled = false;
+    }
+
+    protected internal override void OnEnable() => Calls.Add("enable");
+
+    protected internal override void OnDisable() => Calls.Add("disable");
+}
+
+public sealed class PairedHookTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Switching_off_inside_create_raises_no_unpaired_disable()
+    {
+        var c = new SceneObject("o").AddComponent<SwitchesOffInCreate>();
+        c.Enabled = true;
+        c.Enabled = false;
+        Assert.Equal(["create", "enable", "disable"], c.Calls);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using Drillway.Platform.Core;
+
+namespace Drillway.Platform.Content;
+
+// A checked, ready-to-build form of a file. Everything that can fail is found while the plan is
+// made; building a plan only creates objects and sets fields.
+
+/// <summary>A whole scene file: its root objects.</summary>
+internal sealed class ScenePlan(List<ObjectPlan> roots)
+{
+    public List<ObjectPlan> Roots { get; } = roots;
+}
+
+/// <summary>One object of a file; when <see cref="Template"/> is set, an instance of that template with overrides.</summary>
+// Plans hold no part of the parsed file, so a cached plan does not keep the file's text alive.
+internal sealed class ObjectPlan
+{
+    public string? Id { get; set; }
+
+    public string? Name { get; set; }
+
+    public string? Tag { get; set; }
+
+    public int? Layer { get; set; }
+
+    public bool? Active { get; set; }
+
+    public Vector3? Position { get; set; }
+
+    public Quaternion? Rotation { get; set; }
+
+    public Vector3? Scale { get; set; }
+
+    public ObjectPlan? Template { get; set; }
+
+    /// <summary>Own components, or for an instance: overrides of the template's components and additions.</summary>
+    public List<ComponentPlan> Components { get; } = [];
+
+    /// <summary>Own children, or for an instance: children added to the template's.</summary>
+    public List<ObjectPlan> Children { get; } = [];
+
+    /// <summary>Component types the built object will have, in order (after the transform).</summary>
+    public List<Type> ComponentTypes { get; } = [];
+}
+
+internal sealed class ComponentPlan(Type type)
+{
+    public Type Type { get; } = type;
+
+    public bool? Enabled { get; set; }
+
+    /// <summary>For an instance: the index among the template's components this entry overrides; -1 adds a component.</summary>
+    public int OverrideIndex { get; set; } = -1;
+
+    public List<FieldPlan> Fields { get; } = [];
+}
+
+internal readonly record struct FieldPlan(FieldInfo Field, ValuePlan Value);
+
+/// <summary>The objects of one file (or one template instance) by id, while it is built.</summary>
+internal sealed class BuildScope(ContentLibrary library)
+{
+    public ContentLibrary Library { get; } = library;
+
+    public Dictionary<string, SceneObject> Objects { get; } = new(StringComparer.Ordinal);
+}
+
+internal abstract class ValuePlan
+{
+    public abstract object? Make(BuildScope scope);
+}
+
+/// <summary>A value that is the same every time: numbers, strings, enums, vectors, colours, assets.</summary>
+internal sealed class ConstantValue(object? value) : ValuePlan
+{
+    public override object? Make(BuildScope scope) => value;
+}
+
+internal sealed class ListValue(Type collectionType, Type elementType, List<ValuePlan> items) : ValuePlan
+{
+    public override object? Make(BuildScope scope)
+    {
+        if (collectionType.IsArray)
+        {
+            Array array = Array.CreateInstance(elementType, items.Count);
+            for (int i = 0; i < items.Count; i++)
+            {
+                array.SetValue(items[i].Make(scope), i);
+            }
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(collectionType)!;
+        foreach (ValuePlan item in items)
+        {
+            list.Add(item.Make(scope));
+        }
+        return list;
+    }
+}
+
+internal sealed class RecordValue(Type type, List<FieldPlan> fields) : ValuePlan
+{
+    public override object? Make(BuildScope scope)
+    {
+        object record = Activator.CreateInstance(type)!;
+        foreach (FieldPlan f in fields)
+        {
+            f.Field.SetValue(record, f.Value.Make(scope));
+        }
+        return record;
+    }
+}
+
+/// <summary>An object, its transform or one of its components, by id in the same file.</summary>
+internal sealed class ReferenceValue(string id, Type fieldType) : ValuePlan
+{
+    public override object? Make(BuildScope scope)
+    {
+        SceneObject target = scope.Objects[id];
+        if (fieldType == typeof(SceneObject))
+        {
+            return target;
+        }
+        if (fieldType == typeof(Transform))
+        {
+            return target.Transform;
+        }
+        return target.GetComponent(fieldType);
+    }
+}
+
+/// <summary>A template object, outside every scene, for code to copy.</summary>
+internal sealed class TemplateValue(string name) : ValuePlan
+{
+    public override object? Make(BuildScope scope) => scope.Library.GetTemplate(name);
+}

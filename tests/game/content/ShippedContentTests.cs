@@ -1,0 +1,38 @@
+using Drillway.Platform.Content;
+using Drillway.Platform.Core;
+using Drillway.Platform.Hosting;
+
+namespace Drillway.Tests.Content;
+
+public sealed class ShippedContentTests
+{
+    public static TheoryData<string> Scenes => [.. new ContentLibrary(GameContent.Root).SceneNames];
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_shipped_scene_loads_and_runs_a_frame(string scene)
+    {
+        Log.ToConsole = false;
+        using var host = new HeadlessHost();
+        GameContent.Install(host.Engine);
+
+        host.Engine.Scenes.LoadNow(scene);
+        host.Step();
+
+        Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_first_scene_is_content_and_every_template_builds()
+    {
+        Log.ToConsole = false;
+        using var host = new HeadlessHost();
+        ContentLibrary library = GameContent.Install(host.Engine);
+
+        Assert.True(library.HasScene(GameLauncher.FirstScene));
+        foreach (string template in library.TemplateNames)
+        {
+            Assert.False(library.GetTemplate(template).IsInWorld);
+        }
+    }
+}
