@@ -55,6 +55,12 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
+        if (result.GetValue(screenshot) is not null && result.GetValue(frames) is null or 0)
+        {
+            Console.Error.WriteLine("drillway: --screenshot needs --frames of 1 or more, so the run knows which frame is the last (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
         if (result.GetValue(fullscreen) && result.GetValue(windowed))
         {
             Console.Error.WriteLine("drillway: --fullscreen and --windowed cannot be used together (see --help)");

@@ -22,6 +22,8 @@ internal static class GameContent
         AnimationRecipes.Install();
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
+        // The demo is still built in code; it can move to a file under content/scenes now that files load.
+        engine.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         Library = library;
         return library;
     }

@@ -1,6 +1,7 @@
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
+using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
 
 namespace Drillway;
@@ -17,14 +18,13 @@ internal static class GameLauncher
         Log.OpenFile(dataDirectory);
         try
         {
+            DataDirectory.Current = dataDirectory;
+            Application.Version = GameVersion;
             SettingsStore.Current = new SettingsStore(dataDirectory);
             GameRandom.SetSeed(options.Seed ?? Environment.TickCount);
-            if (!options.Headless)
-            {
-                Console.Error.WriteLine("drillway: the window is not built yet; use --headless");
-                return 1;
-            }
-            return RunHeadless(options);
+            int code = options.Headless ? RunHeadless(options) : RunDesktop(options);
+            FlushAnalytics();
+            return code;
         }
         finally
         {
@@ -34,24 +34,66 @@ internal static class GameLauncher
 
     private static int RunHeadless(LaunchOptions options)
     {
-        using var host = new HeadlessHost(new EngineSettings { CatchHookExceptions = true, DeterministicPhysics = true });
-        GameContent.Install(host.Engine);
+        using var host = new HeadlessHost(Settings());
+        if (OpenFirstScene(host.Engine, options) is int failed)
+        {
+            return failed;
+        }
+        host.Run(options.Frames ?? 600);
+        return 0;
+    }
+
+    private static int RunDesktop(LaunchOptions options)
+    {
+        var desktop = new DesktopOptions
+        {
+            Fullscreen = options.Fullscreen ?? false,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        };
+        using DesktopHost? host = DesktopHost.Open(desktop, Settings());
+        if (host is null)
+        {
+            return 1;
+        }
+        if (OpenFirstScene(host.Engine, options) is int failed)
+        {
+            return failed;
+        }
+        return host.Run();
+    }
+
+    private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
+
+    /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
+    private static int? OpenFirstScene(Engine engine, LaunchOptions options)
+    {
+        GameContent.Install(engine);
         string scene = options.Level ?? FirstScene;
-        if (!host.Engine.Scenes.IsKnown(scene))
+        if (!engine.Scenes.IsKnown(scene))
         {
             Console.Error.WriteLine($"drillway: '{scene}' is not one of the game's scenes (see --help)");
             return CommandLine.BadUsage;
         }
         try
         {
-            host.Engine.Scenes.LoadNow(scene);
+            engine.Scenes.LoadNow(scene);
         }
         catch (ContentException e)
         {
             Console.Error.WriteLine($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
-        host.Run(options.Frames ?? 600);
-        return 0;
+        return null;
+    }
+
+    /// <summary>The game's own version text (the number the project file gives the assembly).</summary>
+    public static string GameVersion => typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>A clean exit, whichever host ran, sends what the analytics layers still hold.</summary>
+    private static void FlushAnalytics()
+    {
+        AnaliticEvent.SendCachedEventsAtExit();
+        GameAnalyticsSdk.Shutdown();
     }
 }

@@ -1,5 +1,3 @@
-using Drillway.Platform.Animation;
-using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.UI;
@@ -17,11 +15,8 @@ public sealed class HeadlessHost : IDisposable
         Engine = new Engine(settings ?? new EngineSettings { DeterministicPhysics = true });
         FrameTime = frameTime;
         Input = new ScriptedInput();
-        Engine.AddModule(new InputModule(Input));
-        UI = Engine.AddModule(new UIModule(draw: false));
-        // Sound clocks run without a device, so sounds end when they would have been heard ending.
-        Engine.AddModule(new AudioModule());
-        Engine.AddModule(new AnimationModule());
+        // No device: sound clocks still run, so sounds end when they would have been heard ending.
+        UI = SharedModules.Add(Engine, Input, draw: false, audio: null);
     }
 
     public Engine Engine { get; }

@@ -2,14 +2,28 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.Render;
 
-/// <summary>The scene's sun: a directional light shining along the object's forward.</summary>
+/// <summary>The scene's sun: a directional light shining along the object's forward. The first enabled one lights the scene.</summary>
 public sealed class Light : Component
 {
+    internal static readonly RenderRegistry<Light> Drawn = new();
+
     public Color Color = Color.White;
 
     public float Intensity = 1f;
 
     public bool Shadows = true;
+
+    /// <summary>0 (hard) to 1 (soft): how far the shadow edges blur.</summary>
+    public float ShadowSoftness = 0.5f;
+
+    /// <summary>0 to 1: how dark full shadow is.</summary>
+    public float ShadowStrength = 0.75f;
+
+    protected internal override void OnEnable() => Drawn.Add(this);
+
+    protected internal override void OnDisable() => Drawn.Remove(this);
+
+    protected internal override void OnDestroy() => Drawn.Remove(this);
 }
 
 /// <summary>The look shared by the whole game: ambient light, fog and the sky gradient.</summary>
@@ -27,4 +41,13 @@ public static class RenderSettings
     public static Color SkyTop { get; set; } = new(0.35f, 0.6f, 0.95f);
 
     public static Color SkyHorizon { get; set; } = new(0.8f, 0.9f, 1f);
+
+    /// <summary>Below the horizon the sky fades to this.</summary>
+    public static Color SkyBottom { get; set; } = new(0.62f, 0.66f, 0.72f);
+
+    /// <summary>How far in front of the main camera shadows reach.</summary>
+    public static float ShadowDistance { get; set; } = 40f;
+
+    /// <summary>Pixels on a side of the shadow map; 0 turns shadows off everywhere.</summary>
+    public static int ShadowMapSize { get; set; } = 1536;
 }

@@ -1,8 +1,13 @@
 namespace Drillway.Platform.Render;
 
-/// <summary>Draws a mesh with a list of shared material slots (one per sub-mesh; one mesh has one slot).</summary>
+/// <summary>
+/// Draws a mesh with a list of shared material slots. A mesh has one part, drawn with the first slot;
+/// changing a shared material changes every renderer that holds it.
+/// </summary>
 public sealed class MeshRenderer : Core.Component
 {
+    internal static readonly RenderRegistry<MeshRenderer> Drawn = new();
+
     public Mesh? Mesh;
 
     public List<Material> SharedMaterials = [];
@@ -29,4 +34,10 @@ public sealed class MeshRenderer : Core.Component
             }
         }
     }
+
+    protected internal override void OnEnable() => Drawn.Add(this);
+
+    protected internal override void OnDisable() => Drawn.Remove(this);
+
+    protected internal override void OnDestroy() => Drawn.Remove(this);
 }

@@ -8,6 +8,8 @@ public sealed class CommandLineTests
     [InlineData("--frames", "-3")]
     [InlineData("--seed")]
     [InlineData("--fullscreen", "--windowed")]
+    [InlineData("--screenshot", "out.png")]
+    [InlineData("--screenshot", "out.png", "--frames", "0")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
         var error = new StringWriter();

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Drillway.Platform.Render.Backend;
+
+/// <summary>One compiled variant of the lit look (single draws or instanced) with its uniform locations.</summary>
+internal sealed class LitShader
+{
+    public const int ShadowSlot = (int)MaterialMapIndex.Metalness;
+
+    public LitShader(bool instanced)
+    {
+        string vertex = instanced ? Shaders.With(Shaders.LitVertex, "INSTANCED") : Shaders.LitVertex;
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The lit shader did not compile; see the log above.");
+        }
+        unsafe
+        {
+            if (instanced)
+            {
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            }
+            shader.Locs[(int)ShaderLocationIndex.MapAlbedo + ShadowSlot] = Raylib.GetShaderLocation(shader, "shadowMap");
+        }
+        Shader = shader;
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = shader;
+        Emission = Raylib.GetShaderLocation(shader, "emission");
+        Gloss = Raylib.GetShaderLocation(shader, "gloss");
+        Unlit = Raylib.GetShaderLocation(shader, "unlit");
+        LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        Ambient = Raylib.GetShaderLocation(shader, "ambient");
+        SkyColor = Raylib.GetShaderLocation(shader, "skyColor");
+        GroundColor = Raylib.GetShaderLocation(shader, "groundColor");
+        ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        ShadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+        LightVP = Raylib.GetShaderLocation(shader, "lightVP");
+    }
+
+    public Shader Shader { get; }
+
+    public Raylib_cs.Material Material;
+
+    public int Emission { get; }
+    public int Gloss { get; }
+    public int Unlit { get; }
+    public int LightDir { get; }
+    public int LightColor { get; }
+    public int Ambient { get; }
+    public int SkyColor { get; }
+    public int GroundColor { get; }
+    public int ViewPos { get; }
+    public int FogColor { get; }
+    public int FogRange { get; }
+    public int ShadowParams { get; }
+    public int LightVP { get; }
+
+    public void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+
+    public void Set(int location, Vector2 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec2);
+
+    public void Set(int location, Vector4 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+
+    public void Set(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+
+    /// <summary>Points the material at this draw's colour and texture.</summary>
+    public unsafe void UseLook(Material look, Texture2D texture)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(look.Color);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        Core.Color e = look.Emission;
+        Set(Emission, new Vector3(e.R, e.G, e.B));
+        Set(Gloss, look.Gloss);
+        Set(Unlit, look.Shader is "unlit" or "additive" ? 1f : 0f);
+    }
+
+    public unsafe void UseShadowMap(Texture2D depth) => Material.Maps[ShadowSlot].Texture = depth;
+
+    public void Unload()
+    {
+        Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,388 @@
+using System.Numerics;
+using Drillway.Platform.Core;
+using Raylib_cs;
+
+namespace Drillway.Platform.Render.Backend;
+
+/// <summary>
+/// Draws the world through raylib at the frame's render step: a shadow pass from the first light,
+/// every camera with a target texture into its texture, then the screen cameras by depth. Renderers
+/// that share a mesh, material and layer are drawn instanced. Needs an open window.
+/// </summary>
+public sealed class RenderModule : EngineModule
+{
+    private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly List<Batch> _live = new(128);
+    private readonly List<Camera> _cameras = new(8);
+    private readonly ParticleDrawer _particles = new();
+    private readonly SkyDrawer _sky = new();
+    private LitShader? _single;
+    private LitShader? _instanced;
+    private ShadowMap? _shadow;
+    private Matrix4x4 _lightViewProjection;
+    private Frustum _frustum;
+    private readonly List<BatchKey> _stale = [];
+    private long _frame;
+    private bool _shadowsDrawn;
+
+    /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    public override void Render()
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+        _single ??= new LitShader(instanced: false);
+        _instanced ??= new LitShader(instanced: true);
+        DrawCalls = 0;
+        CollectBatches();
+
+        Light? sun = FirstLight();
+        Camera? main = Camera.Main;
+        _shadowsDrawn = false;
+        if (sun is { Shadows: true } && main is not null && RenderSettings.ShadowMapSize > 0)
+        {
+            DrawShadowMap(sun, main);
+        }
+
+        _cameras.Clear();
+        _cameras.AddRange(Camera.Drawn.Items);
+        SortByDepth(_cameras);
+        foreach (Camera camera in _cameras)
+        {
+            if (camera.TargetTexture is { } target)
+            {
+                RenderTexture2D rt = GpuTextures.Get(target);
+                Raylib.BeginTextureMode(rt);
+                DrawCamera(camera, sun, target.Width, target.Height);
+                Raylib.EndTextureMode();
+            }
+        }
+        bool any = false;
+        foreach (Camera camera in _cameras)
+        {
+            if (camera.TargetTexture is null)
+            {
+                DrawCamera(camera, sun, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                any = true;
+            }
+        }
+        if (!any)
+        {
+            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
+        }
+    }
+
+    /// <summary>A stable sort (cameras of equal depth keep their order) that allocates nothing; there are only a few.</summary>
+    private static void SortByDepth(List<Camera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            Camera c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
+        }
+    }
+
+    private static Light? FirstLight()
+    {
+        foreach (Light light in Light.Drawn.Items)
+        {
+            if (light.IsActiveAndEnabled)
+            {
+                return light;
+            }
+        }
+        return null;
+    }
+
+    private void CollectBatches()
+    {
+        _frame++;
+        if (_frame % 300 == 0)
+        {
+            DropStaleBatches();
+        }
+        foreach (Batch batch in _live)
+        {
+            batch.Count = 0;
+        }
+        _live.Clear();
+        List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (r.Mesh is not { } mesh || r.SharedMaterials.Count == 0 || !r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            Material material = r.SharedMaterials[0];
+            var key = new BatchKey(mesh, material, r.SceneObject.Layer, r.CastShadows);
+            if (!_batches.TryGetValue(key, out Batch? batch))
+            {
+                batch = new Batch(key, GpuMeshes.Get(mesh));
+                _batches.Add(key, batch);
+            }
+            if (batch.Count == 0)
+            {
+                _live.Add(batch);
+                batch.LastFrame = _frame;
+            }
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            float scale = MathF.Sqrt(MathF.Max(
+                MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+                new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            batch.Add(RaylibSpace.Model(world), new Vector4(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * scale));
+        }
+    }
+
+    /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
+    private void DropStaleBatches()
+    {
+        _stale.Clear();
+        foreach (KeyValuePair<BatchKey, Batch> pair in _batches)
+        {
+            if (_frame - pair.Value.LastFrame > 300)
+            {
+                _stale.Add(pair.Key);
+            }
+        }
+        foreach (BatchKey key in _stale)
+        {
+            _batches.Remove(key);
+        }
+    }
+
+    private void DrawShadowMap(Light sun, Camera main)
+    {
+        _shadow ??= new ShadowMap();
+        if (!_shadow.Ensure(RenderSettings.ShadowMapSize))
+        {
+            return;
+        }
+        // Cover a sphere in front of the camera; snap it to whole texels so edges do not crawl as the camera moves.
+        float radius = RenderSettings.ShadowDistance * 0.5f;
+        Vector3 centre = main.Transform.Position + main.Transform.Forward * radius * 0.8f;
+        Quaternion rotation = sun.Transform.Rotation;
+        Vector3 lightForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float texel = radius * 2f / _shadow.Size;
+        Quaternion inverse = Quaternion.Inverse(rotation);
+        Vector3 local = Vector3.Transform(centre, inverse);
+        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
+        centre = Vector3.Transform(local, rotation);
+        float back = radius * 4f;
+        Matrix4x4 view = RaylibSpace.View(centre - lightForward * back, rotation);
+        Matrix4x4 projection = RaylibSpace.Orthographic(radius, radius, 0.1f, back + radius * 2f);
+        _lightViewProjection = projection * view;
+
+        _shadow.Begin();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        foreach (Batch batch in _live)
+        {
+            if (batch.Key.CastShadows)
+            {
+                DrawBatch(batch, batch.Transforms, batch.Count, _shadow.Single, _shadow.Instanced);
+            }
+        }
+        Raylib.EndMode3D();
+        _shadow.End();
+        _shadowsDrawn = true;
+    }
+
+    private void DrawCamera(Camera camera, Light? sun, int width, int height)
+    {
+        Core.Transform t = camera.Transform;
+        float aspect = height > 0 ? width / (float)height : 1f;
+        switch (camera.Clear)
+        {
+            case CameraClear.Sky:
+                Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
+                _sky.Draw(camera, width, height, aspect);
+                break;
+            case CameraClear.SolidColor:
+                Raylib.ClearBackground(RaylibSpace.Color(camera.BackgroundColor));
+                break;
+            default:
+                break;
+        }
+
+        Matrix4x4 projection = RaylibSpace.Perspective(camera.FieldOfView, aspect, MathF.Max(0.01f, camera.NearClip), MathF.Max(camera.NearClip + 0.1f, camera.FarClip));
+        Matrix4x4 view = RaylibSpace.View(t.Position, t.Rotation);
+        _frustum.Set(camera, aspect);
+        SetFrameUniforms(_single!, camera, sun);
+        SetFrameUniforms(_instanced!, camera, sun);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        foreach (Batch batch in _live)
+        {
+            if (!camera.DrawsLayer(batch.Key.Layer))
+            {
+                continue;
+            }
+            Material look = batch.Key.Material;
+            Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
+            _single!.UseLook(look, texture);
+            _instanced!.UseLook(look, texture);
+            bool blended = look.Color.A < 0.999f || look.Shader == "additive";
+            if (blended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            int visible = _frustum.Cull(batch);
+            if (visible > 0)
+            {
+                DrawBatch(batch, visible == batch.Count ? batch.Transforms : batch.Visible, visible, _single.Material, _instanced.Material);
+            }
+            if (blended)
+            {
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+            }
+        }
+        _particles.Draw(camera);
+        Raylib.EndMode3D();
+    }
+
+    private void SetFrameUniforms(LitShader shader, Camera camera, Light? sun)
+    {
+        Vector3 direction = sun is not null ? RaylibSpace.Point(sun.Transform.Forward) : new Vector3(0f, -1f, 0f);
+        Core.Color lightColor = sun is not null ? sun.Color : Core.Color.Black;
+        float intensity = sun?.Intensity ?? 0f;
+        shader.Set(shader.LightDir, Vector3.Normalize(direction));
+        shader.Set(shader.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B) * intensity);
+        Core.Color a = RenderSettings.Ambient;
+        shader.Set(shader.Ambient, new Vector3(a.R, a.G, a.B));
+        Core.Color sky = RenderSettings.SkyTop;
+        Core.Color ground = RenderSettings.SkyBottom;
+        // Faces turned up take a little of the sky's tint, faces turned down a little of the ground's.
+        shader.Set(shader.SkyColor, Vector3.Lerp(new Vector3(1f), new Vector3(sky.R, sky.G, sky.B) * 1.4f, 0.25f));
+        shader.Set(shader.GroundColor, Vector3.Lerp(new Vector3(0.55f), new Vector3(ground.R, ground.G, ground.B) * 0.8f, 0.3f));
+        shader.Set(shader.ViewPos, RaylibSpace.Point(camera.Transform.Position));
+        Core.Color fog = RenderSettings.FogColor;
+        shader.Set(shader.FogColor, new Vector3(fog.R, fog.G, fog.B));
+        shader.Set(shader.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
+        bool shadows = _shadowsDrawn && sun is not null;
+        float softness = sun?.ShadowSoftness ?? 0.5f;
+        float strength = sun?.ShadowStrength ?? 0.75f;
+        shader.Set(shader.ShadowParams, new Vector4(shadows ? 1f : 0f, _shadow is null ? 0f : 1f / _shadow.Size, softness, strength));
+        Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, _lightViewProjection);
+        shader.UseShadowMap(shadows ? _shadow!.Depth : default);
+    }
+
+    private unsafe void DrawBatch(Batch batch, Matrix4x4[] transforms, int count, Raylib_cs.Material single, Raylib_cs.Material instanced)
+    {
+        DrawCalls++;
+        if (count == 1)
+        {
+            Raylib.DrawMesh(batch.Gpu.Mesh, single, transforms[0]);
+            return;
+        }
+        fixed (Matrix4x4* first = transforms)
+        {
+            Raylib.DrawMeshInstanced(batch.Gpu.Mesh, instanced, first, count);
+        }
+    }
+
+    /// <summary>A camera's view volume, for dropping what it cannot see before drawing.</summary>
+    private struct Frustum
+    {
+        private Vector3 _position;
+        private Quaternion _inverse;
+        private Vector2 _sideX, _sideY;
+        private float _near, _far;
+
+        public void Set(Camera camera, float aspect)
+        {
+            _position = camera.Transform.Position;
+            _inverse = Quaternion.Inverse(camera.Transform.Rotation);
+            float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            float angleX = MathF.Atan(tanY * aspect);
+            float angleY = MathF.Atan(tanY);
+            _sideX = new Vector2(MathF.Cos(angleX), MathF.Sin(angleX));
+            _sideY = new Vector2(MathF.Cos(angleY), MathF.Sin(angleY));
+            _near = camera.NearClip;
+            _far = camera.FarClip;
+        }
+
+        /// <summary>Copies the transforms inside the view into the batch's visible list; how many there are.</summary>
+        public readonly int Cull(Batch batch)
+        {
+            int visible = 0;
+            for (int i = 0; i < batch.Count; i++)
+            {
+                Vector4 b = batch.Bounds[i];
+                Vector3 p = Vector3.Transform(new Vector3(b.X, b.Y, b.Z) - _position, _inverse);
+                float r = b.W;
+                if (p.Z + r < _near || p.Z - r > _far
+                    || MathF.Abs(p.X) * _sideX.X - p.Z * _sideX.Y > r
+                    || MathF.Abs(p.Y) * _sideY.X - p.Z * _sideY.Y > r)
+                {
+                    continue;
+                }
+                batch.Visible[visible++] = batch.Transforms[i];
+            }
+            return visible;
+        }
+    }
+
+    public override void Dispose()
+    {
+        _single?.Unload();
+        _instanced?.Unload();
+        _shadow?.Unload();
+        _sky.Unload();
+        _particles.Unload();
+        base.Dispose();
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, Material Material, int Layer, bool CastShadows);
+
+    private sealed class Batch(BatchKey key, GpuMesh gpu)
+    {
+        public readonly BatchKey Key = key;
+        public readonly GpuMesh Gpu = gpu;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+
+        /// <summary>World-space bounding spheres (centre, radius) at the same index as <see cref="Transforms"/>.</summary>
+        public Vector4[] Bounds = new Vector4[16];
+
+        /// <summary>The transforms one camera sees, when it does not see them all.</summary>
+        public Matrix4x4[] Visible = new Matrix4x4[16];
+
+        public int Count;
+
+        /// <summary>The last frame anything was drawn with it.</summary>
+        public long LastFrame;
+
+        public void Add(in Matrix4x4 transform, Vector4 bounds)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Bounds, Count * 2);
+                Array.Resize(ref Visible, Count * 2);
+            }
+            Bounds[Count] = bounds;
+            Transforms[Count++] = transform;
+        }
+    }
+}

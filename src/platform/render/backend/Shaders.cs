@@ -1,0 +1,165 @@
+namespace Drillway.Platform.Render.Backend;
+
+/// <summary>The GLSL of the game's one lit look, its shadow depth pass and its sky.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragLight;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec3 normal = transpose(inverse(mat3(model))) * vertexNormal;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+        #else
+            vec3 normal = mat3(matNormal) * vertexNormal;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(normal);
+            // A small push along the normal keeps lit faces from shadowing themselves.
+            fragLight = lightVP * vec4(world.xyz + fragNormal * 0.04, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform float unlit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec4 shadowParams; // on, texel size, softness, strength
+        out vec4 finalColor;
+
+        float shadowFactor(float ndl)
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = mix(0.0025, 0.0006, ndl);
+            // Eight taps on a rotated grid plus the centre: soft edges at a third of a full 5 x 5 kernel's cost.
+            float spread = shadowParams.y * mix(1.0, 3.0, shadowParams.z);
+            const vec2 taps[9] = vec2[](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
+                                        vec2(-0.55, 0.55), vec2(0.55, -0.55), vec2(0.6, 0.6), vec2(-0.6, -0.6));
+            float lit = 0.0;
+            for (int i = 0; i < 9; i++)
+            {
+                float d = texture(shadowMap, p.xy + taps[i] * spread * 1.5).r;
+                lit += (p.z - bias > d) ? 0.0 : 1.0;
+            }
+            lit /= 9.0;
+            return mix(1.0 - shadowParams.w, 1.0, lit);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (unlit > 0.5)
+            {
+                finalColor = vec4(base.rgb + emission, base.a);
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toLight = -lightDir;
+            float ndl = max(dot(n, toLight), 0.0);
+            float shadow = ndl > 0.0 ? shadowFactor(ndl) : 1.0;
+            vec3 hemi = ambient * mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPos - fragPosition);
+            vec3 h = normalize(toLight + toEye);
+            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 64.0, gloss)) * gloss * 0.6;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            vec3 color = base.rgb * (hemi + lightColor * ndl * shadow) + lightColor * spec * shadow + skyColor * rim * ambient + emission;
+            // Bright faces roll off softly and keep their hue instead of clipping to white.
+            float peak = max(color.r, max(color.g, color.b));
+            if (peak > 0.8) color *= (0.8 + 0.2 * tanh((peak - 0.8) / 0.2)) / peak;
+            float dist = length(viewPos - fragPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float h = dir.y;
+            vec3 color = h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyBottom, smoothstep(0.0, 0.6, -h));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>The source with a line of defines after its version line.</summary>
+    public static string With(string source, string define)
+    {
+        int end = source.IndexOf('\n', StringComparison.Ordinal);
+        return source[..(end + 1)] + "#define " + define + "\n" + source[(end + 1)..];
+    }
+}

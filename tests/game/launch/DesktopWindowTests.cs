@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Drillway.Tests.Launch;
+
+/// <summary>Runs only where a virtual X server can be started for the real window.</summary>
+public sealed class NeedsVirtualDisplayFactAttribute : FactAttribute
+{
+    public NeedsVirtualDisplayFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "the window smoke test runs on Linux under a virtual X server";
+        }
+        else if (GameProcess.FindOnPath("xvfb-run") is null)
+        {
+            Skip = "xvfb-run is not installed (scripts/setup-machine installs it), so no window can open here";
+        }
+        else if (GameProcess.FindOnPath("convert") is null)
+        {
+            Skip = "ImageMagick's convert is not installed, so the screenshot cannot be read";
+        }
+        else if (GameProcess.FindOnPath("xdotool") is null)
+        {
+            Skip = "xdotool is not installed, so no click can reach the window";
+        }
+    }
+}
+
+/// <summary>The built game, run as its own process.</summary>
+internal static class GameProcess
+{
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Drillway.dll");
+
+    public static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    public static (int Code, string Out, string Error) Run(string file, IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null, int timeoutMs = 120_000)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        adjust?.Invoke(start);
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutMs))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not finish in {timeoutMs / 1000} s");
+        }
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>A PNG's pixels as RGB bytes, decoded by ImageMagick into a binary PPM.</summary>
+    public static (int Width, int Height, byte[] Rgb) ReadPicture(string png)
+    {
+        var start = new ProcessStartInfo("convert") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(png);
+        start.ArgumentList.Add("ppm:-");
+        using Process process = Process.Start(start)!;
+        using var buffer = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(buffer);
+        process.WaitForExit();
+        byte[] data = buffer.ToArray();
+        // "P6", width, height, maximum value, each followed by white space, then the pixels.
+        int at = 0;
+        var header = new string[4];
+        for (int field = 0; field < 4; field++)
+        {
+            while (at < data.Length && char.IsWhiteSpace((char)data[at]))
+            {
+                at++;
+            }
+            int begin = at;
+            while (at < data.Length && !char.IsWhiteSpace((char)data[at]))
+            {
+                at++;
+            }
+            header[field] = System.Text.Encoding.ASCII.GetString(data, begin, at - begin);
+        }
+        at++;
+        if (header[0] != "P6")
+        {
+            throw new InvalidDataException($"convert gave no binary PPM for {png}");
+        }
+        int width = int.Parse(header[1], CultureInfo.InvariantCulture);
+        int height = int.Parse(header[2], CultureInfo.InvariantCulture);
+        return (width, height, data[at..(at + width * height * 3)]);
+    }
+}
+
+public sealed class DesktopWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("drillway-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1()
+    {
+        (int code, _, string error) = GameProcess.Run("dotnet", [GameProcess.GameDll, "--level", "Demo", "--frames", "5", "--data-dir", _dir],
+            start => start.Environment.Remove("DISPLAY"));
+        Assert.Equal(1, code);
+        string[] lines = error.TrimEnd().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0], StringComparison.OrdinalIgnoreCase);
+    }
+
+    [NeedsVirtualDisplayFact]
+    public void The_demo_opens_a_real_window_and_leaves_a_lit_picture()
+    {
+        string shot = Path.Combine(_dir, "demo.png");
+        (int code, _, string error) = GameProcess.Run("xvfb-run",
+            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameProcess.GameDll, "--level", "Demo", "--frames", "40", "--screenshot", shot, "--data-dir", _dir]);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.True(File.Exists(shot), "the screenshot was saved");
+
+        // Portrait, and not one flat colour: lit shapes, sky and ground differ a lot.
+        (int width, int height, byte[] rgb) = GameProcess.ReadPicture(shot);
+        Assert.True(height > width, $"portrait window, got {width} x {height}");
+        double sum = 0, sumSquares = 0;
+        int pixels = width * height;
+        for (int i = 0; i < pixels; i++)
+        {
+            double grey = (0.3 * rgb[i * 3] + 0.59 * rgb[i * 3 + 1] + 0.11 * rgb[i * 3 + 2]) / 255.0;
+            sum += grey;
+            sumSquares += grey * grey;
+        }
+        double mean = sum / pixels;
+        double deviation = Math.Sqrt(Math.Max(0, sumSquares / pixels - mean * mean));
+        Assert.InRange(mean, 0.15, 0.95);
+        Assert.True(deviation > 0.05, $"the picture varies (standard deviation {deviation:0.000})");
+    }
+
+    [NeedsVirtualDisplayFact]
+    public void A_click_in_the_real_window_switches_the_demo_toggle_off()
+    {
+        // Software drawing under load can take a tenth of a second a frame: the press is held long enough for frames to see it.
+        // On a 1280 x 1024 screen the window is 506 pixels wide and about 900 tall; the shadows toggle's box sits near (290, 730).
+        string shot = Path.Combine(_dir, "clicked.png");
+        string script = $$"""
+            dotnet "{{GameProcess.GameDll}}" --level Demo --frames 420 --screenshot "{{shot}}" --data-dir "{{_dir}}" >/dev/null 2>&1 &
+            game=$!
+            for i in $(seq 1 100); do w=$(xdotool search --name '^Drillway$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.2; done
+            sleep 2
+            xdotool mousemove --window "$w" 290 730; sleep 0.4
+            xdotool mousedown 1; sleep 0.4; xdotool mouseup 1
+            wait $game
+            """;
+        (int code, _, string error) = GameProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script]);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        (int width, int height, byte[] rgb) = GameProcess.ReadPicture(shot);
+        Assert.Equal(506, width);
+        Assert.InRange(height, 895, 905);
+        int orange = 0;
+        for (int y = 710; y < 750; y++)
+        {
+            for (int x = 270; x < 310; x++)
+            {
+                int i = (y * width + x) * 3;
+                if (rgb[i] > 200 && rgb[i + 1] is > 90 and < 180 && rgb[i + 2] < 110)
+                {
+                    orange++;
+                }
+            }
+        }
+        Assert.True(orange < 20, $"the checkmark is gone after the click ({orange} orange pixels left)");
+    }
+}
