@@ -3,8 +3,11 @@ namespace Drillway.Run;
 /// <summary>An unbroken wall piece as the autoplayer sees it: its extent across the track and up, and its hardness.</summary>
 internal readonly record struct PieceView(float MinX, float MaxX, float MinY, float MaxY, float Hardness);
 
-/// <summary>Something across the track worth running through (positive value) or keeping away from (negative).</summary>
-internal readonly record struct LureView(float X, float Radius, float Value);
+/// <summary>
+/// Something across the track worth running through (positive value) or keeping away from
+/// (negative); a drill refill also brings health for the wall after it.
+/// </summary>
+internal readonly record struct LureView(float X, float Radius, float Value, float Health = 0f);
 
 /// <summary>
 /// Picks the lane the autoplayer runs in: through the next wall where the body breaks every piece it
@@ -44,16 +47,18 @@ internal static class AutoplayPlanner
                     grind += p.Hardness;
                 }
             }
-            bool safe = health - healthMargin > hardest * 0.5f;
             float lure = 0f;
+            float laneHealth = health;
             foreach (LureView l in lures)
             {
                 float d = MathF.Abs(l.X - x);
                 if (d < l.Radius)
                 {
                     lure += l.Value * (1f - d / l.Radius);
+                    laneHealth += l.Health;
                 }
             }
+            bool safe = laneHealth - healthMargin > hardest * 0.5f;
             float score = safe
                 ? lure - grind * 0.05f - MathF.Abs(x - currentX) * 0.5f
                 : -hardest - MathF.Abs(x - currentX) * 0.01f;
