@@ -469,7 +469,7 @@ def level_scene(name, scheme, layout, speed):
                   "maxSpeed": speed[1], "currentSpeed": speed[0], "baseSpeedGain": speed[2],
                   "focusPoint": ref("focus")}}],
               # The camera's points are the scene's own, so its camera can refer to them.
-              "children": [obj("CamPoint", [0, 4.6, -6.2], rot=[24, 0, 0], id="campoint"),
+              "children": [obj("CamPoint", [0.9, 4.2, -5.6], rot=[24, -7, 0], id="campoint"),
                            obj("FocusPoint", [0, 0.8, 0], id="focus")]}
     objects.append(player)
     index = 0
@@ -553,8 +553,8 @@ LEVELS = {
         (90, "wall", ["MMMMMMWWWW", "MMMMMMWWWW", "MMMMMMWWWW", "MMMMMMWWWW"]),
         (100, "key", 1.5),
         (112, "wall", ["WWWWMMMMMM", "WWWWMMMMMM", "WWWWMMMMMM", "WWWWMMMMMM"]),
-        (122, "gate", (-1.6, 1.0)), (122, "gate", (1.6, 0.5)),
-        (136, "wall", ["SSWWWWWWSS", "SSWWSSWWSS", "SSWWSSWWSS", "SSWWSSWWSS"]),
+        (118, "gate", (-1.6, 1.0)), (118, "gate", (1.6, 0.5)),
+        (126.5, "wall", ["SSWWWWWWSS", "SSWWSSWWSS", "SSWWSSWWSS", "SSWWSSWWSS"]),
         (146, "coins", (0.0, 3)),
         (160, "wall", ["MMMWWWWMMM", "MMMWWWWMMM", "MMMWWWWMMM", "MMMWWWWMMM"]),
         (172, "refill", 0.0), (176, "coins", (-2.0, 3)),

@@ -59,6 +59,8 @@ internal static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Input = autoplayInput,
+            // An autoplayed window is a repeatable run: frame N shows the same moment every time.
+            FixedFrameTime = autoplayInput is null ? null : 1f / 60f,
         };
         using DesktopHost? host = DesktopHost.Open(desktop, Settings());
         if (host is null)

@@ -23,6 +23,9 @@ public sealed record DesktopOptions
 
     /// <summary>Input from code (the autoplayer) instead of the window's; a scripted source is kept at the window's size.</summary>
     public InputSource? Input { get; init; }
+
+    /// <summary>Advance every frame by this much game time instead of the real time between frames, so a run is repeatable.</summary>
+    public float? FixedFrameTime { get; init; }
 }
 
 /// <summary>
@@ -122,7 +125,7 @@ public sealed class DesktopHost : IDisposable
             ApplyFrameRate();
             UpdateDisplaySize();
             double now = clock.Elapsed.TotalSeconds;
-            float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
+            float dt = _options.FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : (float)(now - last));
             last = now;
 
             bool lastFrame = frames is not null && FramesRun + 1 >= frames;
