@@ -20,6 +20,7 @@ internal static class GameContent
         // Named assets first: files refer to sound recipes and animator controllers by name.
         SoundRecipes.Install();
         AnimationRecipes.Install();
+        Level.Palette.Install();
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
         // The demo is still built in code; it can move to a file under content/scenes now that files load.

@@ -1,8 +1,10 @@
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
+using Drillway.Platform.Input;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
+using Drillway.Run;
 
 namespace Drillway;
 
@@ -39,17 +41,26 @@ internal static class GameLauncher
         {
             return failed;
         }
+        if (options.Autoplay)
+        {
+            Autoplayer.Attach(host.Input);
+        }
         host.Run(options.Frames ?? 600);
         return 0;
     }
 
     private static int RunDesktop(LaunchOptions options)
     {
+        // The autoplayer plays through the same pointer a player uses, scripted instead of the mouse.
+        ScriptedInput? autoplayInput = options.Autoplay ? new ScriptedInput() : null;
         var desktop = new DesktopOptions
         {
             Fullscreen = options.Fullscreen ?? false,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            Input = autoplayInput,
+            // An autoplayed window is a repeatable run: frame N shows the same moment every time.
+            FixedFrameTime = autoplayInput is null ? null : 1f / 60f,
         };
         using DesktopHost? host = DesktopHost.Open(desktop, Settings());
         if (host is null)
@@ -59,6 +70,10 @@ internal static class GameLauncher
         if (OpenFirstScene(host.Engine, options) is int failed)
         {
             return failed;
+        }
+        if (autoplayInput is not null)
+        {
+            Autoplayer.Attach(autoplayInput);
         }
         return host.Run();
     }

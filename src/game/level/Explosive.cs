@@ -27,18 +27,18 @@ public sealed class Explosive : Component
         Vector3 p = Transform.Position + Offset;
         if (LevelDataWarnings.Require(explosionFX, this, nameof(explosionFX)))
         {
-            SceneObject fx = PendingServices.Instantiate(explosionFX!);
+            SceneObject fx = SceneObject.Instantiate(explosionFX!);
             fx.Transform.SetPositionAndRotation(p, Quaternion.Identity);
         }
         if (LevelDataWarnings.Require(ExplosionPref, this, nameof(ExplosionPref)))
         {
-            PendingServices.Instantiate(ExplosionPref!).Transform.Position = p;
+            SceneObject.Instantiate(ExplosionPref!).Transform.Position = p;
         }
         if (LevelDataWarnings.Require(ExplosionPlayerPref, this, nameof(ExplosionPlayerPref)))
         {
-            PendingServices.Instantiate(ExplosionPlayerPref!).Transform.Position = p;
+            SceneObject.Instantiate(ExplosionPlayerPref!).Transform.Position = p;
         }
-        PendingServices.PlayBank("explosion");
+        SoundsManager.PlayOnMainCamera("explosion");
         SceneObject.Destroy(SceneObject, RemoveAfter);
     }
 }

@@ -13,9 +13,12 @@ public sealed class KeyPickup : Component
         {
             return;
         }
-        PendingServices.AddKey();
-        PendingServices.PlayBank("key");
+        if (PlayerProgress.Instance is { } progress)
+        {
+            progress.PlayerStats.CurrentKeys += 1;
+        }
+        SoundsManager.PlayOnMainCamera("key");
         SceneObject.Destroy(SceneObject);
-        PendingServices.Vibrate(25, 5, false);
+        VibrationTool.Vibrate(25, 5, false);
     }
 }

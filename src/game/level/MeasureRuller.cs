@@ -31,7 +31,7 @@ public sealed class MeasureRuller : Component
             if (LevelDataWarnings.Require(boreman, this, nameof(boreman)) &&
                 LevelDataWarnings.Require(measureSphere, this, nameof(measureSphere)))
             {
-                SceneObject mark = PendingServices.Instantiate(measureSphere!);
+                SceneObject mark = SceneObject.Instantiate(measureSphere!);
                 mark.Transform.SetPositionAndRotation(boreman!.Position, Quaternion.Identity);
             }
         }

@@ -23,9 +23,9 @@ public sealed class MoneyPickup : Component
         {
             blingFX!.Play();
         }
-        PendingServices.AddMoney(MoneyReward);
-        PendingServices.PlayBank("money");
+        InLevelPlayerStats.AddPickedMoney(MoneyReward);
+        SoundsManager.PlayOnMainCamera("money");
         SceneObject.Destroy(SceneObject);
-        PendingServices.Vibrate(10, 6, false);
+        VibrationTool.Vibrate(10, 6, false);
     }
 }

@@ -55,8 +55,8 @@ public sealed class MultiplierPickup : Component
             return;
         }
         blingFX?.Play();
-        PendingServices.AddMultiplier(MultiplierReward);
-        PendingServices.PlayBank("multiplier");
+        InLevelPlayerStats.CurrentMultiplier += MultiplierReward;
+        SoundsManager.PlayOnMainCamera("multiplier");
         SceneObject.Destroy(SceneObject);
     }
 
@@ -155,7 +155,7 @@ public sealed class MultiplierPickup : Component
             LevelDataWarnings.Report(this, $"Numbers[{glyph}]", "has no glyph template");
             return;
         }
-        SceneObject copy = PendingServices.Instantiate(template);
+        SceneObject copy = SceneObject.Instantiate(template);
         copy.Transform.SetParent(NumsPar, keepWorldPose: false);
         copy.Transform.LocalPosition = new Vector3(x, 1f, 0f);
     }

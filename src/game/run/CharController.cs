@@ -317,7 +317,7 @@ public sealed class CharController : Component
             EndBonus();
             CurrentSpeed = 0f;
             BaseSpeedGain = 0f;
-            PendingServices.Win();
+            WinLoseController.Instance?.Win();
         }
     }
 
@@ -338,7 +338,7 @@ public sealed class CharController : Component
         {
             drillSpin.Enabled = false;
         }
-        PendingServices.PlayBank("win");
+        SoundsManager.PlayOnMainCamera("win");
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -373,21 +373,21 @@ public sealed class CharController : Component
             }
             powerUpFX?.Play();
             SceneObject.Destroy(refill.SceneObject);
-            PendingServices.Vibrate(10, 4, false);
-            PendingServices.PlayBank("health");
+            VibrationTool.Vibrate(10, 4, false);
+            SoundsManager.PlayOnMainCamera("health");
         }
 
         if (other.SceneObject.CompareTag("Finish") && !finished)
         {
             finished = true;
             Log.Info("Finished");
-            PendingServices.PlayBank("finish");
+            SoundsManager.PlayOnMainCamera("finish");
         }
 
         if (other.SceneObject.CompareTag("BonusFinish") && !bonusFinished)
         {
             EndBonus();
-            PendingServices.Win();
+            WinLoseController.Instance?.Win();
         }
     }
 
@@ -398,7 +398,7 @@ public sealed class CharController : Component
         {
             return;
         }
-        PendingServices.PlayBank("fail");
+        SoundsManager.PlayOnMainCamera("fail");
         CurrentSpeed = 0f;
         BaseSpeedGain = 0f;
         Dead = true;
@@ -424,8 +424,8 @@ public sealed class CharController : Component
         {
             MyDrill.Enabled = false;
         }
-        PendingServices.Lose();
-        PendingServices.Vibrate(100, 6, false);
+        WinLoseController.Instance?.Lose();
+        VibrationTool.Vibrate(100, 6, false);
     }
 
     /// <summary>Throws the ragdoll parts up and backwards.</summary>

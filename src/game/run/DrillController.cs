@@ -1,4 +1,5 @@
 using Drillway.Level;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
@@ -54,7 +55,7 @@ public sealed class DrillController : Component
     public float SoundVolume = 1f;
 
     [NotLevelData]
-    public object? MyEmitter;
+    public SoundEmitter? MyEmitter;
 
     private float _hlth;
 
@@ -84,8 +85,15 @@ public sealed class DrillController : Component
 
     private void StartLoopSound()
     {
-        // Wired to the sound banks once they are merged.
-        _ = SoundName;
+        AudioClip? clip = SoundsManager.RandomClipFromBank(SoundName);
+        MyEmitter = SoundsManager.CreateSpatialSoundOnObject(clip, -1, false, Camera.Main?.SceneObject, true);
+        if (MyEmitter?.AS is { } source)
+        {
+            source.Loop = true;
+            source.Pitch = SoundPitch;
+            source.Volume = SoundVolume;
+            source.Play();
+        }
     }
 
     protected override void OnFrame()
@@ -126,13 +134,16 @@ public sealed class DrillController : Component
         }
         if (grinding)
         {
-            PendingServices.Vibrate(25, 3, false);
+            VibrationTool.Vibrate(25, 3, false);
         }
     }
 
     protected override void OnDisable()
     {
-        // Stops the motor sound once the sound banks are merged.
+        if (MyEmitter?.AS is { IsAlive: true } source)
+        {
+            source.Stop();
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)
