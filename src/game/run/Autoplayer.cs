@@ -87,6 +87,7 @@ public sealed class Autoplayer : Component
         _pickups.Clear();
         // The screens' buttons, shown or not: the start button of this level and the outcome screens' ones.
         _buttons.Clear();
+        Screens.ScreenControls.CollectPlayButtons(_buttons);
         _buttons.AddRange(SceneObject.FindObjectsOfType<StartButton>(includeInactive: true));
         _buttons.AddRange(SceneObject.FindObjectsOfType<OutcomeScreenControl>(includeInactive: true));
         if (character is null)

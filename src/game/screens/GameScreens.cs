@@ -61,6 +61,11 @@ public sealed class GameScreens : Component
             return;
         }
         LevelScreens.Build();
+        // The main menu starts the run: a level's own start panel gives way to it.
+        foreach (Run.StartButton start in SceneObject.FindObjectsOfType<Run.StartButton>())
+        {
+            (start.Panel ?? start.SceneObject).SetActive(false);
+        }
         CharacterWardrobe.DressLevelCharacters();
     }
 }

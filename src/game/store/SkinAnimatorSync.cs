@@ -1,15 +1,18 @@
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
+using Drillway.Run;
 
 namespace Drillway.Store;
 
 /// <summary>
-/// Makes the worn skin move as the character does: each skin carries its own builder animator, and
-/// this follows the character's animator (run, cheer, fall) into the skin that is shown.
+/// Makes a worn catalogue skin move as the run does: each such skin carries its own builder animator,
+/// and this sets it running, cheering or falling with the character, at the character's pace.
 /// </summary>
 public sealed class SkinAnimatorSync : Component
 {
-    /// <summary>The character's animator, whose states the skins follow.</summary>
+    public CharController? Character;
+
+    /// <summary>The character's own animator, whose pace the skins copy.</summary>
     public Animator? Source;
 
     public SkinChanger? Changer;
@@ -19,22 +22,24 @@ public sealed class SkinAnimatorSync : Component
 
     protected override void OnAfterFrame()
     {
-        if (Source is null || Changer?.SkinsRoot is null)
+        if (Character is null || Changer?.SkinsRoot is null)
         {
             return;
         }
         Animator? skin = ShownSkinAnimator(Changer.SkinsRoot);
-        string state = Source.CurrentState;
-        if (skin is null || (ReferenceEquals(skin, _shown) && state == _state))
+        if (skin is null || ReferenceEquals(skin, Source))
         {
+            _shown = skin;
             return;
         }
-        if (state.Length > 0)
+        string state = Character.IsDead ? "ded" : Character.bonusFinished ? "Cheer" : "Run";
+        if (!ReferenceEquals(skin, _shown) || state != _state)
         {
             skin.CrossFade(state, ReferenceEquals(skin, _shown) ? 0.15f : 0f);
+            _shown = skin;
+            _state = state;
         }
-        _shown = skin;
-        _state = state;
+        skin.Speed = Source is not null ? Source.Speed : 1f;
     }
 
     private static Animator? ShownSkinAnimator(Transform skins)
