@@ -42,12 +42,15 @@ public static class ScreenPreviews
         managers.AddComponent<PlayerProgress>();
         managers.AddComponent<ItemsManager>();
         managers.AddComponent<WinLoseController>();
-        // Two gifts, enough to show progress toward money and the grant of an item.
-        managers.AddComponent<SceneLoader>().ChestTable =
+        // Two gifts, enough to show progress toward money and the grant of an item. The sequence is
+        // off: a preview plays no levels.
+        SceneLoader loader = managers.AddComponent<SceneLoader>();
+        loader.ChestTable =
         [
             new ProgressChestReward { ScoreToOpen = 20, MoneyReward = 150 },
             new ProgressChestReward { ScoreToOpen = 30, SkinToUnlock = 1, SkinType = StoredItemType.Skin },
         ];
+        loader.Enabled = false;
         // The preview counts as a level: its load builds the level's screens.
         GameScreens screens = managers.AddComponent<GameScreens>();
         screens.NonLevelScenes.Clear();
