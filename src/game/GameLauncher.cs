@@ -1,6 +1,7 @@
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
+using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
 
 namespace Drillway;
@@ -17,9 +18,13 @@ internal static class GameLauncher
         Log.OpenFile(dataDirectory);
         try
         {
+            DataDirectory.Current = dataDirectory;
+            Application.Version = GameVersion;
             SettingsStore.Current = new SettingsStore(dataDirectory);
             GameRandom.SetSeed(options.Seed ?? Environment.TickCount);
-            return options.Headless ? RunHeadless(options) : RunDesktop(options);
+            int code = options.Headless ? RunHeadless(options) : RunDesktop(options);
+            FlushAnalytics();
+            return code;
         }
         finally
         {
@@ -88,5 +93,15 @@ internal static class GameLauncher
             return 1;
         }
         return null;
+    }
+
+    /// <summary>The game's own version text (the number the project file gives the assembly).</summary>
+    public static string GameVersion => typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>A clean exit, whichever host ran, sends what the analytics layers still hold.</summary>
+    private static void FlushAnalytics()
+    {
+        AnaliticEvent.SendCachedEventsAtExit();
+        GameAnalyticsSdk.Shutdown();
     }
 }
