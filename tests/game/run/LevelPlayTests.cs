@@ -23,7 +23,7 @@ public sealed class LevelPlayTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string> Levels => ["Level_1_1", "Level_1_2", "Level_1_3"];
+    public static TheoryData<string> Levels => ["Level_1_1", "Level_1_2", "Level_1_3", "Level_1_4"];
 
     private string ActiveScene => _game.Engine.Scenes.ActiveSceneName;
 
@@ -37,7 +37,7 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void The_level_sequence_lists_the_shipped_levels_in_order()
     {
-        Assert.Equal(["Level_1_1", "Level_1_2", "Level_1_3"], SceneLoader.Instance!.Days[0].Levels.Select(l => l.LevelName));
+        Assert.Equal(["Level_1_1", "Level_1_2", "Level_1_3", "Level_1_4"], SceneLoader.Instance!.Days[0].Levels.Select(l => l.LevelName));
         Assert.Equal("Level_1_1", ActiveScene);
     }
 
