@@ -83,7 +83,15 @@ internal static class GameLauncher
     /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
     private static int? OpenFirstScene(Engine engine, LaunchOptions options)
     {
-        GameContent.Install(engine);
+        try
+        {
+            GameContent.Install(engine);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
+            return 1;
+        }
         string scene = options.Level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {

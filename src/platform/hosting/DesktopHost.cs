@@ -75,7 +75,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(QuietNativeLogs.RaylibLevel);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, _options.Title);
@@ -111,7 +111,9 @@ public sealed class DesktopHost : IDisposable
     private void AddWindowModules()
     {
         // The window's own input, drawing and sound card; everything else as in the headless host.
-        UI = SharedModules.Add(Engine, _options.Input ?? new RaylibInputSource(), draw: true, audio: AudioDevice.TryOpen());
+        // A missing sound card is normal (a server, a virtual display): the device says so in one log line.
+        AudioDevice? audio = QuietNativeLogs.Run(AudioDevice.TryOpen);
+        UI = SharedModules.Add(Engine, _options.Input ?? new RaylibInputSource(), draw: true, audio: audio);
     }
 
     /// <summary>Runs frames until the window closes or the frame count is reached; the exit code.</summary>
