@@ -324,14 +324,15 @@ def explosion_templates():
 def fx_template():
     """The three drill effects the drill looks up by name: splinters, sparks and grit."""
     def effect(name, start, end, speed, gravity, size, additive, burst):
-        return obj(name, comps=[comp("ParticleEffect", burst=burst, duration=0.25, lifetime=0.8, speed=speed,
-                                     coneAngle=70, shapeRadius=0.2, gravity=gravity, startColor=start, endColor=end,
-                                     startSize=size, endSize=size * 0.3, additive=additive, maxParticles=300)],
-                   rot=[0, 180, 0])
+        # Thrown back toward the player and out to the sides, so they show around the body.
+        return obj(name, comps=[comp("ParticleEffect", burst=burst, duration=0.25, lifetime=0.9, speed=speed,
+                                     coneAngle=85, shapeRadius=0.3, gravity=gravity, startColor=start, endColor=end,
+                                     startSize=size, endSize=size * 0.3, additive=additive, maxParticles=400)],
+                   rot=[-20, 180, 0])
     return obj("FX", children=[
-        effect("DrillWood", "#c98a4a", [0.6, 0.4, 0.2, 0], 3.5, 1.2, 0.14, False, 30),
-        effect("DrillMetal", "#fff2a0", [1, 0.5, 0.1, 0], 6.0, 0.8, 0.07, True, 45),
-        effect("DrillRock", "#a0a0a8", [0.5, 0.5, 0.55, 0], 3.0, 1.5, 0.16, False, 35),
+        effect("DrillWood", "#c98a4a", [0.6, 0.4, 0.2, 0], 4.5, 1.2, 0.22, False, 60),
+        effect("DrillMetal", "#fff2a0", [1, 0.5, 0.1, 0], 7.0, 0.8, 0.1, True, 80),
+        effect("DrillRock", "#a0a0a8", [0.5, 0.5, 0.55, 0], 4.0, 1.5, 0.24, False, 60),
     ])
 
 
