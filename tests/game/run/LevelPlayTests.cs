@@ -90,8 +90,9 @@ public sealed class LevelPlayTests : IDisposable
         _game.Step(30);
         _game.Host.Input.PressKey(Key.Space);
         _game.Step(2);
+        first.Die();
         Assert.True(first.IsDead);
-        Assert.Contains("FAil", _game.Infos());
+        Assert.Single(_game.Infos(), "FAil");
 
         bool restarted = _game.Host.RunUntil(() => SceneObject.FindObjectOfType<CharController>() is { } c && c != first, 60 * 3);
 
