@@ -324,14 +324,15 @@ def explosion_templates():
 def fx_template():
     """The three drill effects the drill looks up by name: splinters, sparks and grit."""
     def effect(name, start, end, speed, gravity, size, additive, burst):
-        return obj(name, comps=[comp("ParticleEffect", burst=burst, duration=0.25, lifetime=0.8, speed=speed,
-                                     coneAngle=70, shapeRadius=0.2, gravity=gravity, startColor=start, endColor=end,
-                                     startSize=size, endSize=size * 0.3, additive=additive, maxParticles=300)],
-                   rot=[0, 180, 0])
+        # Thrown back toward the player and out to the sides, so they show around the body.
+        return obj(name, comps=[comp("ParticleEffect", burst=burst, duration=0.25, lifetime=0.9, speed=speed,
+                                     coneAngle=85, shapeRadius=0.3, gravity=gravity, startColor=start, endColor=end,
+                                     startSize=size, endSize=size * 0.3, additive=additive, maxParticles=400)],
+                   rot=[-20, 180, 0])
     return obj("FX", children=[
-        effect("DrillWood", "#c98a4a", [0.6, 0.4, 0.2, 0], 3.5, 1.2, 0.14, False, 30),
-        effect("DrillMetal", "#fff2a0", [1, 0.5, 0.1, 0], 6.0, 0.8, 0.07, True, 45),
-        effect("DrillRock", "#a0a0a8", [0.5, 0.5, 0.55, 0], 3.0, 1.5, 0.16, False, 35),
+        effect("DrillWood", "#c98a4a", [0.6, 0.4, 0.2, 0], 4.5, 1.2, 0.22, False, 60),
+        effect("DrillMetal", "#fff2a0", [1, 0.5, 0.1, 0], 7.0, 0.8, 0.1, True, 80),
+        effect("DrillRock", "#a0a0a8", [0.5, 0.5, 0.55, 0], 4.0, 1.5, 0.24, False, 60),
     ])
 
 
@@ -606,6 +607,34 @@ LEVELS = {
         (252, "wall", ["MMSWWWWSMM", "MMSWWWWSMM", "MMSWWWWSMM", "MMSWWWWSMM"]),
         (264, "gate", (0.0, 0.5)),
         (278, "wall", ["SSSSSSSSSS", "MMSSWWSSMM", "MMSSWWSSMM", "MMSSWWSSMM"]),
+    ])),
+    "Level_1_4": dict(scheme=0, speed=(6, 11, 2.0), layout=dict(length=320, bonus=9, look=dict(
+        skyTop=[0.45, 0.35, 0.8], skyHorizon=[0.95, 0.75, 0.85], fogColor=[0.92, 0.76, 0.86], ambient=[0.6, 0.52, 0.62]), items=[
+        (16, "coins", (-1.5, 3)),
+        (28, "wall", ["SSSSSSSSSS", "SSSSWWSSSS", "SSSSWWSSSS", "SSSSWWSSSS"]),
+        (38, "barrel", 0.0), (40, "coins", (2.0, 3)),
+        (52, "wall", ["MMMMMMMWWW", "MMMMMMMWWW", "MMMMMMMSSS", "MMMMMMMSSS"]),
+        (62, "gate", (-1.6, 0.5)), (62, "gate", (1.6, 1.0)),
+        (76, "wall", ["WWWMMMMMMM", "SSSMMMMMMM", "SSSMMMMMMM", "SSSMMMMMMM"]),
+        (86, "refill", -2.2), (88, "barrel", 1.2),
+        (100, "wall", ["MMMMSSMMMM", "MMMMSSMMMM", "MMMMWWMMMM", "MMMMWWMMMM"]),
+        (110, "coins", (0.0, 3)), (112, "key", -2.0),
+        (124, "wall", ["SSSSSSSSSS", "SSMMMMMMSS", "SSMMMMMMSS", "WWMMMMMMWW"]),
+        (134, "barrel", -2.4), (136, "refill", 2.2),
+        (148, "wall", ["MMMMMMMMWW", "MMMMMMMMWW", "MMMMMMMMSS", "MMMMMMMMSS"]),
+        (158, "gate", (1.6, 1.0)), (158, "gate", (-1.6, 0.5)),
+        (172, "wall", ["WWWWMMMMMM", "SSSSMMMMMM", "SSSSMMMMMM", "SSSSMMMMMM"]),
+        (182, "refill", -1.0), (184, "barrel", 1.8),
+        (196, "wall", ["MMMSSSSMMM", "MMMSSWSMMM", "MMMSSWSMMM", "MMMSSWSMMM"]),
+        (206, "coins", (0.0, 3)),
+        (220, "wall", ["MMMMMMMSSS", "MMMMMMMWWW", "MMMMMMMWWW", "MMMMMMMWWW"]),
+        (230, "refill", 2.0), (232, "barrel", -1.0),
+        (244, "wall", ["SSSMMMMMMM", "WWWMMMMMMM", "WWWMMMMMMM", "WWWMMMMMMM"]),
+        (254, "gate", (-1.6, 1.0)), (256, "coins", (1.6, 3)),
+        (268, "wall", ["MMMMSSMMMM", "MMMMWWMMMM", "MMMMWWMMMM", "MMMMWWMMMM"]),
+        (278, "refill", 0.0),
+        (292, "wall", ["SSSSSSSSSS", "MMSSSSSSMM", "MMSSWWSSMM", "MMSSWWSSMM"]),
+        (304, "coins", (0.0, 3)),
     ])),
 }
 

@@ -40,8 +40,11 @@ public class RunFrameBenchmarks
 
     private HeadlessHost? _host;
 
+    /// <summary>Past the run's first frames (one-off set-up allocations), well before the first coins at z 14.</summary>
+    private const float OpenStretch = 4f;
+
     [IterationSetup(Target = nameof(OpenTrack))]
-    public void ToOpenTrack() => RunTo(2f);
+    public void ToOpenTrack() => RunTo(OpenStretch);
 
     [IterationSetup(Target = nameof(WallBreaking))]
     public void ToFirstWall() => RunTo(BeforeFirstWall);

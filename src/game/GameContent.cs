@@ -21,7 +21,6 @@ internal static class GameContent
         // Named assets first: files refer to sound recipes, animator controllers and materials by name.
         SoundRecipes.Install();
         AnimationRecipes.Install();
-        Level.Palette.Install();
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);

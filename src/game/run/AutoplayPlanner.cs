@@ -15,8 +15,8 @@ internal readonly record struct LureView(float X, float Radius, float Value, flo
 /// </summary>
 internal static class AutoplayPlanner
 {
-    /// <summary>Half the body's width and its height, as far as touching pieces goes.</summary>
-    public const float BodyHalfWidth = 0.35f;
+    /// <summary>Half the body's width with a hand's breadth to spare, and its height, as far as touching pieces goes.</summary>
+    public const float BodyHalfWidth = 0.45f;
     public const float BodyHeight = 1.9f;
 
     /// <summary>Spacing of the lanes tried.</summary>

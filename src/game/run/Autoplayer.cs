@@ -22,6 +22,9 @@ public sealed class Autoplayer : Component
     /// <summary>Track kept in hand, beyond the time to cross over, to settle into the wall's lane.</summary>
     private const float ApproachDistance = 5f;
 
+    /// <summary>How far past a wall's line the body is clear of its pieces.</summary>
+    private const float WallClearance = 0.8f;
+
     /// <summary>How steeply the aim turns toward the chosen lane, per unit of lateral error.</summary>
     private const float AimGain = 0.8f;
 
@@ -201,7 +204,8 @@ public sealed class Autoplayer : Component
                 continue;
             }
             float z = wall.Transform.Position.Z;
-            if (z > position.Z + 0.2f && z < nextWallZ)
+            // A wall counts until the body is clear of its pieces (half a piece's depth and the body's radius).
+            if (z > position.Z - WallClearance && z < nextWallZ)
             {
                 nextWallZ = z;
                 next = i;

@@ -83,6 +83,17 @@ public sealed class PickupAndHazardTests : IDisposable
     }
 
     [Fact]
+    public void An_explosion_already_at_its_target_scale_goes_in_its_first_frame()
+    {
+        var o = new SceneObject("Spent blast");
+        o.Transform.LocalScale = new Vector3(2f);
+        o.AddComponent<Explosion>().TragetScale = new Vector3(2f);
+        _game.Step();
+
+        Assert.False(o.IsAlive);
+    }
+
+    [Fact]
     public void The_drill_sets_off_an_explosive_once_and_the_barrel_goes_after_a_fifth_of_a_second()
     {
         CharController character = Character(out DrillController drill);

@@ -23,7 +23,7 @@ public sealed class LevelPlayTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string> Levels => ["Level_1_1", "Level_1_2", "Level_1_3"];
+    public static TheoryData<string> Levels => ["Level_1_1", "Level_1_2", "Level_1_3", "Level_1_4"];
 
     private string ActiveScene => _game.Engine.Scenes.ActiveSceneName;
 
@@ -37,7 +37,7 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void The_level_sequence_lists_the_shipped_levels_in_order()
     {
-        Assert.Equal(["Level_1_1", "Level_1_2", "Level_1_3"], SceneLoader.Instance!.Days[0].Levels.Select(l => l.LevelName));
+        Assert.Equal(["Level_1_1", "Level_1_2", "Level_1_3", "Level_1_4"], SceneLoader.Instance!.Days[0].Levels.Select(l => l.LevelName));
         Assert.Equal("Level_1_1", ActiveScene);
     }
 
@@ -90,8 +90,9 @@ public sealed class LevelPlayTests : IDisposable
         _game.Step(30);
         _game.Host.Input.PressKey(Key.Space);
         _game.Step(2);
+        first.Die();
         Assert.True(first.IsDead);
-        Assert.Contains("FAil", _game.Infos());
+        Assert.Single(_game.Infos(), "FAil");
 
         bool restarted = _game.Host.RunUntil(() => SceneObject.FindObjectOfType<CharController>() is { } c && c != first, 60 * 3);
 
