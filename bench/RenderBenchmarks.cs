@@ -147,8 +147,8 @@ public class DemoFrameBenchmarks
     {
         _host = DesktopHost.Open(new DesktopOptions { Title = "Drillway bench" }, new EngineSettings())
             ?? throw new InvalidOperationException("no display; run the benchmark under xvfb-run");
-        _host.Engine.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
-        _host.Engine.Scenes.LoadNow(Demo.DemoScene.Name);
+        GameContent.Install(_host.Engine);
+        _host.Engine.Scenes.LoadNow("Demo");
         // Warm up: first uploads, particle pools, batch lists.
         for (int i = 0; i < 120; i++)
         {

@@ -2,10 +2,11 @@ using Drillway.Platform.Animation;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
+using Drillway.Platform.Render;
 
 namespace Drillway;
 
-/// <summary>Makes the game's scenes and templates, the files under content/, known to an engine.</summary>
+/// <summary>Makes the game's scenes, templates and materials, the files under content/, known to an engine.</summary>
 internal static class GameContent
 {
     /// <summary>The content folder next to the game's binaries.</summary>
@@ -17,14 +18,15 @@ internal static class GameContent
     public static ContentLibrary Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        // Named assets first: files refer to sound recipes and animator controllers by name.
+        // Named assets first: files refer to sound recipes, animator controllers and materials by name.
         SoundRecipes.Install();
         AnimationRecipes.Install();
+        MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
-        // The demo is still built in code; it can move to a file under content/scenes now that files load.
-        engine.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         Library = library;
+        // Each opens one screen in a known state, built in code around the real screens.
+        Screens.ScreenPreviews.Register(engine);
         return library;
     }
 }

@@ -1,7 +1,10 @@
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
+using Drillway.Platform.Input;
+using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
+using Drillway.Run;
 
 namespace Drillway;
 
@@ -17,9 +20,13 @@ internal static class GameLauncher
         Log.OpenFile(dataDirectory);
         try
         {
+            DataDirectory.Current = dataDirectory;
+            Application.Version = GameVersion;
             SettingsStore.Current = new SettingsStore(dataDirectory);
             GameRandom.SetSeed(options.Seed ?? Environment.TickCount);
-            return options.Headless ? RunHeadless(options) : RunDesktop(options);
+            int code = options.Headless ? RunHeadless(options) : RunDesktop(options);
+            FlushAnalytics();
+            return code;
         }
         finally
         {
@@ -34,17 +41,26 @@ internal static class GameLauncher
         {
             return failed;
         }
+        if (options.Autoplay)
+        {
+            Autoplayer.Attach(host.Input);
+        }
         host.Run(options.Frames ?? 600);
         return 0;
     }
 
     private static int RunDesktop(LaunchOptions options)
     {
+        // The autoplayer plays through the same pointer a player uses, scripted instead of the mouse.
+        ScriptedInput? autoplayInput = options.Autoplay ? new ScriptedInput() : null;
         var desktop = new DesktopOptions
         {
             Fullscreen = options.Fullscreen ?? false,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            Input = autoplayInput,
+            // An autoplayed window is a repeatable run: frame N shows the same moment every time.
+            FixedFrameTime = autoplayInput is null ? null : 1f / 60f,
         };
         using DesktopHost? host = DesktopHost.Open(desktop, Settings());
         if (host is null)
@@ -55,6 +71,10 @@ internal static class GameLauncher
         {
             return failed;
         }
+        if (autoplayInput is not null)
+        {
+            Autoplayer.Attach(autoplayInput);
+        }
         return host.Run();
     }
 
@@ -63,7 +83,15 @@ internal static class GameLauncher
     /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
     private static int? OpenFirstScene(Engine engine, LaunchOptions options)
     {
-        GameContent.Install(engine);
+        try
+        {
+            GameContent.Install(engine);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
+            return 1;
+        }
         string scene = options.Level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {
@@ -80,5 +108,15 @@ internal static class GameLauncher
             return 1;
         }
         return null;
+    }
+
+    /// <summary>The game's own version text (the number the project file gives the assembly).</summary>
+    public static string GameVersion => typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>A clean exit, whichever host ran, sends what the analytics layers still hold.</summary>
+    private static void FlushAnalytics()
+    {
+        AnaliticEvent.SendCachedEventsAtExit();
+        GameAnalyticsSdk.Shutdown();
     }
 }

@@ -24,25 +24,32 @@ public sealed class AnimationModule : EngineModule
         }
     }
 
-    internal void Add(Animator animator)
+    /// <summary>The running engine's animation module; without one, null and a warning that <paramref name="who"/> <paramref name="cannot"/>.</summary>
+    internal static AnimationModule? Of(Component who, string cannot)
     {
-        if (!_animators.Contains(animator))
+        AnimationModule? module = Engine.Current.GetModule<AnimationModule>();
+        if (module is null)
         {
-            _animators.Add(animator);
+            Log.Warning($"'{who}' {cannot}: the engine has no animation module.");
         }
+        return module;
     }
+
+    internal void Add(Animator animator) => AddOnce(_animators, animator);
 
     internal void Remove(Animator animator) => _animators.Remove(animator);
 
-    internal void Add(ArmIK arm)
-    {
-        if (!_arms.Contains(arm))
-        {
-            _arms.Add(arm);
-        }
-    }
+    internal void Add(ArmIK arm) => AddOnce(_arms, arm);
 
     internal void Remove(ArmIK arm) => _arms.Remove(arm);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
 
     public override void Dispose()
     {

@@ -76,10 +76,9 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        _module = Engine.Current.GetModule<AnimationModule>();
+        _module = AnimationModule.Of(this, "does not animate");
         if (_module is null)
         {
-            Log.Warning($"'{this}' does not animate: the engine has no animation module.");
             return;
         }
         _module.Add(this);

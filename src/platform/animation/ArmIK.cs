@@ -35,13 +35,8 @@ public sealed class ArmIK : Component
 
     protected internal override void OnEnable()
     {
-        _module = Engine.Current.GetModule<AnimationModule>();
-        if (_module is null)
-        {
-            Log.Warning($"'{this}' does not solve: the engine has no animation module.");
-            return;
-        }
-        _module.Add(this);
+        _module = AnimationModule.Of(this, "does not solve");
+        _module?.Add(this);
     }
 
     protected internal override void OnDisable()

@@ -402,29 +402,18 @@ public sealed class Engine : IDisposable
 
     // ----- finds -----
 
-    internal SceneObject? FindObject(string name)
-    {
-        foreach (Scene scene in Scenes.LoadedScenes)
-        {
-            foreach (SceneObject root in scene.Roots)
-            {
-                SceneObject? found = FindInTree(root, o => o.Name == name);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-        return null;
-    }
+    internal SceneObject? FindObject(string name) => FindFirst(o => o.Name == name);
 
-    internal SceneObject? FindObjectWithTag(string tag)
+    internal SceneObject? FindObjectWithTag(string tag) => FindFirst(o => o.Tag == tag);
+
+    /// <summary>The first active object, depth first through the active scene and then the survivors, that matches.</summary>
+    private SceneObject? FindFirst(Func<SceneObject, bool> match)
     {
         foreach (Scene scene in Scenes.LoadedScenes)
         {
             foreach (SceneObject root in scene.Roots)
             {
-                SceneObject? found = FindInTree(root, o => o.Tag == tag);
+                SceneObject? found = FindInTree(root, match);
                 if (found is not null)
                 {
                     return found;

@@ -20,6 +20,12 @@ public sealed record DesktopOptions
 
     /// <summary>Save the last frame to this PNG file before exiting.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Input from code (the autoplayer) instead of the window's; a scripted source is kept at the window's size.</summary>
+    public InputSource? Input { get; init; }
+
+    /// <summary>Advance every frame by this much game time instead of the real time between frames, so a run is repeatable.</summary>
+    public float? FixedFrameTime { get; init; }
 }
 
 /// <summary>
@@ -69,7 +75,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(QuietNativeLogs.RaylibLevel);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, _options.Title);
@@ -105,7 +111,9 @@ public sealed class DesktopHost : IDisposable
     private void AddWindowModules()
     {
         // The window's own input, drawing and sound card; everything else as in the headless host.
-        UI = SharedModules.Add(Engine, new RaylibInputSource(), draw: true, audio: AudioDevice.TryOpen());
+        // A missing sound card is normal (a server, a virtual display): the device says so in one log line.
+        AudioDevice? audio = QuietNativeLogs.Run(AudioDevice.TryOpen);
+        UI = SharedModules.Add(Engine, _options.Input ?? new RaylibInputSource(), draw: true, audio: audio);
     }
 
     /// <summary>Runs frames until the window closes or the frame count is reached; the exit code.</summary>
@@ -119,7 +127,7 @@ public sealed class DesktopHost : IDisposable
             ApplyFrameRate();
             UpdateDisplaySize();
             double now = clock.Elapsed.TotalSeconds;
-            float dt = FramesRun == 0 ? 1f / 60f : (float)(now - last);
+            float dt = _options.FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : (float)(now - last));
             last = now;
 
             bool lastFrame = frames is not null && FramesRun + 1 >= frames;
@@ -157,7 +165,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(rate > 0 ? rate : 60);
     }
 
-    private static void UpdateDisplaySize() => Display.Size = new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    private void UpdateDisplaySize()
+    {
+        Display.Size = new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_options.Input is ScriptedInput scripted && Display.Size.X > 0 && Display.Size.Y > 0)
+        {
+            scripted.SetScreenSize((int)Display.Size.X, (int)Display.Size.Y);
+        }
+    }
 
     private static bool SaveScreenshot(string path)
     {

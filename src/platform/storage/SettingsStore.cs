@@ -13,6 +13,13 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    // Readable by people: indented, and quotes inside stored texts written as \" rather than \u0022.
+    private static readonly JsonSerializerOptions FileOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
 
@@ -103,6 +110,6 @@ public sealed class SettingsStore
         {
             obj[key] = value.DeepClone();
         }
-        AtomicFile.WriteAllText(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        AtomicFile.WriteAllText(_path, obj.ToJsonString(FileOptions));
     }
 }

@@ -12,10 +12,15 @@ public sealed class UICall
 {
     private MethodInfo? _method;
     private bool _takesValue;
-    private Type? _resolvedFor;
     private Type? _resolvedValueType;
+    private Component? _receiver;
+    private Component? _boundTarget;
     private bool _warned;
 
+    /// <summary>
+    /// The component whose method is called. Level data refers to an object, which gives its transform:
+    /// then the first component on that object with the method receives the call.
+    /// </summary>
     public Component? Target;
 
     public string Method = "";
@@ -31,7 +36,7 @@ public sealed class UICall
             return;
         }
         object?[]? args = _takesValue ? [value] : null;
-        _method!.Invoke(Target, BindingFlags.DoNotWrapExceptions, null, args, null);
+        _method!.Invoke(_receiver, BindingFlags.DoNotWrapExceptions, null, args, null);
     }
 
     private bool Resolve(Component control, Type? valueType)
@@ -41,32 +46,47 @@ public sealed class UICall
             Warn($"UI call '{Method}' on {control} has no target component.");
             return false;
         }
-        Type type = Target.GetType();
-        if (_resolvedFor == type && _resolvedValueType == valueType && _method is not null)
+        if (_boundTarget == Target && _resolvedValueType == valueType && _method is not null && _receiver!.IsAlive)
         {
             return true;
         }
         _method = null;
-        MethodInfo? withValue = valueType is null ? null : type.GetMethod(Method, BindingFlags.Public | BindingFlags.Instance, [valueType]);
-        MethodInfo? plain = type.GetMethod(Method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (withValue is not null)
+        _receiver = null;
+        // The target itself first, then the other components on its object, in order.
+        if (!TryBind(Target, valueType))
         {
-            _method = withValue;
-            _takesValue = true;
+            foreach (Component other in Target.SceneObject.Components)
+            {
+                if (other != Target && other.IsAlive && TryBind(other, valueType))
+                {
+                    break;
+                }
+            }
         }
-        else if (plain is not null)
-        {
-            _method = plain;
-            _takesValue = false;
-        }
+        Type type = Target.GetType();
         if (_method is null)
         {
             string takes = valueType is null ? "no argument" : $"no argument or one {valueType.Name}";
-            Warn($"UI call on {control}: {type.Name} has no public method '{Method}' taking {takes}; the call does nothing.");
+            Warn($"UI call on {control}: '{Target.SceneObject.Name}' has no component ({type.Name} or another) with a public method '{Method}' taking {takes}; the call does nothing.");
             return false;
         }
-        _resolvedFor = type;
+        _boundTarget = Target;
         _resolvedValueType = valueType;
+        return true;
+    }
+
+    private bool TryBind(Component candidate, Type? valueType)
+    {
+        Type type = candidate.GetType();
+        MethodInfo? withValue = valueType is null ? null : type.GetMethod(Method, BindingFlags.Public | BindingFlags.Instance, [valueType]);
+        MethodInfo? plain = type.GetMethod(Method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        _method = withValue ?? plain;
+        _takesValue = withValue is not null;
+        if (_method is null)
+        {
+            return false;
+        }
+        _receiver = candidate;
         return true;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Drillway.Platform.Render.Backend;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -60,7 +61,7 @@ internal sealed unsafe class UIDrawer : IDisposable
                 {
                     return UIBatching.OwnKey;
                 }
-                return image.Sprite is null ? Rlgl.GetTextureIdDefault() : Upload(image.Sprite.Texture).Id;
+                return image.Sprite is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(image.Sprite.Texture).Id;
             default:
                 return UIBatching.OwnKey;
         }
@@ -100,7 +101,7 @@ internal sealed unsafe class UIDrawer : IDisposable
             DrawPlain(image, screen, scale, tint);
             return;
         }
-        Texture2D texture = Upload(sprite.Texture);
+        Texture2D texture = GpuTextures.Get(sprite.Texture);
         if (image.PreserveAspect && !sprite.IsSliced)
         {
             screen = FitAspect(screen, sprite.Texture.Width / (float)sprite.Texture.Height);
@@ -270,31 +271,6 @@ internal sealed unsafe class UIDrawer : IDisposable
         Rlgl.Vertex2f(screen.X + uv.X * screen.Width, _screenHeight - (screen.Y + uv.Y * screen.Height));
     }
 
-    private static Texture2D Upload(Render.Texture texture)
-    {
-        if (texture.Native is Texture2D uploaded)
-        {
-            return uploaded;
-        }
-        Texture2D made;
-        fixed (byte* data = texture.Rgba)
-        {
-            Raylib_cs.Image img = new()
-            {
-                Data = data,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            made = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref made);
-        Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
-        texture.Native = made;
-        return made;
-    }
-
     // ----- text -----
 
     private void EnsureFonts()
@@ -320,10 +296,7 @@ internal sealed unsafe class UIDrawer : IDisposable
             Font font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font))
             {
-                Texture2D atlas = font.Texture;
-                Raylib.GenTextureMipmaps(ref atlas);
-                font.Texture = atlas;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                font.Texture = GpuTextures.Smooth(font.Texture);
                 return (font, true);
             }
         }

@@ -19,7 +19,9 @@ public sealed class ShippedContentTests
         host.Engine.Scenes.LoadNow(scene);
         host.Step();
 
-        Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
+        // The first scene hands over to the saved level at the end of its first frame.
+        string expected = scene == GameLauncher.FirstScene ? SceneLoader.Instance!.GetCurrentDay()!.LevelName : scene;
+        Assert.Equal(expected, host.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]

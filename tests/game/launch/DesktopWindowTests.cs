@@ -123,10 +123,13 @@ public sealed class DesktopWindowTests : IDisposable
     public void The_demo_opens_a_real_window_and_leaves_a_lit_picture()
     {
         string shot = Path.Combine(_dir, "demo.png");
-        (int code, _, string error) = GameProcess.Run("xvfb-run",
+        (int code, string output, string error) = GameProcess.Run("xvfb-run",
             ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameProcess.GameDll, "--level", "Demo", "--frames", "40", "--screenshot", shot, "--data-dir", _dir]);
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.True(File.Exists(shot), "the screenshot was saved");
+        // No sound card under the virtual display: the audio start-up is logged once, not sprayed on standard error.
+        Assert.DoesNotContain("ALSA lib", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("AUDIO:", error + output, StringComparison.Ordinal);
 
         // Portrait, and not one flat colour: lit shapes, sky and ground differ a lot.
         (int width, int height, byte[] rgb) = GameProcess.ReadPicture(shot);

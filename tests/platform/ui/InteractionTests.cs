@@ -86,6 +86,20 @@ public sealed class InteractionTests : IDisposable
     }
 
     [Fact]
+    public void A_call_aimed_at_an_object_reaches_the_component_on_it_that_has_the_method()
+    {
+        // Level data refers to objects by id, which gives their transform.
+        SceneObject canvas = Canvas();
+        Recorder target = canvas.AddComponent<Recorder>();
+        Button b = Button(canvas, "b", 0, 0, 100, 100);
+        b.OnClick.Add(new UICall { Target = canvas.Transform, Method = nameof(Recorder.Hit) });
+        _f.Step();
+        Tap(50, 50);
+        Tap(50, 50);
+        Assert.Equal(2, target.Calls.Count(c => c != "code"));
+    }
+
+    [Fact]
     public void Level_data_calls_run_before_code_handlers_and_a_missing_method_warns_once()
     {
         SceneObject canvas = Canvas();

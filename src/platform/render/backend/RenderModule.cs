@@ -183,13 +183,7 @@ public sealed class RenderModule : EngineModule
         _lightViewProjection = projection * view;
 
         _shadow.Begin();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.EnableDepthTest();
+        Begin3D(projection, view);
         foreach (Batch batch in _live)
         {
             if (batch.Key.CastShadows)
@@ -200,6 +194,18 @@ public sealed class RenderModule : EngineModule
         Raylib.EndMode3D();
         _shadow.End();
         _shadowsDrawn = true;
+    }
+
+    /// <summary>Like raylib's BeginMode3D, with our own matrices; raylib's EndMode3D ends it.</summary>
+    private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawCamera(Camera camera, Light? sun, int width, int height)
@@ -225,13 +231,7 @@ public sealed class RenderModule : EngineModule
         SetFrameUniforms(_single!, camera, sun);
         SetFrameUniforms(_instanced!, camera, sun);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.EnableDepthTest();
+        Begin3D(projection, view);
         foreach (Batch batch in _live)
         {
             if (!camera.DrawsLayer(batch.Key.Layer))

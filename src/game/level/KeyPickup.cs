@@ -1,0 +1,24 @@
+using Drillway.Platform.Core;
+using Drillway.Platform.Physics;
+using Drillway.Run;
+
+namespace Drillway.Level;
+
+/// <summary>A key on the track; keys open chests between runs.</summary>
+public sealed class KeyPickup : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag("Player"))
+        {
+            return;
+        }
+        if (PlayerProgress.Instance is { } progress)
+        {
+            progress.PlayerStats.CurrentKeys += 1;
+        }
+        SoundsManager.PlayOnMainCamera("key");
+        SceneObject.Destroy(SceneObject);
+        VibrationTool.Vibrate(25, 5, false);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Drillway.Level;
+using Drillway.Platform.Core;
+using Drillway.Platform.Input;
+using Drillway.Platform.Physics;
+using Drillway.Platform.UI;
+
+namespace Drillway.Run;
+
+/// <summary>
+/// Plays the game the way a person does, through the pointer only: taps the start, continue and
+/// retry buttons, and drags to steer or aim. It reads the world to decide, and never changes it.
+/// </summary>
+public sealed class Autoplayer : Component
+{
+    /// <summary>Frames to wait on a screen before tapping its button, as a person would.</summary>
+    private const int ReadingFrames = 30;
+
+    /// <summary>Health kept in hand beyond what the body needs to break the pieces of a lane.</summary>
+    private const float HealthMargin = 18f;
+
+    /// <summary>Track kept in hand, beyond the time to cross over, to settle into the wall's lane.</summary>
+    private const float ApproachDistance = 5f;
+
+    /// <summary>How far past a wall's line the body is clear of its pieces.</summary>
+    private const float WallClearance = 0.8f;
+
+    /// <summary>How steeply the aim turns toward the chosen lane, per unit of lateral error.</summary>
+    private const float AimGain = 0.8f;
+
+    private readonly List<PieceView> _pieces = new(128);
+    private readonly List<LureView> _lures = new(64);
+    private readonly List<Wall> _walls = new(32);
+    private readonly List<List<WallPiece>> _wallPieces = new(32);
+    private readonly List<Component> _pickups = new(128);
+    private readonly List<Component> _buttons = new(8);
+
+    private ScriptedInput? _input;
+    private CharController? _character;
+    private bool _holding;
+    private float _swipeTm;
+    private int _waitFrames;
+    private float _laneX;
+
+    /// <summary>Taps made on screen buttons so far (start, continue, retry).</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Puts an autoplayer in the world that drives <paramref name="input"/>; it survives level loads.</summary>
+    public static Autoplayer Attach(ScriptedInput input)
+    {
+        var o = new SceneObject("Autoplayer");
+        SceneObject.DontDestroyOnLoad(o);
+        Autoplayer player = o.AddComponent<Autoplayer>();
+        player._input = input;
+        return player;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (_input is null)
+        {
+            return;
+        }
+        CharController? character = SceneObject.FindObjectOfType<CharController>();
+        if (character != _character)
+        {
+            NewLevel(character);
+        }
+        if (TapVisibleButton())
+        {
+            return;
+        }
+        if (character is null || character.IsDead || character.finished || character.MaxSpeed <= 0f && character.CurrentSpeed <= 0f)
+        {
+            Release();
+            return;
+        }
+        Steer(character);
+    }
+
+    private void NewLevel(CharController? character)
+    {
+        _character = character;
+        _holding = false;
+        _swipeTm = 0f;
+        _waitFrames = 0;
+        _input!.Release();
+        _walls.Clear();
+        _wallPieces.Clear();
+        _pickups.Clear();
+        // The screens' buttons, shown or not: the start button of this level and the outcome screens' ones.
+        _buttons.Clear();
+        Screens.ScreenControls.CollectPlayButtons(_buttons);
+        _buttons.AddRange(SceneObject.FindObjectsOfType<StartButton>(includeInactive: true));
+        _buttons.AddRange(SceneObject.FindObjectsOfType<OutcomeScreenControl>(includeInactive: true));
+        if (character is null)
+        {
+            return;
+        }
+        _laneX = character.Transform.Position.X;
+        foreach (Wall wall in SceneObject.FindObjectsOfType<Wall>(includeInactive: true))
+        {
+            _walls.Add(wall);
+            _wallPieces.Add(wall.SceneObject.GetComponentsInChildren<WallPiece>(includeInactive: true));
+        }
+        _pickups.AddRange(SceneObject.FindObjectsOfType<MoneyPickup>());
+        _pickups.AddRange(SceneObject.FindObjectsOfType<KeyPickup>());
+        _pickups.AddRange(SceneObject.FindObjectsOfType<MultiplierPickup>());
+        _pickups.AddRange(SceneObject.FindObjectsOfType<DrillPickup>());
+        _pickups.AddRange(SceneObject.FindObjectsOfType<Explosive>());
+    }
+
+    /// <summary>Taps the first shown start, continue or retry button after a moment's look.</summary>
+    private bool TapVisibleButton()
+    {
+        foreach (Component button in _buttons)
+        {
+            if (!button.IsActiveAndEnabled || button.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+            Release();
+            if (++_waitFrames < ReadingFrames)
+            {
+                return true;
+            }
+            _waitFrames = 0;
+            _input!.Tap(rect.ScreenRect.Center, holdFrames: 2);
+            Taps++;
+            return true;
+        }
+        _waitFrames = 0;
+        return false;
+    }
+
+    private void Steer(CharController character)
+    {
+        Vector3 position = character.Transform.Position;
+        _laneX = ChooseLane(character, position);
+        int width = Math.Max(1, _input!.ScreenWidth);
+        int height = Math.Max(1, _input.ScreenHeight);
+        if (character.ControllType == 0)
+        {
+            float span = character.XBounds.Y - character.XBounds.X;
+            float tm = span > 0f ? Math.Clamp((_laneX - character.XBounds.X) / span, 0f, 1f) : 0f;
+            if (!_holding)
+            {
+                // Pressing where the pointer stands for the current lateral setting makes the
+                // pointer's x an absolute lane from here on.
+                _input.Press(new Vector2(_swipeTm * width, height * 0.35f));
+                _holding = true;
+                return;
+            }
+            _input.MoveTo(new Vector2(tm * width, height * 0.35f));
+            _swipeTm = tm;
+            return;
+        }
+        AimAt(character, position, width, height);
+    }
+
+    /// <summary>Drags the crosshair so the body (or the drill) turns toward the lane.</summary>
+    private void AimAt(CharController character, Vector3 position, int width, int height)
+    {
+        if (character.Crosshair is null)
+        {
+            return;
+        }
+        Transform crosshair = character.Crosshair.Transform;
+        Vector3 local = crosshair.LocalPosition;
+        float unitsPerPixel = crosshair.Parent is { } parent ? MathF.Max(parent.LossyScale.X, 1e-4f) : 1f;
+        float ahead = MathF.Max(local.Z * unitsPerPixel, 0.5f);
+        float wantX = ahead * Math.Clamp((_laneX - position.X) * AimGain, -1f, 1f) / unitsPerPixel;
+        wantX = Math.Clamp(wantX, character.CroshairHorizontalBounds.X, character.CroshairHorizontalBounds.Y);
+        float wantY = Math.Clamp(0f, character.CroshairVerticalBounds.X, character.CroshairVerticalBounds.Y);
+        var centre = new Vector2(width * 0.5f, height * 0.35f);
+        if (!_holding)
+        {
+            _input!.Press(centre);
+            _holding = true;
+            return;
+        }
+        Vector2 pointer = _input!.PointerPosition + new Vector2(wantX - local.X, wantY - local.Y);
+        if (pointer.X < width * 0.1f || pointer.X > width * 0.9f || pointer.Y < height * 0.1f || pointer.Y > height * 0.9f)
+        {
+            // Lift the finger and put it down again in the middle, as a person does at the screen's edge.
+            Release();
+            return;
+        }
+        _input.MoveTo(pointer);
+    }
+
+    private float ChooseLane(CharController character, Vector3 position)
+    {
+        float minX = character.XBounds.X;
+        float maxX = character.XBounds.Y;
+        float health = character.MyDrill?.Health ?? 0f;
+        float nextWallZ = float.PositiveInfinity;
+        int next = -1;
+        for (int i = 0; i < _walls.Count; i++)
+        {
+            Wall wall = _walls[i];
+            if (!wall.IsAlive)
+            {
+                continue;
+            }
+            float z = wall.Transform.Position.Z;
+            // A wall counts until the body is clear of its pieces (half a piece's depth and the body's radius).
+            if (z > position.Z - WallClearance && z < nextWallZ)
+            {
+                nextWallZ = z;
+                next = i;
+            }
+        }
+        _pieces.Clear();
+        if (next >= 0)
+        {
+            foreach (WallPiece piece in _wallPieces[next])
+            {
+                if (piece.IsAlive && !piece.broken && piece.SceneObject.ActiveSelf)
+                {
+                    _pieces.Add(Describe(piece));
+                }
+            }
+        }
+        _lures.Clear();
+        float maxHP = MathF.Max(character.maxHP, 1f);
+        foreach (Component pickup in _pickups)
+        {
+            if (!pickup.IsAlive || !pickup.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            Vector3 at = pickup.Transform.Position;
+            if (at.Z < position.Z || at.Z > MathF.Min(nextWallZ, position.Z + 40f))
+            {
+                continue;
+            }
+            _lures.Add(pickup switch
+            {
+                MoneyPickup money => new LureView(at.X, 0.8f, 2f + money.MoneyReward * 0.2f),
+                KeyPickup => new LureView(at.X, 0.8f, 8f),
+                MultiplierPickup gate => new LureView(at.X, 1.4f, 20f * gate.MultiplierReward),
+                DrillPickup refill => new LureView(at.X, 0.6f, refill.HealthBonus * (1f - health / maxHP) * 2f, MathF.Min(refill.HealthBonus, maxHP - health)),
+                _ => new LureView(at.X, 1.6f, -200f),
+            });
+        }
+        ReadOnlySpan<LureView> lures = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lures);
+        float wallLane = AutoplayPlanner.ChooseLane(
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces), lures, minX, maxX, _laneX, health, HealthMargin);
+        if (next < 0)
+        {
+            return wallLane;
+        }
+        // Going for a pickup away from the wall's lane is worth it only while there is time left to
+        // cross back before the wall.
+        float lureLane = AutoplayPlanner.ChooseLane([], lures, minX, maxX, _laneX, health, HealthMargin);
+        float lateral = character.ControllType == 0 ? 7.5f : 3.5f;
+        float forward = MathF.Max(character.CurrentSpeed, 1f);
+        float needed = (MathF.Abs(position.X - lureLane) + MathF.Abs(lureLane - wallLane)) / lateral * forward + ApproachDistance;
+        return nextWallZ - position.Z > needed ? lureLane : wallLane;
+    }
+
+    private static PieceView Describe(WallPiece piece)
+    {
+        Vector3 at = piece.Transform.Position;
+        Vector3 half = new(0.35f);
+        if (piece.GetComponent<BoxCollider>() is { } box)
+        {
+            half = box.Size * piece.Transform.LossyScale * 0.5f;
+            at += box.Center * piece.Transform.LossyScale;
+        }
+        return new PieceView(at.X - half.X, at.X + half.X, at.Y - half.Y, at.Y + half.Y, piece.Hardness);
+    }
+
+    private void Release()
+    {
+        if (_holding)
+        {
+            _input?.Release();
+            _holding = false;
+        }
+    }
+}

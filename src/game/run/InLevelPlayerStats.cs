@@ -1,0 +1,50 @@
+using Drillway.Platform.Core;
+
+namespace Drillway;
+
+/// <summary>
+/// The current level's counters: money picked up and the multiplier gathered from gates. They start
+/// again at 0 and 1 whenever a level scene starts; <see cref="ApplyStats"/> settles them at the bonus end.
+/// </summary>
+public sealed class InLevelPlayerStats : Component
+{
+#pragma warning disable CA2211 // One level plays at a time; every pickup adds here.
+    public static int CurrentMoney;
+    public static float CurrentMultiplier = 1f;
+#pragma warning restore CA2211
+
+    protected override void OnStart() => FlushStats();
+
+    /// <summary>A money pickup: the reward counts for the level and joins the player's money at once.</summary>
+    public static void AddPickedMoney(int reward)
+    {
+        CurrentMoney += reward;
+        if (PlayerProgress.Instance?.PlayerStats is PlayerStats stats)
+        {
+            stats.money += reward;
+        }
+    }
+
+    /// <summary>
+    /// Makes the level's money count <see cref="CurrentMultiplier"/> times: each pickup already added
+    /// it once to the player's money, so the product (rounded down) less that is added now.
+    /// </summary>
+    public static void ApplyStats()
+    {
+        PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
+        if (stats is null)
+        {
+            Log.Warning("The level's money cannot be settled: the progress manager is gone.");
+            return;
+        }
+        int bonus = (int)MathF.Floor(CurrentMultiplier * CurrentMoney);
+        stats.money = stats.money + bonus - CurrentMoney;
+        FlushStats();
+    }
+
+    public static void FlushStats()
+    {
+        CurrentMoney = 0;
+        CurrentMultiplier = 1f;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections;
+using Drillway.Platform.Core;
+
+namespace Drillway;
+
+/// <summary>
+/// Ends a run: a win credits the level's gift points and shows the victory screen 2 seconds later;
+/// a loss shows the defeat screen at once and restarts the level 2 seconds later, or sooner through
+/// the screen's control.
+/// </summary>
+public sealed class WinLoseController : Singleton<WinLoseController>
+{
+    public const float OutcomePause = 2f;
+
+    [LevelData]
+    private SceneObject? VictoryCanvas;
+
+    [LevelData]
+    private SceneObject? DefeatCanvas;
+
+    /// <summary>Sets the two screens as level data would (scenes built in code).</summary>
+    internal void Configure(SceneObject? victoryCanvas, SceneObject? defeatCanvas)
+    {
+        VictoryCanvas = victoryCanvas;
+        DefeatCanvas = defeatCanvas;
+    }
+
+    public void Win()
+    {
+        StartSequence(DelayedWin());
+        LevelInfo? level = SceneLoader.Instance?.GetCurrentDay();
+        PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
+        if (level is not null && stats is not null)
+        {
+            stats.currentScores += level.levelScores;
+        }
+    }
+
+    public void Lose()
+    {
+        Log.Info("FAil");
+        DefeatCanvas?.SetActive(true);
+        StartSequence(DelayedLose());
+    }
+
+    /// <summary>Leaves the defeat screen and restarts the level, once, whatever is still pending.</summary>
+    public void ClickOnFail()
+    {
+        StopAllSequences();
+        DefeatCanvas?.SetActive(false);
+        SceneLoader.Instance?.RestartCurrentScene();
+    }
+
+    public void ClickOnWin()
+    {
+        VictoryCanvas?.SetActive(false);
+        SceneLoader.Instance?.LoadNextScene();
+    }
+
+    private IEnumerator DelayedWin()
+    {
+        yield return Wait.Seconds(OutcomePause);
+        Log.Info("Win");
+        VictoryCanvas?.SetActive(true);
+    }
+
+    private IEnumerator DelayedLose()
+    {
+        yield return Wait.Seconds(OutcomePause);
+        ClickOnFail();
+    }
+}

@@ -1,0 +1,15 @@
+using Drillway.Platform.Core;
+
+namespace Drillway.Screens;
+
+/// <summary>Sits on the gift's animated object; the pop moment of its animation calls <see cref="Pop"/>.</summary>
+public sealed class GiftPopProxy : Component
+{
+    public ui_WinWindow? WinWindow;
+
+    public void Pop()
+    {
+        WinWindow?.StartShowGift();
+        SoundsManager.PlayOnMainCamera("gift");
+    }
+}

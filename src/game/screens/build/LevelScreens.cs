@@ -1,0 +1,229 @@
+using System.Numerics;
+using Drillway.Platform.Animation;
+using Drillway.Platform.Core;
+using Drillway.Platform.UI;
+using Drillway.Store;
+using Color = Drillway.Platform.Core.Color;
+
+namespace Drillway.Screens;
+
+/// <summary>
+/// Builds the screens that belong to one level and are made anew with it: the main menu, the
+/// multiplier tally, the money counter with its bill bursts, and the key chest window.
+/// </summary>
+public static class LevelScreens
+{
+    public const int HudOrder = 0;
+    public const int KeyChestOrder = 20;
+
+    /// <summary>Above every other screen, so bills always fly to a visible counter.</summary>
+    public const int MoneyOrder = 40;
+
+    public static void Build()
+    {
+        SceneObject overlay = UiKit.Canvas("MoneyOverlay", MoneyOrder);
+        MoneyBar(overlay);
+        ui_MoneyShower shower = Shower(overlay);
+
+        SceneObject hud = UiKit.Canvas("HUD", HudOrder);
+        Tally(hud, shower);
+        ui_KeyChestScreen chests = KeyChestWindow(hud, shower);
+        MainMenu(hud, chests);
+    }
+
+    // ----- money -----
+
+    private static void MoneyBar(SceneObject overlay)
+    {
+        Image pill = UiKit.Panel(overlay, ScreenNames.MoneyBar, Place.At(1f, 1f, -200f, -90f, 340f, 110f), new Color(0.1f, 0.12f, 0.2f, 0.75f), 55f, raycast: false);
+        UiKit.Picture(pill.SceneObject, "Coin", Place.At(0f, 0.5f, 55f, 0f, 84f, 84f), "Coin", Color.White);
+        Text text = UiKit.Label(pill.SceneObject, "Amount", Place.Fill(105f, 0f, 20f, 0f), "$ 0", 60f, Color.White, align: TextAlignment.MiddleLeft);
+        ui_MoneyBar bar = pill.SceneObject.AddComponent<ui_MoneyBar>();
+        bar.Text = text;
+        Animator pulse = pill.SceneObject.AddComponent<Animator>();
+        pulse.Controller = Motions.BuiltIn("Pulse");
+        bar.MoneyAnimator = pulse;
+    }
+
+    private static ui_MoneyShower Shower(SceneObject overlay)
+    {
+        RectTransform area = UiKit.Rect(overlay, "MoneyShower", Place.Fill());
+        ui_MoneyShower shower = area.SceneObject.AddComponent<ui_MoneyShower>();
+        shower.MoneyList.Add(BillTemplate());
+        shower.MoneySpawnPos = new Vector2(0f, -200f);
+        return shower;
+    }
+
+    private static SceneObject BillTemplate()
+    {
+        SceneObject bill = SceneObject.CreateTemplate("Bill");
+        RectTransform rt = bill.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(96f, 96f);
+        Image image = bill.AddComponent<Image>();
+        image.Sprite = UiKit.Sprite("Bill");
+        image.RaycastTarget = false;
+        ui_MoneyBillParticle particle = bill.AddComponent<ui_MoneyBillParticle>();
+        particle.MyRT = rt;
+        particle.SpeedBounds = new Vector2(8f, 20f);
+        return bill;
+    }
+
+    // ----- the bonus stretch tally -----
+
+    private static void Tally(SceneObject hud, ui_MoneyShower shower)
+    {
+        SceneObject holder = UiKit.Group(hud, "Tally", Place.Fill());
+        ui_MultiplierScreen tally = holder.AddComponent<ui_MultiplierScreen>();
+        SceneObject column = UiKit.Group(holder, "Column", Place.Center(0f, 0f, 1080f, 1920f));
+        Image panel = UiKit.Panel(column, "TallyPanel", Place.Center(0f, 620f, 900f, 220f), new Color(0.1f, 0.12f, 0.2f, 0.8f), 60f, raycast: false);
+        tally.CurrMoney = UiKit.Label(panel.SceneObject, "CurrMoney", Place.Center(-290f, 0f, 280f, 140f), "0$", 80f, UiKit.Gold);
+        tally.CurrMult = UiKit.Label(panel.SceneObject, "CurrMult", Place.Center(-40f, 0f, 200f, 140f), "X1", 88f, Color.White);
+        UiKit.Label(panel.SceneObject, "Equals", Place.Center(100f, 0f, 80f, 140f), "=", 80f, Color.White);
+        tally.TotalMoney = UiKit.Label(panel.SceneObject, "TotalMoney", Place.Center(280f, 0f, 300f, 140f), "0$", 88f, UiKit.Gold);
+        tally.MultAnim = Pulse(tally.CurrMult.SceneObject);
+        tally.TotalAnim = Pulse(tally.TotalMoney.SceneObject);
+        tally.ScreenPar = panel.SceneObject;
+        tally.MoneyShower = shower;
+        panel.SceneObject.SetActive(false);
+    }
+
+    private static Animator Pulse(SceneObject target)
+    {
+        Animator animator = target.AddComponent<Animator>();
+        animator.Controller = Motions.BuiltIn("Pulse");
+        return animator;
+    }
+
+    // ----- the main menu -----
+
+    private static void MainMenu(SceneObject hud, ui_KeyChestScreen chests)
+    {
+        SceneObject menuObject = UiKit.Group(hud, ScreenNames.MainMenu, Place.Fill());
+        ui_MainGameMenu menu = menuObject.AddComponent<ui_MainGameMenu>();
+        SceneObject column = UiKit.Group(menuObject, "Column", Place.Center(0f, 0f, 1080f, 1920f));
+        UiKit.Label(column, "Title", Place.Center(0f, 600f, 1000f, 190f), "DRILLWAY", 160f, UiKit.Gold);
+        UiKit.Label(column, "Tagline", Place.Center(0f, 470f, 1000f, 90f), "drill through every wall", 58f, Color.White, bold: false);
+
+        SceneObject settings = UiKit.Group(column, "SettingsButtons", Place.Center(-400f, 840f, 160f, 160f));
+        Button gear = UiKit.Button(settings, ScreenNames.SettingsButton, Place.Center(0f, 0f, 140f, 140f), UiKit.Slate, "");
+        UiKit.Picture(gear.SceneObject, "Gear", Place.Fill(22f, 22f, 22f, 22f), "Gear", Color.White);
+        Image panel = UiKit.Panel(settings, "SettingsPanel", Place.Center(200f, -290f, 560f, 330f), new Color(0.1f, 0.12f, 0.2f, 0.9f), 40f);
+        SettingRow(panel.SceneObject, ScreenNames.SoundSwitch, "Sound", GameSettings.SoundKey, 70f);
+        SettingRow(panel.SceneObject, ScreenNames.VibrationSwitch, "Vibration", GameSettings.VibrationKey, -70f);
+        panel.SceneObject.SetActive(false);
+        gear.Clicked += () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf);
+        menu.SettingsButtons = settings;
+
+        SceneObject help = UiKit.Group(column, "Help", Place.Center(0f, -360f, 900f, 110f));
+        ui_HelpMessage helpMessage = help.AddComponent<ui_HelpMessage>();
+        Image hint = UiKit.Panel(help, "Hint", Place.Fill(), new Color(1f, 1f, 1f, 0.16f), 55f, raycast: false);
+        UiKit.Picture(hint.SceneObject, "Left", Place.At(0f, 0.5f, 70f, 0f, 70f, 70f), "ArrowLeft", Color.White);
+        UiKit.Label(hint.SceneObject, "Text", Place.Fill(130f, 0f, 130f, 0f), "hold and drag to steer", 54f, Color.White, bold: false);
+        UiKit.Picture(hint.SceneObject, "Right", Place.At(1f, 0.5f, -70f, 0f, 70f, 70f), "Arrow", Color.White);
+        helpMessage.HelpMessage = hint.SceneObject;
+
+        Button start = UiKit.Button(column, ScreenNames.StartButton, Place.Center(0f, -560f, 720f, 210f), UiKit.Orange, "START", 96f);
+        UiKit.Bind(start, menu, nameof(ui_MainGameMenu.ClickStart));
+        UiKit.Bind(start, helpMessage, nameof(ui_HelpMessage.UseMessage));
+        // The run takes the whole screen: the rest of the menu goes with the settings.
+        start.Clicked += () => menuObject.SetActive(false);
+
+        Button store = UiKit.Button(column, ScreenNames.StoreButton, Place.Center(-215f, -810f, 410f, 160f), UiKit.Blue, "");
+        UiKit.Picture(store.SceneObject, "Icon", Place.At(0f, 0.5f, 80f, 0f, 90f, 90f), "IconSkins", Color.White);
+        UiKit.Label(store.SceneObject, "Label", Place.Fill(130f, 0f, 20f, 0f), "STORE", 64f, Color.White, align: TextAlignment.MiddleLeft);
+        UiKit.Bind(store, menu, nameof(ui_MainGameMenu.ClickOnStore));
+
+        Button keys = UiKit.Button(column, ScreenNames.KeyChestButton, Place.Center(215f, -810f, 410f, 160f), new Color(0.55f, 0.36f, 0.16f), "");
+        UiKit.Picture(keys.SceneObject, "Chest", Place.At(0f, 0.5f, 85f, 0f, 110f, 110f), "Chest", Color.White);
+        UiKit.Picture(keys.SceneObject, "Key", Place.At(0f, 0.5f, 200f, 0f, 90f, 90f), "Key", Color.White);
+        Text count = UiKit.Label(keys.SceneObject, "Count", Place.At(0f, 0.5f, 310f, 0f, 130f, 120f), "0", 76f, Color.White);
+        keys.SceneObject.AddComponent<ui_KeyCount>().Text = count;
+        UiKit.Bind(keys, chests, nameof(ui_KeyChestScreen.Open));
+    }
+
+    private static void SettingRow(SceneObject panel, string name, string label, string key, float y)
+    {
+        UiKit.Label(panel, name + "Label", Place.Center(-100f, y, 300f, 100f), label, 56f, Color.White, align: TextAlignment.MiddleLeft);
+        Image track = UiKit.Panel(panel, name, Place.Center(170f, y, 190f, 96f), new Color(0.3f, 0.34f, 0.42f), 48f);
+        track.SceneObject.AddComponent<Button>();
+        RectTransform lane = UiKit.Rect(track.SceneObject, "Lane", Place.Fill(48f, 0f, 48f, 0f));
+        Slider slider = lane.SceneObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        Image knob = UiKit.Picture(lane.SceneObject, "Knob", Place.Center(0f, 0f, 86f, 86f), null, Color.White);
+        knob.Sprite = SwitchSprites.Off;
+        slider.HandleRect = knob.SceneObject.GetComponent<RectTransform>();
+        Switch toggle = track.SceneObject.AddComponent<Switch>();
+        toggle.SetLooks(knob, SwitchSprites.On, SwitchSprites.Off);
+        track.SceneObject.AddComponent<ui_SettingsSwitch>().Setting = key;
+    }
+
+    // ----- key chests -----
+
+    private static ui_KeyChestScreen KeyChestWindow(SceneObject hud, ui_MoneyShower shower)
+    {
+        ui_KeyChestScreen opener = hud.AddComponent<ui_KeyChestScreen>();
+        // A root canvas of its own, so it sorts above the menu and the victory screen.
+        SceneObject screen = UiKit.Canvas(ScreenNames.KeyChestWindow, KeyChestOrder);
+        opener.Window = screen;
+        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.93f), 0f);
+        SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
+        UiKit.Label(column, "Title", Place.Center(0f, 760f, 1000f, 150f), "KEY CHESTS", 110f, UiKit.Gold);
+        UiKit.Label(column, "Hint", Place.Center(0f, 640f, 1000f, 80f), "one key opens one chest", 52f, Color.White, bold: false);
+
+        SceneObject keyRow = UiKit.Group(column, "Keys", Place.Center(0f, 500f, 600f, 150f));
+        keyRow.AddComponent<RewardKeyContainer>();
+        var window = screen.AddComponent<ui_KeyRewardsWindow>();
+        window.UsedKey = UiKit.Sprite("KeySlot");
+        window.CollectedKey = UiKit.Sprite("Key");
+        for (int i = 0; i < 3; i++)
+        {
+            window.KeyImages.Add(UiKit.Picture(keyRow, "Key" + i, Place.Center((i - 1) * 180f, 0f, 150f, 150f), "KeySlot", Color.White));
+        }
+
+        RectTransform grid = UiKit.Rect(column, "Chests", Place.Center(0f, -120f, 960f, 960f));
+        GridLayout layout = grid.SceneObject.AddComponent<GridLayout>();
+        layout.Columns = 3;
+        layout.CellSize = new Vector2(290f, 290f);
+        layout.Spacing = new Vector2(30f, 30f);
+        window.ChestsPar = grid;
+        SceneObject templates = UiKit.Group(screen, "Templates", Place.Fill());
+        window.ChestPref = ChestTemplate(templates);
+        templates.SetActive(false);
+        window.PosibleRewards = GameCatalogue.KeyChestTable(MoneyIconTemplate());
+        window.MoneyShower = shower;
+
+        Button close = UiKit.Button(column, ScreenNames.KeyChestCloseButton, Place.Center(0f, -780f, 560f, 170f), UiKit.Blue, "DONE", 72f);
+        UiKit.Bind(close, opener, nameof(ui_KeyChestScreen.Close));
+        screen.SetActive(false);
+        return opener;
+    }
+
+    private static SceneObject ChestTemplate(SceneObject templates)
+    {
+        Image block = UiKit.Panel(templates, "Chest", Place.Center(0f, 0f, 290f, 290f), new Color(1f, 1f, 1f, 0.1f), 40f);
+        UiKit.Picture(block.SceneObject, "Open", Place.Fill(20f, 20f, 20f, 20f), "ChestOpen", Color.White);
+        RectTransform reward = UiKit.Rect(block.SceneObject, "RewardRoot", Place.Fill(60f, 60f, 60f, 60f));
+        reward.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+        UiKit.Picture(block.SceneObject, "Lid", Place.Fill(20f, 20f, 20f, 20f), "Chest", Color.White);
+        Button button = block.SceneObject.AddComponent<Button>();
+        ui_RewardBlock rewardBlock = block.SceneObject.AddComponent<ui_RewardBlock>();
+        rewardBlock.RewardRoot = reward;
+        Animator opening = block.SceneObject.AddComponent<Animator>();
+        opening.Controller = Motions.ChestOpen("Lid", "RewardRoot");
+        opening.Enabled = false;
+        rewardBlock.LockScreenAnimator = opening;
+        UiKit.Bind(button, rewardBlock, nameof(ui_RewardBlock.Clicked));
+        return block.SceneObject;
+    }
+
+    private static SceneObject MoneyIconTemplate()
+    {
+        SceneObject icon = SceneObject.CreateTemplate("MoneyReward");
+        icon.AddComponent<RectTransform>();
+        Image image = icon.AddComponent<Image>();
+        image.Sprite = UiKit.Sprite("Coin");
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return icon;
+    }
+}

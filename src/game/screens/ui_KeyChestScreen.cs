@@ -1,0 +1,16 @@
+using Drillway.Platform.Core;
+
+namespace Drillway.Screens;
+
+/// <summary>Opens and closes the key chest window (the menu's key button, the win prompt and the close control).</summary>
+public sealed class ui_KeyChestScreen : Component
+{
+    /// <summary>The window's root, shown while it is open.</summary>
+    public SceneObject? Window;
+
+    public bool IsOpen => Window is not null && Window.ActiveSelf;
+
+    public void Open() => Window?.SetActive(true);
+
+    public void Close() => Window?.SetActive(false);
+}

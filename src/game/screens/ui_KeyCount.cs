@@ -1,0 +1,23 @@
+using System.Globalization;
+using Drillway.Platform.Core;
+using Drillway.Platform.UI;
+
+namespace Drillway.Screens;
+
+/// <summary>Shows how many keys the player holds.</summary>
+public sealed class ui_KeyCount : Component
+{
+    public Text? Text;
+
+    private int _shown = int.MinValue;
+
+    protected override void OnFrame()
+    {
+        int keys = PlayerProgress.Instance?.PlayerStats?.CurrentKeys ?? 0;
+        if (Text is not null && keys != _shown)
+        {
+            _shown = keys;
+            Text.Value = keys.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

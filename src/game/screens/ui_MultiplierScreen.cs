@@ -1,0 +1,96 @@
+using System.Globalization;
+using Drillway.Platform.Animation;
+using Drillway.Platform.Core;
+using Drillway.Platform.UI;
+using Drillway.Run;
+
+namespace Drillway.Screens;
+
+/// <summary>The bonus stretch tally: the level's money, the multiplier and their product, paid out as bills at the end.</summary>
+public sealed class ui_MultiplierScreen : Component
+{
+    public Text? CurrMoney;
+
+    public Text? CurrMult;
+
+    public Text? TotalMoney;
+
+    public CharController? CC;
+
+    public SceneObject? ScreenPar;
+
+    public ui_MoneyShower? MoneyShower;
+
+    [LevelData]
+    private bool Finished;
+
+    [LevelData]
+    private float multBuff;
+
+    public Animator? MultAnim;
+
+    public Animator? TotalAnim;
+
+    // Last values shown, so the texts are rebuilt only when a number changes.
+    private int _money = int.MinValue;
+    private int _mult = int.MinValue;
+    private int _total = int.MinValue;
+
+    public bool HasPaidOut => Finished;
+
+    protected override void OnFrame()
+    {
+        if (CC is null || !CC.IsAlive)
+        {
+            if (ScreenPar is not null && ScreenPar.ActiveSelf)
+            {
+                ScreenPar.SetActive(false);
+            }
+            CC = SceneObject.FindObjectOfType<CharController>();
+            return;
+        }
+        if (ScreenPar is not null && !ScreenPar.ActiveSelf && CC.finished && !CC.bonusFinished)
+        {
+            ScreenPar.SetActive(true);
+        }
+        float multiplier = InLevelPlayerStats.CurrentMultiplier;
+        int money = InLevelPlayerStats.CurrentMoney;
+        if (ScreenPar is not null && ScreenPar.ActiveSelf)
+        {
+            bool increase = multBuff != multiplier;
+            MultAnim?.SetBool(ui_MoneyBar.IncreaseParameter, increase);
+            TotalAnim?.SetBool(ui_MoneyBar.IncreaseParameter, increase);
+        }
+        multBuff = multiplier;
+        ShowNumbers(money, (int)MathF.Floor(multiplier), (int)MathF.Floor(multiplier * money));
+        if (CC.bonusFinished)
+        {
+            ScreenPar?.SetActive(false);
+            if (!Finished)
+            {
+                Finished = true;
+                MoneyShower?.SpawnMoney(multiplier * money);
+                InLevelPlayerStats.ApplyStats();
+            }
+        }
+    }
+
+    private void ShowNumbers(int money, int mult, int total)
+    {
+        if (CurrMoney is not null && money != _money)
+        {
+            _money = money;
+            CurrMoney.Value = money.ToString(CultureInfo.InvariantCulture) + "$";
+        }
+        if (CurrMult is not null && mult != _mult)
+        {
+            _mult = mult;
+            CurrMult.Value = "X" + mult.ToString(CultureInfo.InvariantCulture);
+        }
+        if (TotalMoney is not null && total != _total)
+        {
+            _total = total;
+            TotalMoney.Value = total.ToString(CultureInfo.InvariantCulture) + "$";
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Drillway.Platform.Animation;
+using Drillway.Platform.Core;
+using Drillway.Platform.UI;
+
+namespace Drillway.Screens;
+
+/// <summary>One chest of the key chest window: opened once, with a key.</summary>
+public sealed class ui_RewardBlock : Component
+{
+    public Animator? LockScreenAnimator;
+
+    public RectTransform? RewardRoot;
+
+    public int MyID;
+
+    public ui_KeyRewardsWindow? MyWindow;
+
+    [LevelData]
+    private bool PrevClicked;
+
+    public bool IsOpened => PrevClicked;
+
+    public void Clicked()
+    {
+        if (PrevClicked)
+        {
+            return;
+        }
+        PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
+        if (stats is not null && stats.CurrentKeys > 0)
+        {
+            PrevClicked = true;
+            stats.CurrentKeys -= 1;
+            MyWindow?.RedrawKeys();
+            MyWindow?.OpenChestID(MyID);
+            if (LockScreenAnimator is not null)
+            {
+                LockScreenAnimator.Enabled = true;
+            }
+            SoundsManager.PlayOnMainCamera("unlock");
+        }
+        else
+        {
+            SoundsManager.PlayOnMainCamera("lock");
+        }
+    }
+
+    public void SpawnAsRewardTemplate(SceneObject Pref)
+    {
+        if (RewardRoot is null)
+        {
+            return;
+        }
+        SceneObject copy = SceneObject.Instantiate(Pref, RewardRoot.Transform);
+        copy.SetActive(true);
+        RectTransform? rt = copy.GetComponent<RectTransform>();
+        if (rt is null)
+        {
+            return;
+        }
+        UIRect area = RewardRoot.Rect;
+        rt.AnchorMin = System.Numerics.Vector2.Zero;
+        rt.AnchorMax = System.Numerics.Vector2.One;
+        rt.SetSizeWithCurrentAnchors(Axis.Horizontal, area.Width);
+        rt.SetSizeWithCurrentAnchors(Axis.Vertical, area.Height);
+    }
+}

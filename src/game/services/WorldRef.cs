@@ -1,0 +1,24 @@
+using Drillway.Platform.Core;
+
+namespace Drillway;
+
+/// <summary>
+/// A static reference to a component that counts as empty once the component is destroyed or belongs
+/// to an engine that has since been replaced (each test starts a fresh world in the same process).
+/// </summary>
+internal struct WorldRef<T> where T : Component
+{
+    private T? _value;
+    private int _generation;
+
+    public readonly T? Get() => _value is not null && _value.IsAlive && _generation == Engine.Generation ? _value : null;
+
+    public void Set(T? value)
+    {
+        _value = value;
+        _generation = Engine.Generation;
+    }
+
+    /// <summary>True when the stored component belongs to an earlier engine.</summary>
+    public readonly bool IsFromEarlierWorld => _value is not null && _generation != Engine.Generation;
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Drillway.Platform.Animation;
+using Drillway.Platform.Content;
+using Drillway.Platform.Core;
+using Drillway.Platform.Render;
+
+namespace Drillway.Store;
+
+/// <summary>
+/// Dresses a character with every model of the catalogue: a skins root at its feet, a drill root at
+/// its hand and an accessories root, each holding copies named after the items, and a
+/// <see cref="SkinChanger"/> that shows the equipped ones.
+/// </summary>
+public static class CharacterWardrobe
+{
+    /// <summary>Where a skin's right hand holds the drill, from the character's feet.</summary>
+    public static readonly Vector3 HandPosition = new(0.42f, 0.86f, 0.12f);
+
+    /// <summary>The character's child that holds its skin models.</summary>
+    public const string SkinsContainer = "Body";
+
+    /// <summary>Where the catalogue's drill looks sit on the working drill, from its own origin.</summary>
+    public static readonly Vector3 DrillLookOffset = new(0f, -0.1f, -0.06f);
+
+    /// <summary>Dresses every run character of the loaded level that is not dressed yet.</summary>
+    public static void DressLevelCharacters()
+    {
+        foreach (Run.CharController character in SceneObject.FindObjectsOfType<Run.CharController>())
+        {
+            if (character.GetComponentInChildren<SkinChanger>(includeInactive: true) is null)
+            {
+                DressRunCharacter(character);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Dresses a level's character in place: its skins container gets every catalogue skin beside the
+    /// skins it already has (those keep their ragdoll and animator), its working drill gets the
+    /// catalogue's drill looks, and an accessories root joins it, all driven by one <see cref="SkinChanger"/>.
+    /// </summary>
+    public static SkinChanger? DressRunCharacter(Run.CharController character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        Transform? skins = FindChild(character.Transform, SkinsContainer);
+        if (skins is null)
+        {
+            Log.Warning($"'{character.Name}' has no '{SkinsContainer}' child holding its skins; it wears its own model only.");
+            return null;
+        }
+        Assets.TryGet("Builder", out AnimatorController builder);
+        foreach (CatalogueEntry entry in GameCatalogue.Entries)
+        {
+            if (entry.Recipe.Type != StoredItemType.Skin || FindChild(skins, entry.Name) is not null)
+            {
+                continue;
+            }
+            SceneObject skin = Copy(entry, skins);
+            if (builder is not null)
+            {
+                skin.AddComponent<Animator>().Controller = builder;
+            }
+        }
+        for (int i = 0; i < skins.ChildCount; i++)
+        {
+            SceneObject skin = skins.GetChild(i).SceneObject;
+            if (skin.GetComponentInChildren<AccessoryPoint>(includeInactive: true) is null)
+            {
+                // The character's own skin gets a point at its head, so accessories can be worn on it too.
+                Transform head = skin.Transform.Find("Head") ?? skin.Transform;
+                var point = new SceneObject("AccessoryPoint");
+                point.Transform.SetParent(head, keepWorldPose: false);
+                point.AddComponent<AccessoryPoint>();
+            }
+        }
+
+        var wardrobe = new SceneObject("Wardrobe");
+        wardrobe.Transform.SetParent(character.Transform, keepWorldPose: false);
+        Transform accessories = Root(wardrobe, "Accessories", Vector3.Zero);
+        Transform drills = DrillLooks(character, wardrobe);
+        foreach (CatalogueEntry entry in GameCatalogue.Entries)
+        {
+            if (entry.Recipe.Type == StoredItemType.Accessory)
+            {
+                Copy(entry, accessories);
+            }
+        }
+        // On the character itself: the accessory point is looked for in the whole character.
+        SkinChanger changer = character.SceneObject.AddComponent<SkinChanger>();
+        changer.SkinsRoot = skins;
+        changer.DrillRoot = drills;
+        changer.AccessoriesRoot = accessories;
+        SkinAnimatorSync sync = wardrobe.AddComponent<SkinAnimatorSync>();
+        sync.Character = character;
+        sync.Source = character.Animtr;
+        sync.Changer = changer;
+        return changer;
+    }
+
+    private static Transform DrillLooks(Run.CharController character, SceneObject wardrobe)
+    {
+        SceneObject? drill = character.MyDrill?.SceneObject;
+        if (drill is null)
+        {
+            return Root(wardrobe, "Drills", HandPosition);
+        }
+        List<MeshRenderer> own = drill.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Transform looks = Root(drill, "DrillLooks", DrillLookOffset);
+        foreach (CatalogueEntry entry in GameCatalogue.Entries)
+        {
+            if (entry.Recipe.Type != StoredItemType.Drill)
+            {
+                continue;
+            }
+            if (entry.Name == drill.Name)
+            {
+                // The working drill is this item's own model: an empty look stands for it.
+                var self = new SceneObject(entry.Name);
+                self.Transform.SetParent(looks, keepWorldPose: false);
+                continue;
+            }
+            Copy(entry, looks);
+        }
+        OwnDrillLook switcher = looks.SceneObject.AddComponent<OwnDrillLook>();
+        switcher.OwnMeshes = own;
+        switcher.Looks = looks;
+        return looks;
+    }
+
+    private static SceneObject Copy(CatalogueEntry entry, Transform parent)
+    {
+        SceneObject copy = SceneObject.Instantiate(entry.Model, parent);
+        copy.Name = entry.Name;
+        copy.SetActive(false);
+        return copy;
+    }
+
+    private static Transform? FindChild(Transform root, string name)
+    {
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            if (root.GetChild(i).SceneObject.Name == name)
+            {
+                return root.GetChild(i);
+            }
+        }
+        return null;
+    }
+
+    public static SkinChanger Dress(SceneObject character, Vector3? hand = null)
+    {
+        Transform skins = Root(character, "Skins", Vector3.Zero);
+        Transform drills = Root(character, "Drills", hand ?? HandPosition);
+        Transform accessories = Root(character, "Accessories", Vector3.Zero);
+        foreach (CatalogueEntry entry in GameCatalogue.Entries)
+        {
+            Transform parent = entry.Recipe.Type switch
+            {
+                StoredItemType.Skin => skins,
+                StoredItemType.Drill => drills,
+                _ => accessories,
+            };
+            SceneObject copy = SceneObject.Instantiate(entry.Model, parent);
+            copy.Name = entry.Name;
+            copy.SetActive(false);
+        }
+        SkinChanger changer = character.AddComponent<SkinChanger>();
+        changer.SkinsRoot = skins;
+        changer.DrillRoot = drills;
+        changer.AccessoriesRoot = accessories;
+        return changer;
+    }
+
+    private static Transform Root(SceneObject parent, string name, Vector3 position) => Root(parent.Transform, name, position);
+
+    private static Transform Root(Transform parent, string name, Vector3 position)
+    {
+        var root = new SceneObject(name);
+        root.Transform.SetParent(parent, keepWorldPose: false);
+        root.Transform.LocalPosition = position;
+        return root.Transform;
+    }
+}

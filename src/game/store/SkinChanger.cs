@@ -1,0 +1,101 @@
+using System.Numerics;
+using Drillway.Platform.Core;
+
+namespace Drillway.Store;
+
+/// <summary>
+/// Makes a character model wear one skin, one drill and one accessory by item name: every model is
+/// already a child of the character; the chosen one is shown and the others hidden.
+/// </summary>
+public sealed class SkinChanger : Component
+{
+    public Transform? AccessoriesRoot;
+
+    public Transform? SkinsRoot;
+
+    public Transform? DrillRoot;
+
+    public Dictionary<string, Transform> accessories = new(StringComparer.Ordinal);
+
+    private bool _mapped;
+
+    protected override void OnStart()
+    {
+        MapAccessories();
+        SetAll();
+    }
+
+    private void MapAccessories()
+    {
+        if (_mapped || AccessoriesRoot is null)
+        {
+            return;
+        }
+        _mapped = true;
+        for (int i = 0; i < AccessoriesRoot.ChildCount; i++)
+        {
+            Transform child = AccessoriesRoot.GetChild(i);
+            if (!accessories.TryAdd(child.SceneObject.Name, child))
+            {
+                Log.Warning($"'{Name}' has two accessories named '{child.SceneObject.Name}'; the first is used.");
+            }
+            child.SceneObject.SetActive(false);
+        }
+    }
+
+    public void SetAll()
+    {
+        PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
+        if (stats is null)
+        {
+            return;
+        }
+        SetSkin(stats.currentSkin);
+        SetDrill(stats.currentDrill);
+    }
+
+    public void SetSkin(string needSkin)
+    {
+        ShowOnly(SkinsRoot, needSkin);
+        SetAccessory(PlayerProgress.Instance?.PlayerStats?.accessory ?? "");
+    }
+
+    public void SetDrill(string drillName) => ShowOnly(DrillRoot, drillName);
+
+    public void SetAccessory(string name)
+    {
+        MapAccessories();
+        foreach (Transform model in accessories.Values)
+        {
+            model.SceneObject.SetActive(false);
+        }
+        if (!accessories.TryGetValue(name, out Transform? accessory))
+        {
+            return;
+        }
+        AccessoryPoint? point = GetComponentInChildren<AccessoryPoint>();
+        if (point is null)
+        {
+            // A skin without a point cannot wear anything; leave the accessory hidden.
+            return;
+        }
+        accessory.SetParent(point.Transform, keepWorldPose: false);
+        accessory.LocalScale = point.ScaleModifier;
+        accessory.LocalPosition = Vector3.Zero;
+        accessory.Rotation = point.Transform.Rotation;
+        accessory.SceneObject.SetActive(true);
+    }
+
+    private static void ShowOnly(Transform? root, string name)
+    {
+        if (root is null)
+        {
+            return;
+        }
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            SceneObject child = root.GetChild(i).SceneObject;
+            child.SetActive(string.Equals(child.Name, name, StringComparison.Ordinal));
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Drillway.Tests.Launch;
+
+/// <summary>The built game, launched as a player would launch it, twice on one data directory.</summary>
+public sealed class LaunchTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "drillway-launch-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private void Launch(int frames)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Drillway.dll"), "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _folder, "--seed", "1" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using Process game = Process.Start(start)!;
+        Task<string> output = game.StandardOutput.ReadToEndAsync();
+        string errors = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000), "the game did not exit");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {errors}{output.Result}");
+    }
+
+    [Fact]
+    public void Two_launches_count_two_sessions_keep_the_record_and_report_both()
+    {
+        Launch(3);     // exits before the social SDK is ready: the cached events go out at exit
+        Launch(400);   // runs past the first frame-rate window
+
+        JsonObject settings = JsonNode.Parse(File.ReadAllText(Path.Combine(_folder, "settings.json")))!.AsObject();
+        Assert.Equal(2, (int)settings["SessionNum"]!);
+        Assert.Equal(GameLauncher.GameVersion, (string)settings["app_version"]!);
+        JsonObject record = JsonNode.Parse((string)settings["PlayerStats"]!)!.AsObject();
+        Assert.Equal(
+            ["currentDay", "currentLevel", "currentRotation", "money", "currentScores", "CurrentOpeningGiftChest", "CurrentKeys", "currentSkin", "currentDrill", "accessory",
+             "purchasedSkins_store", "purchasedDrills_store", "purchasedAccessories_store", "purchasedSkins_chests", "purchasedDrills_chests", "purchasedAccessories_chests"],
+            record.Select(p => p.Key));
+
+        List<JsonObject> appEvents = File.ReadAllLines(Path.Combine(_folder, "analytics", "app-events.jsonl")).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        Assert.Equal([0, 1], appEvents.Where(e => (string)e["name"]! == "mSession").Select(e => (int)e["params"]!["sessionNum"]!));
+        Assert.Equal(2, appEvents.Count(e => (string)e["name"]! == "mStart" && (string)e["params"]!["sceneName"]! == "Level_1_1_0"));
+        Assert.Contains(appEvents, e => ((string)e["name"]!).StartsWith("fps_", StringComparison.Ordinal));
+
+        string[] gameEvents = File.ReadAllLines(Path.Combine(_folder, "analytics", "game-events.jsonl"));
+        Assert.Equal(2, gameEvents.Count(l => l.Contains("\"kind\":\"progression\",\"status\":1,\"first\":\"Day_0_0\",\"second\":\"Lelev_0\"", StringComparison.Ordinal)));
+        Assert.Contains("!!! FB Init Success !!!", File.ReadAllText(Path.Combine(_folder, "log.txt")), StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Drillway.Platform.Core;
+using Drillway.Platform.Storage;
+using Drillway.Platform.UI;
+using Drillway.Run;
+using Drillway.Screens;
+using Drillway.Store;
+
+namespace Drillway.Tests.Screens;
+
+/// <summary>The real screens in a first scene and a level, used through the pointer as a player would.</summary>
+public sealed class ScreensPlayTests : IDisposable
+{
+    private readonly ScreensFixture _f = new();
+    private readonly GameScreens _screens;
+
+    public ScreensPlayTests()
+    {
+        _f.Engine.Scenes.Register("Level A", () => new SceneObject("Level").AddComponent<InLevelPlayerStats>());
+        var managers = new SceneObject("Managers");
+        SceneObject.DontDestroyOnLoad(managers);
+        managers.AddComponent<PlayerProgress>();
+        managers.AddComponent<ItemsManager>();
+        managers.AddComponent<WinLoseController>();
+        SceneLoader loader = managers.AddComponent<SceneLoader>();
+        loader.Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Level A", levelScores = 10 }] }]);
+        loader.ChestTable = [new ProgressChestReward { ScoreToOpen = 20, MoneyReward = 150 }, new ProgressChestReward { ScoreToOpen = 30, MoneyReward = 300 }];
+        _screens = managers.AddComponent<GameScreens>();
+        _f.Stats.money = 1000;
+        _f.Step(3);
+    }
+
+    private SceneObject Control(string name) =>
+        SceneObject.Find(name) ?? throw new InvalidOperationException($"No active '{name}' on screen.");
+
+    private void Tap(string name, int settle = 3)
+    {
+        Assert.True(ScreenControls.TryGetTapPoint(name, out Vector2 at), $"'{name}' is not on screen to be touched.");
+        _f.Host.Input.Tap(at);
+        _f.Step(settle);
+    }
+
+    /// <summary>Touches where the control is drawn, usable or not.</summary>
+    private void TapWhereDrawn(string name)
+    {
+        Assert.False(ScreenControls.TryGetTapPoint(name, out _));
+        _f.Host.Input.Tap(Control(name).GetComponent<RectTransform>()!.ScreenRect.Center);
+        _f.Step(3);
+    }
+
+    [Fact]
+    public void The_level_opens_on_the_menu_with_its_controls_and_the_money_counted_up()
+    {
+        Assert.Equal("Level A", _f.Engine.Scenes.ActiveSceneName);
+        foreach (string name in new[] { ScreenNames.StartButton, ScreenNames.StoreButton, ScreenNames.KeyChestButton, ScreenNames.SettingsButton })
+        {
+            Assert.NotNull(SceneObject.Find(name));
+        }
+        _f.Host.RunSeconds(1f);
+        Assert.Equal("$ 1000", Control(ScreenNames.MoneyBar).GetComponentInChildren<Text>()!.Value);
+        Assert.False(_screens.Store!.IsOpen);
+    }
+
+    [Fact]
+    public void The_store_is_used_through_the_pointer_tabs_buy_equip_and_close()
+    {
+        Tap(ScreenNames.StoreButton);
+        Assert.True(_screens.Store!.IsOpen);
+        Assert.Null(SceneObject.Find(ScreenNames.StartButton));
+        Assert.Equal("100", _screens.Store.priceText!.Value);
+
+        Tap(ScreenNames.DrillsTab);
+        Assert.True(SceneObject.Find("DrillsPanel") is not null);
+        Assert.Null(SceneObject.Find("SkinsPanel"));
+        Assert.Equal("150", _screens.Store.priceText.Value);
+        Tap(ScreenNames.BuyButton);
+        Assert.Equal(850, _f.Stats.money);
+        Assert.NotEqual(PlayerStats.DefaultDrill, _f.Stats.currentDrill);
+        PlayerStats saved = RecordJson.Deserialize<PlayerStats>(SettingsStore.Current.GetString(PlayerProgress.PlayerStatsKey));
+        Assert.Equal(_f.Stats.currentDrill, saved.currentDrill);
+        Assert.Equal("300", _screens.Store.priceText.Value);
+
+        // Back to the starting drill, by its button.
+        Tap(ScreenNames.StoreItemPrefix + PlayerStats.DefaultDrill);
+        Assert.Equal(PlayerStats.DefaultDrill, _f.Stats.currentDrill);
+
+        Tap(ScreenNames.StoreCloseButton);
+        Assert.False(_screens.Store.IsOpen);
+        Assert.NotNull(SceneObject.Find(ScreenNames.StartButton));
+        Assert.NotNull(SceneObject.Find("SettingsButtons"));
+    }
+
+    [Fact]
+    public void A_locked_item_cannot_be_clicked_and_selling_out_hides_the_buy_control()
+    {
+        _f.Stats.money = 100_000;
+        Tap(ScreenNames.StoreButton);
+        Tap(ScreenNames.AccessoriesTab);
+        TapWhereDrawn(ScreenNames.StoreItemPrefix + "ACC_Crown_01");
+        Assert.Equal(PlayerStats.NoAccessory, _f.Stats.accessory);
+        for (int i = 0; i < 4; i++)
+        {
+            Tap(ScreenNames.BuyButton);
+        }
+        Assert.Null(SceneObject.Find(ScreenNames.BuyButton));
+        Assert.Equal(5, _f.Stats.purchasedAccessories_store.Count);
+    }
+
+    [Fact]
+    public void Start_hides_the_menu_and_starts_the_run()
+    {
+        var runner = new SceneObject("Runner").AddComponent<CharController>();
+        runner.MaxSpeed = 7f;
+        _f.Step();
+        Assert.Equal(0f, runner.MaxSpeed);
+        Tap(ScreenNames.StartButton);
+        Assert.Null(SceneObject.Find(ScreenNames.MainMenu));
+        Assert.Equal(7f, runner.MaxSpeed);
+    }
+
+    [Fact]
+    public void The_settings_switches_mute_the_sound_and_the_haptics_and_are_kept()
+    {
+        Tap(ScreenNames.SettingsButton);
+        Tap(ScreenNames.SoundSwitch, settle: 12);
+        Tap(ScreenNames.VibrationSwitch, settle: 12);
+        Assert.True(Platform.Audio.AudioSettings.Muted);
+        Assert.True(VibrationTool.Muted);
+        Assert.Equal(0, SettingsStore.Current.GetInt(GameSettings.SoundKey, 1));
+        Tap(ScreenNames.SoundSwitch, settle: 12);
+        Assert.False(Platform.Audio.AudioSettings.Muted);
+    }
+
+    [Fact]
+    public void The_key_chest_window_opens_from_the_menu_and_spends_keys_on_chests()
+    {
+        _f.Stats.CurrentKeys = 2;
+        Tap(ScreenNames.KeyChestButton);
+        Assert.NotNull(SceneObject.Find(ScreenNames.KeyChestWindow));
+        int money = _f.Stats.money;
+        Tap(ScreenNames.ChestPrefix + "4", settle: 40);
+        Tap(ScreenNames.ChestPrefix + "4");
+        Tap(ScreenNames.ChestPrefix + "0", settle: 40);
+        Tap(ScreenNames.ChestPrefix + "8");
+        Assert.Equal(0, _f.Stats.CurrentKeys);
+        Assert.True(_f.Stats.money > money || _f.Stats.purchasedSkins_store.Count + _f.Stats.purchasedDrills_store.Count + _f.Stats.purchasedAccessories_store.Count > 3);
+        Tap(ScreenNames.KeyChestCloseButton);
+        Assert.Null(SceneObject.Find(ScreenNames.KeyChestWindow));
+    }
+
+    [Fact]
+    public void A_win_shows_the_gift_progress_and_continue_moves_to_the_next_level_and_saves()
+    {
+        // The level's 10 points bring the first gift (20 points, 150 money) to 100 %.
+        _f.Stats.currentScores = 10;
+        WinLoseController.Instance!.Win();
+        _f.Host.RunSeconds(2.2f);
+        Assert.NotNull(SceneObject.Find(ScreenNames.VictoryScreen));
+        Assert.Equal(1150, _f.Stats.money);
+        // The window then measures the next gift, from nothing.
+        _f.Host.RunSeconds(2.2f);
+        Assert.Equal("0% unlocked", Control("UnlockText").GetComponent<Text>()!.Value);
+        Tap(ScreenNames.ContinueButton);
+        _f.Host.RunSeconds(2.2f);
+        Assert.Null(SceneObject.Find(ScreenNames.VictoryScreen));
+        PlayerStats saved = RecordJson.Deserialize<PlayerStats>(SettingsStore.Current.GetString(PlayerProgress.PlayerStatsKey));
+        Assert.Equal(1, saved.currentRotation);
+        Assert.Equal(1, saved.CurrentOpeningGiftChest);
+        Assert.Equal(0, saved.currentScores);
+    }
+
+    [Fact]
+    public void A_win_with_three_keys_opens_the_key_chests_over_the_victory_screen()
+    {
+        _f.Stats.CurrentKeys = 3;
+        WinLoseController.Instance!.Win();
+        _f.Host.RunSeconds(2.2f);
+        Assert.NotNull(SceneObject.Find(ScreenNames.KeyChestWindow));
+        Assert.NotNull(SceneObject.Find(ScreenNames.VictoryScreen));
+    }
+
+    [Fact]
+    public void The_defeat_screen_retries_through_its_control()
+    {
+        WinLoseController.Instance!.Lose();
+        _f.Step();
+        Tap(ScreenNames.RetryButton);
+        Assert.Null(SceneObject.Find(ScreenNames.DefeatScreen));
+        Assert.NotNull(SceneObject.Find(ScreenNames.StartButton));
+    }
+
+    public void Dispose()
+    {
+        Platform.Audio.AudioSettings.Muted = false;
+        VibrationTool.Muted = false;
+        _f.Dispose();
+    }
+}
