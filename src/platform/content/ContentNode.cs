@@ -82,12 +82,20 @@ internal sealed class ContentNode
     /// <summary>How many properties or items.</summary>
     public int Count => _children?.Length ?? (Numbers?.Length / 2 ?? 0);
 
-    /// <summary>The values of an array holding only (finite) numbers.</summary>
-    public bool TryGetNumbers(out ReadOnlySpan<double> numbers)
+    /// <summary>The values of an array holding only (finite) numbers, without copying them.</summary>
+    public bool TryGetNumberSpan(out ReadOnlySpan<double> numbers)
     {
         double[]? run = Numbers;
         numbers = run is null ? default : run.AsSpan(0, run.Length / 2);
         return run is not null;
+    }
+
+    /// <summary>The values of an array holding only (finite) numbers, as a copy.</summary>
+    public bool TryGetNumbers(out double[] numbers)
+    {
+        bool found = TryGetNumberSpan(out ReadOnlySpan<double> span);
+        numbers = found ? span.ToArray() : null!;
+        return found;
     }
 
     public ContentNode[] Properties => Children;

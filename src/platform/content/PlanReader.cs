@@ -493,7 +493,7 @@ internal sealed class PlanReader
     private Vector3? ReadVector3(ContentNode node, string expected)
     {
         // The common case, three plain numbers, without building anything on the way.
-        if (node.TryGetNumbers(out ReadOnlySpan<double> n) && n.Length == 3 && Math.Abs(n[0]) <= float.MaxValue && Math.Abs(n[1]) <= float.MaxValue && Math.Abs(n[2]) <= float.MaxValue)
+        if (node.TryGetNumberSpan(out ReadOnlySpan<double> n) && n.Length == 3 && Math.Abs(n[0]) <= float.MaxValue && Math.Abs(n[1]) <= float.MaxValue && Math.Abs(n[2]) <= float.MaxValue)
         {
             return new Vector3((float)n[0], (float)n[1], (float)n[2]);
         }
@@ -510,7 +510,7 @@ internal sealed class PlanReader
             return null;
         }
         var values = new float[count];
-        if (node.TryGetNumbers(out ReadOnlySpan<double> numbers) && AllFloats(numbers))
+        if (node.TryGetNumberSpan(out ReadOnlySpan<double> numbers) && AllFloats(numbers))
         {
             for (int i = 0; i < values.Length; i++)
             {
