@@ -131,6 +131,11 @@ public sealed class PhysicsWorld : EngineModule
                     body.Orientation = rotation;
                     e.Touched = true;
                 }
+                else
+                {
+                    // Too small a move to matter to the body; the transform is put back on it as before.
+                    e.WrittenPosition = new Vector3(float.NaN);
+                }
             }
             else if (e.Driven)
             {
