@@ -28,6 +28,12 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<ColliderEntry> _scratchEntries = [];
     private int _nextColliderId = 1;
+
+    /// <summary>
+    /// Below this many awake bodies, waking the worker threads costs more than they save, so the
+    /// step runs on the calling thread. The deterministic solver gives the same poses either way.
+    /// </summary>
+    private const int ParallelFromActiveBodies = 64;
     private bool _disposed;
 
     public PhysicsWorld(EngineSettings settings)
@@ -96,7 +102,7 @@ public sealed class PhysicsWorld : EngineModule
         SyncBodies(dt);
         SyncColliders();
         FlushShapeChanges();
-        _world.Step(dt, multiThread: true);
+        _world.Step(dt, multiThread: _world.RigidBodies.ActiveCount >= ParallelFromActiveBodies);
         WriteBack();
         Triggers.Detect();
         Reports.Deliver();
