@@ -80,6 +80,11 @@ public class RunFrameBenchmarks
 /// level lasts the returned number of frames of 1/60 s of game time; divide by the mean to get the
 /// speed against real time.
 /// </summary>
+/// <remarks>
+/// A fresh process spends its first dozen levels compiling the game's code to its final tier; the
+/// warm-up runs cover that, so the figure is the game's own speed rather than the compiler's.
+/// </remarks>
+[WarmupCount(20)]
 public class AutoplaySpeedBenchmarks
 {
     private HeadlessHost? _host;
