@@ -332,9 +332,9 @@ def fx_template():
                                      startSize=size, endSize=size * 0.3, additive=additive, maxParticles=400)],
                    rot=[-20, 180, 0])
     return obj("FX", children=[
-        effect("DrillWood", "#c98a4a", [0.6, 0.4, 0.2, 0], 4.5, 1.2, 0.22, False, 60),
+        effect("DrillWood", "#eaa862", [0.75, 0.5, 0.25, 0], 4.5, 1.2, 0.22, False, 60),
         effect("DrillMetal", "#fff2a0", [1, 0.5, 0.1, 0], 7.0, 0.8, 0.1, True, 80),
-        effect("DrillRock", "#a0a0a8", [0.5, 0.5, 0.55, 0], 4.0, 1.5, 0.24, False, 60),
+        effect("DrillRock", "#dcd6cc", [0.72, 0.7, 0.66, 0], 4.0, 1.5, 0.24, False, 60),
     ])
 
 
@@ -414,12 +414,19 @@ def finish_objects(z, bonus_to):
         for j in range(2):
             squares.append(mesh("Box", "Finish" if (i + j) % 2 == 0 else "FinishLight",
                                 pos=[X0 + i * PIECE, 0.01, j * 0.6 - 0.3], scale=[PIECE, 0.02, 0.6], shadows=False, label="Check"))
+    # The banner over the line is chequered like the line itself, so it reads as a finish from afar.
+    banner = []
+    cells = 11
+    cell = (TRACK_HALF * 2 + 0.7) / cells
+    for i in range(cells):
+        for j in range(2):
+            banner.append(mesh("Box", "Finish" if (i + j) % 2 == 0 else "FinishLight",
+                               pos=[(i - (cells - 1) / 2) * cell, 3.85 + j * 0.3, 0], scale=[cell, 0.3, 0.2], label="Banner"))
     finish = obj("Finish line", [0, 0, z], tag="Finish", comps=[
         comp("BoxCollider", isTrigger=True, size=[TRACK_HALF * 2, 3, 0.6], center=[0, 1.5, 0])], children=squares + [
         mesh("RoundedBox", "FinishLight", pos=[-TRACK_HALF - 0.2, 2, 0], scale=[0.3, 4, 0.3], label="Post"),
         mesh("RoundedBox", "FinishLight", pos=[TRACK_HALF + 0.2, 2, 0], scale=[0.3, 4, 0.3], label="Post"),
-        mesh("Box", "Finish", pos=[0, 4, 0], scale=[TRACK_HALF * 2 + 0.7, 0.6, 0.2], label="Banner"),
-    ])
+    ] + banner)
     bonus_end = obj("Bonus finish", [0, 0, bonus_to], tag="BonusFinish", comps=[
         comp("BoxCollider", isTrigger=True, size=[TRACK_HALF * 2, 3, 0.6], center=[0, 1.5, 0])], children=[
         mesh("RoundedBox", "Bonus", pos=[-TRACK_HALF - 0.2, 2, 0], scale=[0.3, 4, 0.3], label="Post"),
