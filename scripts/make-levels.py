@@ -244,6 +244,8 @@ def coin_template():
     ], children=[
         obj("Spin", rot=[-90, 0, 0], comps=[comp("Rotate", rotateSpeed=180)], children=[
             mesh("Cylinder", "Coin", scale=[0.5, 0.08, 0.5], label="Disc"),
+            # A slightly thicker, deeper gold centre leaves a bright rim: it reads as a coin, not a dot.
+            mesh("Cylinder", "CoinFace", scale=[0.36, 0.1, 0.36], label="Face"),
         ]),
     ])
 
