@@ -36,7 +36,8 @@ public static class CharacterWardrobe
 
     /// <summary>
     /// Dresses a level's character in place: its skins container gets every catalogue skin beside the
-    /// skins it already has (those keep their ragdoll and animator), its working drill gets the
+    /// skins it already has (those keep their ragdoll and animator; the added ones get the same ragdoll
+    /// and an animator of their own), its working drill gets the
     /// catalogue's drill looks, and an accessories root joins it, all driven by one <see cref="SkinChanger"/>.
     /// </summary>
     public static SkinChanger? DressRunCharacter(Run.CharController character)
@@ -49,6 +50,7 @@ public static class CharacterWardrobe
             return null;
         }
         Assets.TryGet("Builder", out AnimatorController builder);
+        List<RagdollPart> ragdoll = OwnRagdoll(skins);
         foreach (CatalogueEntry entry in GameCatalogue.Entries)
         {
             if (entry.Recipe.Type != StoredItemType.Skin || FindChild(skins, entry.Name) is not null)
@@ -60,6 +62,8 @@ public static class CharacterWardrobe
             {
                 skin.AddComponent<Animator>().Controller = builder;
             }
+            // Whatever the character wears, its body is thrown on death as its own skin's is.
+            SkinRagdoll.Rig(skin, ragdoll);
         }
         for (int i = 0; i < skins.ChildCount; i++)
         {
@@ -95,6 +99,20 @@ public static class CharacterWardrobe
         sync.Source = character.Animtr;
         sync.Changer = changer;
         return changer;
+    }
+
+    /// <summary>The ragdoll of the first of the character's own skins that has one.</summary>
+    private static List<RagdollPart> OwnRagdoll(Transform skins)
+    {
+        for (int i = 0; i < skins.ChildCount; i++)
+        {
+            List<RagdollPart> parts = SkinRagdoll.PartsOf(skins.GetChild(i).SceneObject);
+            if (parts.Count > 0)
+            {
+                return parts;
+            }
+        }
+        return [];
     }
 
     private static Transform DrillLooks(Run.CharController character, SceneObject wardrobe)
