@@ -50,7 +50,9 @@ public static class CharacterWardrobe
             return null;
         }
         Assets.TryGet("Builder", out AnimatorController builder);
-        List<RagdollPart> ragdoll = OwnRagdoll(skins);
+        SceneObject? own = OwnSkin(skins);
+        List<RagdollPart> ragdoll = own is null ? [] : SkinRagdoll.PartsOf(own);
+        List<string> heldJoints = own is null ? [] : EmptyJoints(own);
         foreach (CatalogueEntry entry in GameCatalogue.Entries)
         {
             if (entry.Recipe.Type != StoredItemType.Skin || FindChild(skins, entry.Name) is not null)
@@ -64,6 +66,7 @@ public static class CharacterWardrobe
             }
             // Whatever the character wears, its body is thrown on death as its own skin's is.
             SkinRagdoll.Rig(skin, ragdoll);
+            HideHeldJoints(skin, heldJoints);
         }
         for (int i = 0; i < skins.ChildCount; i++)
         {
@@ -101,18 +104,45 @@ public static class CharacterWardrobe
         return changer;
     }
 
-    /// <summary>The ragdoll of the first of the character's own skins that has one.</summary>
-    private static List<RagdollPart> OwnRagdoll(Transform skins)
+    /// <summary>The first of the character's own skins that has a ragdoll, or null.</summary>
+    private static SceneObject? OwnSkin(Transform skins)
     {
         for (int i = 0; i < skins.ChildCount; i++)
         {
-            List<RagdollPart> parts = SkinRagdoll.PartsOf(skins.GetChild(i).SceneObject);
-            if (parts.Count > 0)
+            SceneObject skin = skins.GetChild(i).SceneObject;
+            if (SkinRagdoll.PartsOf(skin).Count > 0)
             {
-                return parts;
+                return skin;
             }
         }
-        return [];
+        return null;
+    }
+
+    /// <summary>The joints of <paramref name="skin"/> that draw nothing: the character's own arm (the drill arm) stands in for them.</summary>
+    private static List<string> EmptyJoints(SceneObject skin)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < skin.Transform.ChildCount; i++)
+        {
+            SceneObject joint = skin.Transform.GetChild(i).SceneObject;
+            if (joint.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count == 0)
+            {
+                names.Add(joint.Name);
+            }
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// Hides a worn skin's pieces at the joints the character holds itself, so the drill arm is not
+    /// doubled by the skin's own arm, nor left standing when the body is thrown.
+    /// </summary>
+    private static void HideHeldJoints(SceneObject skin, List<string> joints)
+    {
+        foreach (string name in joints)
+        {
+            FindChild(skin.Transform, name)?.SceneObject.SetActive(false);
+        }
     }
 
     private static Transform DrillLooks(Run.CharController character, SceneObject wardrobe)

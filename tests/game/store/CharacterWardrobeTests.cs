@@ -94,6 +94,8 @@ public sealed class CharacterWardrobeTests : IDisposable
             Assert.True(Vector3.Distance(p.Transform.Position - _character.Transform.Position, before[p]) > 0.2f, $"{p.Name} did not move");
         });
         Assert.All(skin.SceneObject.GetComponentsInChildren<Animator>(), a => Assert.False(a.Enabled));
+        // The drill arm is the character's own right arm, whatever the skin: the skin's own is not drawn beside it.
+        Assert.Empty(skin.Find("ArmR")!.SceneObject.GetComponentsInChildren<MeshRenderer>());
     }
 
     [Fact]
