@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Drillway.Platform.Core;
 
@@ -25,21 +26,8 @@ public sealed class ComponentTypes
         {
             return;
         }
-        Type[] types;
-        try
+        foreach (Type t in ComponentsOf(assembly))
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = [.. e.Types.OfType<Type>()];
-        }
-        foreach (Type t in types)
-        {
-            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t == typeof(Transform) || t.GetConstructor(Type.EmptyTypes) is null)
-            {
-                continue;
-            }
             string full = t.FullName ?? t.Name;
             _byFullName[full] = t;
             if (!_byShortName.TryGetValue(t.Name, out List<Type>? list))
@@ -49,6 +37,23 @@ public sealed class ComponentTypes
             list.Add(t);
         }
     }
+
+    // An assembly's types do not change; every library of the process shares the one scan.
+    private static readonly ConcurrentDictionary<Assembly, Type[]> Scanned = new();
+
+    private static Type[] ComponentsOf(Assembly assembly) => Scanned.GetOrAdd(assembly, static a =>
+    {
+        Type[] types;
+        try
+        {
+            types = a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = [.. e.Types.OfType<Type>()];
+        }
+        return [.. types.Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t != typeof(Transform) && t.GetConstructor(Type.EmptyTypes) is not null)];
+    });
 
     /// <summary>Finds a component type by short or full name; <paramref name="problem"/> says why not.</summary>
     public bool TryFind(string name, out Type type, out string problem)

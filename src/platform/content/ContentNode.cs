@@ -57,20 +57,22 @@ internal sealed class ContentNode
         private set => _payload = value;
     }
 
-    private NumberRun? Numbers => _payload as NumberRun;
+    // An array of plain numbers keeps them as one array: the values, then their offsets in the file.
+    private double[]? Numbers => _payload as double[];
 
     /// <summary>An object's properties (each child's <see cref="Key"/> names it) or an array's items.</summary>
-    public IReadOnlyList<ContentNode> Children
+    public ContentNode[] Children
     {
         get
         {
             if (_children is null && Numbers is { } run)
             {
                 // Arrays of plain numbers are kept as numbers; their nodes are made only when asked for.
-                _children = new ContentNode[run.Values.Length];
-                for (int i = 0; i < run.Values.Length; i++)
+                int count = run.Length / 2;
+                _children = new ContentNode[count];
+                for (int i = 0; i < count; i++)
                 {
-                    _children[i] = new ContentNode(NodeKind.Number, this, null, i, run.Offsets[i]) { _number = run.Values[i] };
+                    _children[i] = new ContentNode(NodeKind.Number, this, null, i, (int)run[count + i]) { _number = run[i] };
                 }
             }
             return _children ?? [];
@@ -78,28 +80,41 @@ internal sealed class ContentNode
     }
 
     /// <summary>How many properties or items.</summary>
-    public int Count => _children?.Length ?? Numbers?.Values.Length ?? 0;
+    public int Count => _children?.Length ?? (Numbers?.Length / 2 ?? 0);
 
-    /// <summary>The values of an array holding only (finite) numbers.</summary>
-    public bool TryGetNumbers(out double[] numbers)
+    /// <summary>The values of an array holding only (finite) numbers, without copying them.</summary>
+    public bool TryGetNumberSpan(out ReadOnlySpan<double> numbers)
     {
-        numbers = Numbers?.Values!;
-        return numbers is not null;
+        double[]? run = Numbers;
+        numbers = run is null ? default : run.AsSpan(0, run.Length / 2);
+        return run is not null;
     }
 
-    public IReadOnlyList<ContentNode> Properties => Children;
+    /// <summary>The values of an array holding only (finite) numbers, as a copy.</summary>
+    public bool TryGetNumbers(out double[] numbers)
+    {
+        bool found = TryGetNumberSpan(out ReadOnlySpan<double> span);
+        numbers = found ? span.ToArray() : null!;
+        return found;
+    }
 
-    public IReadOnlyList<ContentNode> Items => Children;
+    public ContentNode[] Properties => Children;
+
+    public ContentNode[] Items => Children;
 
     public ContentNode? this[string key]
     {
         get
         {
-            foreach (ContentNode p in Children)
+            // Only objects have keys; keys are shared strings, so most comparisons end at the reference.
+            if (_children is { } children)
             {
-                if (p.Key == key)
+                foreach (ContentNode p in children)
                 {
-                    return p;
+                    if (p.Key == key)
+                    {
+                        return p;
+                    }
                 }
             }
             return null;
@@ -263,7 +278,14 @@ internal sealed class ContentNode
                 }
                 if (onlyNumbers)
                 {
-                    node._payload = new NumberRun([.. state.Numbers], [.. state.NumberOffsets]);
+                    int count = state.Numbers.Count;
+                    var run = new double[count * 2];
+                    for (int i = 0; i < count; i++)
+                    {
+                        run[i] = state.Numbers[i];
+                        run[count + i] = state.NumberOffsets[i];
+                    }
+                    node._payload = run;
                 }
                 else
                 {
@@ -298,8 +320,6 @@ internal sealed class ContentNode
 
     private static string AppendKey(string path, string key) =>
         key.Length > 0 && key.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? $"{path}.{key}" : $"{path}[\"{key}\"]";
-
-    private sealed record NumberRun(double[] Values, int[] Offsets);
 
     /// <summary>Children being read (moved into an exact-size array when their container ends) and the keys seen so far.</summary>
     private sealed class ParseState(byte[] utf8, int start, string fileName)

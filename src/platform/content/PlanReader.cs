@@ -51,6 +51,10 @@ internal sealed class PlanReader
         }
         else if (ExpectKind(objects, NodeKind.Array, "an array of objects"))
         {
+            // Most objects of a big scene have an id and a component: room for them up front.
+            _ids.EnsureCapacity(objects.Count);
+            _idPlaces.EnsureCapacity(objects.Count);
+            _pendingFields.EnsureCapacity(objects.Count);
             foreach (ContentNode item in objects.Items)
             {
                 if (ReadObject(item, null) is { } plan)
@@ -343,7 +347,7 @@ internal sealed class PlanReader
         {
             return null;
         }
-        var items = new List<ValuePlan>(node.Items.Count);
+        var items = new List<ValuePlan>(node.Items.Length);
         bool ok = true;
         foreach (ContentNode item in node.Items)
         {
@@ -366,7 +370,7 @@ internal sealed class PlanReader
         string expected = type == typeof(SceneObject)
             ? "{ \"ref\": \"id\" } or { \"template\": \"Name\" }"
             : "{ \"ref\": \"id\" }";
-        if (node.Kind != NodeKind.Object || node.Properties.Count != 1)
+        if (node.Kind != NodeKind.Object || node.Properties.Length != 1)
         {
             Problem(node, $"expected {expected}, found {node.Describe()}");
             return null;
@@ -401,12 +405,24 @@ internal sealed class PlanReader
             Problem(value, $"no object in this file has the id \"{id}\"");
             return null;
         }
-        if (type != typeof(SceneObject) && type != typeof(Transform) && !target.ComponentTypes.Exists(type.IsAssignableFrom))
+        if (type != typeof(SceneObject) && type != typeof(Transform) && !HasComponent(target, type))
         {
             Problem(value, $"the object \"{id}\" has no {type.Name} component");
             return null;
         }
         return new ReferenceValue(id, type);
+    }
+
+    private static bool HasComponent(ObjectPlan target, Type type)
+    {
+        foreach (Type t in target.ComponentTypes)
+        {
+            if (type.IsAssignableFrom(t))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private ValuePlan? ReadClass(ContentNode node, Type type)
@@ -477,7 +493,7 @@ internal sealed class PlanReader
     private Vector3? ReadVector3(ContentNode node, string expected)
     {
         // The common case, three plain numbers, without building anything on the way.
-        if (node.TryGetNumbers(out double[] n) && n.Length == 3 && Math.Abs(n[0]) <= float.MaxValue && Math.Abs(n[1]) <= float.MaxValue && Math.Abs(n[2]) <= float.MaxValue)
+        if (node.TryGetNumberSpan(out ReadOnlySpan<double> n) && n.Length == 3 && Math.Abs(n[0]) <= float.MaxValue && Math.Abs(n[1]) <= float.MaxValue && Math.Abs(n[2]) <= float.MaxValue)
         {
             return new Vector3((float)n[0], (float)n[1], (float)n[2]);
         }
@@ -494,7 +510,7 @@ internal sealed class PlanReader
             return null;
         }
         var values = new float[count];
-        if (node.TryGetNumbers(out double[] numbers) && Array.TrueForAll(numbers, n => Math.Abs(n) <= float.MaxValue))
+        if (node.TryGetNumberSpan(out ReadOnlySpan<double> numbers) && AllFloats(numbers))
         {
             for (int i = 0; i < values.Length; i++)
             {
@@ -511,6 +527,18 @@ internal sealed class PlanReader
             values[i] = f;
         }
         return values;
+    }
+
+    private static bool AllFloats(ReadOnlySpan<double> numbers)
+    {
+        foreach (double n in numbers)
+        {
+            if (Math.Abs(n) > float.MaxValue)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // ----- scalars -----

@@ -49,6 +49,14 @@ internal sealed class BodyEntry
 
     public bool ShapesDirty;
 
+    /// <summary>Moved, reshaped or switched by code since the last step: it counts as moving even if asleep.</summary>
+    public bool Touched = true;
+
+    /// <summary>The pose last written to the transform; a body at rest writes nothing.</summary>
+    public Vector3 WrittenPosition;
+
+    public Quaternion WrittenRotation;
+
     public float AppliedMass = 1f;
 
     public bool AppliedGravity = true;
@@ -113,6 +121,12 @@ internal sealed class ColliderEntry
 
     /// <summary>Place in the trigger list, or −1.</summary>
     public int TriggerIndex = -1;
+
+    /// <summary>The trigger tracker's count of steps when this collider's body last moved.</summary>
+    public int MovedStamp;
+
+    /// <summary>A static trigger that is new, moved or resized: it looks for what it overlaps afresh once.</summary>
+    public bool NeedsQuery;
 
     public bool InWorld => Shape is not null;
 }

@@ -73,6 +73,8 @@ public sealed class PhysicsWorld : EngineModule
 
     internal World Jitter => _world;
 
+    internal IReadOnlyList<ColliderEntry> Colliders => _colliders;
+
     internal Engine Engine => _engine;
 
     internal TriggerTracker Triggers { get; }
@@ -127,6 +129,12 @@ public sealed class PhysicsWorld : EngineModule
                 {
                     body.Position = position;
                     body.Orientation = rotation;
+                    e.Touched = true;
+                }
+                else
+                {
+                    // Too small a move to matter to the body; the transform is put back on it as before.
+                    e.WrittenPosition = new Vector3(float.NaN);
                 }
             }
             else if (e.Driven)
@@ -267,6 +275,10 @@ public sealed class PhysicsWorld : EngineModule
             {
                 body.Position = worldPosition;
                 body.Orientation = worldRotation;
+                if (e.IsTrigger)
+                {
+                    Triggers.StaticTriggerChanged(e);
+                }
             }
             return;
         }
@@ -295,38 +307,65 @@ public sealed class PhysicsWorld : EngineModule
                 continue;
             }
             e.ShapesDirty = false;
+            e.Touched = true;
             e.Body.Position = e.Body.Position;
             ApplyMass(e);
         }
     }
 
-    /// <summary>Dynamic bodies that moved write their pose to their transform, parents before children.</summary>
+    /// <summary>
+    /// Dynamic bodies that moved write their pose to their transform, parents before children; the
+    /// trigger tracker hears of every body that moved, kinematic ones included.
+    /// </summary>
     private void WriteBack()
     {
+        TriggerTracker triggers = Triggers;
+        triggers.BeginMoves();
+        bool tellTriggers = triggers.WantsMoves;
         _poseParent = null;
         for (int i = 0; i < _bodies.Count; i++)
         {
             BodyEntry e = _bodies[i];
             e.WakePending = false;
+            bool touched = e.Touched;
+            e.Touched = false;
             if (e.Kinematic)
             {
+                if (tellTriggers && (e.Driven || touched))
+                {
+                    triggers.Moved(e);
+                }
                 continue;
             }
-            bool active = e.Body.IsActive;
-            if (!active && !e.WasActive)
+            RigidBody body = e.Body;
+            bool active = body.IsActive;
+            if (!active && !e.WasActive && !touched)
             {
                 continue;
             }
             e.WasActive = active;
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            bool moved = touched || position != e.WrittenPosition || rotation != e.WrittenRotation;
             Transform t = e.Transform;
-            SetWorldPose(t, e.Body.Position, e.Body.Orientation);
-            int version = t.Version;
-            e.SeenVersion = version;
-            List<ColliderEntry> colliders = e.Colliders;
-            for (int k = 0; k < colliders.Count; k++)
+            // A parent written just before moves this transform too; it is put back over its body.
+            if (moved || t.Version != e.SeenVersion)
             {
-                ColliderEntry c = colliders[k];
-                c.SeenVersion = c.Transform == t ? version : c.Transform.Version;
+                e.WrittenPosition = position;
+                e.WrittenRotation = rotation;
+                SetWorldPose(t, position, rotation);
+                int version = t.Version;
+                e.SeenVersion = version;
+                List<ColliderEntry> colliders = e.Colliders;
+                for (int k = 0; k < colliders.Count; k++)
+                {
+                    ColliderEntry c = colliders[k];
+                    c.SeenVersion = c.Transform == t ? version : c.Transform.Version;
+                }
+            }
+            if (moved && tellTriggers)
+            {
+                triggers.Moved(e);
             }
         }
         _poseParent = null;
@@ -473,6 +512,7 @@ public sealed class PhysicsWorld : EngineModule
         }
         // Held where it stands now; a later move by code drives it from here.
         e.SeenVersion = e.Component.Transform.Version;
+        e.Touched = true;
         body.SetActivationState(true);
         e.WakePending = true;
         WakeTouching(body);

@@ -8,17 +8,25 @@ namespace Drillway.Platform.Physics;
 /// <summary>
 /// Finds which colliders overlap which triggers after each step, and turns the changes into enter and
 /// exit reports. The engine makes no pairs between two bodies that are not dynamic (a kinematic
-/// character and a static pickup), so overlaps are found here by querying the world's tree for every
-/// trigger; that covers static, kinematic, dynamic and sleeping bodies alike.
+/// character and a static pickup), so overlaps are found here; that covers static, kinematic, dynamic
+/// and sleeping bodies alike. A trigger on a rigid body queries the world's tree every step. Static
+/// triggers are kept in a grid instead: only the colliders whose bodies moved in the step are looked
+/// up in it, and a pair with a body that did not move stands as it was.
 /// </summary>
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _world;
     private readonly List<ColliderEntry> _triggers = new(128);
+    private readonly List<ColliderEntry> _staticTriggers = new(128);
+    private readonly TriggerGrid _grid = new();
+    private readonly List<ColliderEntry> _moved = new(256);
+    private readonly List<ColliderEntry> _near = new(16);
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private readonly List<long> _stale = [];
     private Dictionary<long, Pair> _current = new(256);
     private Dictionary<long, Pair> _previous = new(256);
+    private bool _gridDirty;
+    private int _moveStamp = 1;
 
     public TriggerTracker(PhysicsWorld world)
     {
@@ -30,10 +38,27 @@ internal sealed class TriggerTracker
     /// <summary>Overlapping pairs found by the last step.</summary>
     public int PairCount => _previous.Count;
 
+    /// <summary>The pairs found by the last step, by key.</summary>
+    public IEnumerable<long> PairKeys => _previous.Keys;
+
+    /// <summary>Whether any static trigger needs to hear which bodies moved.</summary>
+    public bool WantsMoves => _staticTriggers.Count > 0 || _gridDirty;
+
     public void Add(ColliderEntry e)
     {
         e.TriggerIndex = _triggers.Count;
         _triggers.Add(e);
+        if (e.Owner is null)
+        {
+            StaticTriggerChanged(e);
+        }
+    }
+
+    /// <summary>A static trigger placed, moved or resized by code.</summary>
+    public void StaticTriggerChanged(ColliderEntry e)
+    {
+        e.NeedsQuery = true;
+        _gridDirty = true;
     }
 
     /// <summary>Drops the collider from the trigger list and every pair it is in, without reports.</summary>
@@ -47,6 +72,10 @@ internal sealed class TriggerTracker
             moved.TriggerIndex = e.TriggerIndex;
             _triggers.RemoveAt(last);
             e.TriggerIndex = -1;
+            if (e.Owner is null)
+            {
+                _gridDirty = true;
+            }
         }
         foreach (KeyValuePair<long, Pair> pair in _previous)
         {
@@ -62,45 +91,76 @@ internal sealed class TriggerTracker
         _stale.Clear();
     }
 
+    /// <summary>Starts the list of colliders that moved in this step (the world fills it while writing poses back).</summary>
+    public void BeginMoves()
+    {
+        _moved.Clear();
+        _moveStamp++;
+    }
+
+    /// <summary>The body moved, or may have, in this step.</summary>
+    public void Moved(BodyEntry body)
+    {
+        List<ColliderEntry> colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            ColliderEntry c = colliders[i];
+            c.MovedStamp = _moveStamp;
+            _moved.Add(c);
+        }
+    }
+
     public void Detect()
     {
-        DynamicTree tree = _world.Jitter.DynamicTree;
+        if (_gridDirty)
+        {
+            RebuildGrid();
+        }
         _current.Clear();
-        var sink = new ListSink(_hits);
+
+        // A static trigger that stayed put still holds what did not move.
+        foreach (KeyValuePair<long, Pair> pair in _previous)
+        {
+            Pair p = pair.Value;
+            if (p.Trigger.Owner is null && !p.Trigger.NeedsQuery && p.Other.MovedStamp != _moveStamp)
+            {
+                _current[pair.Key] = p;
+            }
+        }
+
         for (int i = 0; i < _triggers.Count; i++)
         {
             ColliderEntry trigger = _triggers[i];
-            RigidBody body = trigger.Body!;
-            JBoundingBox box = trigger.Shape!.WorldBoundingBox;
-            _hits.Clear();
-            tree.Query(ref sink, box);
-            for (int k = 0; k < _hits.Count; k++)
+            if (trigger.Owner is not null || trigger.NeedsQuery)
             {
-                IDynamicTreeProxy proxy = _hits[k];
-                // The tree answers with its padded boxes; the shapes' own boxes rule most of them out cheaply.
-                if (JBoundingBox.Disjoint(box, proxy.WorldBoundingBox)
-                    || proxy is not IColliderShape { Entry: var other }
-                    || other == trigger)
-                {
-                    continue;
-                }
-                // Colliders of one body never trigger each other; two static colliders never report.
-                if (other.Body == body || (trigger.Owner is null && other.Owner is null))
-                {
-                    continue;
-                }
-                // Two triggers: the one that joined first handles the pair.
-                if (other.IsTrigger && other.Id < trigger.Id)
-                {
-                    continue;
-                }
-                if (OverlapTest.Overlap(trigger, other))
+                QueryTree(trigger);
+            }
+        }
+        _hits.Clear();
+
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            ColliderEntry other = _moved[i];
+            if (other.Shape is null || other.MovedStamp != _moveStamp)
+            {
+                continue;
+            }
+            _near.Clear();
+            _grid.Query(other.Shape.WorldBoundingBox, _near);
+            for (int k = 0; k < _near.Count; k++)
+            {
+                ColliderEntry trigger = _near[k];
+                if (!trigger.NeedsQuery && Handles(trigger, other) && OverlapTest.Overlap(trigger, other))
                 {
                     _current[Key(trigger, other)] = new Pair(trigger, other);
                 }
             }
         }
-        _hits.Clear();
+        _near.Clear();
+        for (int i = 0; i < _staticTriggers.Count; i++)
+        {
+            _staticTriggers[i].NeedsQuery = false;
+        }
 
         ContactReports reports = _world.Reports;
         foreach (KeyValuePair<long, Pair> pair in _previous)
@@ -119,6 +179,56 @@ internal sealed class TriggerTracker
         }
         (_previous, _current) = (_current, _previous);
         _current.Clear();
+    }
+
+    /// <summary>Everything the trigger's box reaches in the world's tree.</summary>
+    private void QueryTree(ColliderEntry trigger)
+    {
+        JBoundingBox box = trigger.Shape!.WorldBoundingBox;
+        _hits.Clear();
+        var sink = new ListSink(_hits);
+        _world.Jitter.DynamicTree.Query(ref sink, box);
+        for (int k = 0; k < _hits.Count; k++)
+        {
+            IDynamicTreeProxy proxy = _hits[k];
+            // The tree answers with its padded boxes; the shapes' own boxes rule most of them out cheaply.
+            if (JBoundingBox.Disjoint(box, proxy.WorldBoundingBox)
+                || proxy is not IColliderShape { Entry: var other }
+                || other == trigger)
+            {
+                continue;
+            }
+            if (Handles(trigger, other) && OverlapTest.Overlap(trigger, other))
+            {
+                _current[Key(trigger, other)] = new Pair(trigger, other);
+            }
+        }
+    }
+
+    /// <summary>Whether the pair is the trigger's to report, its boxes touching.</summary>
+    internal static bool Handles(ColliderEntry trigger, ColliderEntry other)
+    {
+        // Colliders of one body never trigger each other; two static colliders never report.
+        if (other.Body == trigger.Body || (trigger.Owner is null && other.Owner is null))
+        {
+            return false;
+        }
+        // Two triggers: the one that joined first handles the pair.
+        return !other.IsTrigger || other.Id > trigger.Id;
+    }
+
+    private void RebuildGrid()
+    {
+        _gridDirty = false;
+        _staticTriggers.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            if (_triggers[i].Owner is null)
+            {
+                _staticTriggers.Add(_triggers[i]);
+            }
+        }
+        _grid.Rebuild(_staticTriggers);
     }
 
     public static long Key(ColliderEntry a, ColliderEntry b)

@@ -99,9 +99,9 @@ internal static class Shaders
             vec3 hemi = ambient * mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPos - fragPosition);
             vec3 h = normalize(toLight + toEye);
-            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 64.0, gloss)) * gloss * 0.6;
+            float specular = pow(max(dot(n, h), 0.0), mix(8.0, 64.0, gloss)) * gloss * 0.6;
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            vec3 color = base.rgb * (hemi + lightColor * ndl * shadow) + lightColor * spec * shadow + skyColor * rim * ambient + emission;
+            vec3 color = base.rgb * (hemi + lightColor * ndl * shadow) + lightColor * specular * shadow + skyColor * rim * ambient + emission;
             // Bright faces roll off softly and keep their hue instead of clipping to white.
             float peak = max(color.r, max(color.g, color.b));
             if (peak > 0.8) color *= (0.8 + 0.2 * tanh((peak - 0.8) / 0.2)) / peak;
