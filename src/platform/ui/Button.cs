@@ -1,6 +1,3 @@
-using System.Numerics;
-using Drillway.Platform.Core;
-
 namespace Drillway.Platform.UI;
 
 public sealed class Button : Selectable
