@@ -1,5 +1,6 @@
 namespace Drillway.Platform.UI;
 
+/// <summary>A control that runs its level-data calls, then its handlers, on each click.</summary>
 public sealed class Button : Selectable
 {
     /// <summary>Calls set by level data, run on each click before the handlers added by code.</summary>
