@@ -201,10 +201,12 @@ def glyph_templates():
         "5": "afgcd", "6": "afgedc", "7": "abc", "8": "abcdefg", "9": "abcdfg",
     }
     w, h, t = 0.22, 0.36, 0.05
+    # A gate's row of glyphs is turned half way round to face the runner, so each glyph is drawn
+    # mirrored: its right-hand segments (b, c) lie on its own -x side.
     place = {
         "a": ([0, h / 2, 0], [w, t, t]), "g": ([0, 0, 0], [w, t, t]), "d": ([0, -h / 2, 0], [w, t, t]),
-        "f": ([-w / 2, h / 4, 0], [t, h / 2, t]), "b": ([w / 2, h / 4, 0], [t, h / 2, t]),
-        "e": ([-w / 2, -h / 4, 0], [t, h / 2, t]), "c": ([w / 2, -h / 4, 0], [t, h / 2, t]),
+        "f": ([w / 2, h / 4, 0], [t, h / 2, t]), "b": ([-w / 2, h / 4, 0], [t, h / 2, t]),
+        "e": ([w / 2, -h / 4, 0], [t, h / 2, t]), "c": ([-w / 2, -h / 4, 0], [t, h / 2, t]),
     }
     out = {}
     for digit, lit in segs.items():
@@ -242,6 +244,8 @@ def coin_template():
     ], children=[
         obj("Spin", rot=[-90, 0, 0], comps=[comp("Rotate", rotateSpeed=180)], children=[
             mesh("Cylinder", "Coin", scale=[0.5, 0.08, 0.5], label="Disc"),
+            # A slightly thicker, deeper gold centre leaves a bright rim: it reads as a coin, not a dot.
+            mesh("Cylinder", "CoinFace", scale=[0.36, 0.1, 0.36], label="Face"),
         ]),
     ])
 
@@ -330,9 +334,9 @@ def fx_template():
                                      startSize=size, endSize=size * 0.3, additive=additive, maxParticles=400)],
                    rot=[-20, 180, 0])
     return obj("FX", children=[
-        effect("DrillWood", "#c98a4a", [0.6, 0.4, 0.2, 0], 4.5, 1.2, 0.22, False, 60),
+        effect("DrillWood", "#eaa862", [0.75, 0.5, 0.25, 0], 4.5, 1.2, 0.22, False, 60),
         effect("DrillMetal", "#fff2a0", [1, 0.5, 0.1, 0], 7.0, 0.8, 0.1, True, 80),
-        effect("DrillRock", "#a0a0a8", [0.5, 0.5, 0.55, 0], 4.0, 1.5, 0.24, False, 60),
+        effect("DrillRock", "#dcd6cc", [0.72, 0.7, 0.66, 0], 4.0, 1.5, 0.24, False, 60),
     ])
 
 
@@ -412,12 +416,19 @@ def finish_objects(z, bonus_to):
         for j in range(2):
             squares.append(mesh("Box", "Finish" if (i + j) % 2 == 0 else "FinishLight",
                                 pos=[X0 + i * PIECE, 0.01, j * 0.6 - 0.3], scale=[PIECE, 0.02, 0.6], shadows=False, label="Check"))
+    # The banner over the line is chequered like the line itself, so it reads as a finish from afar.
+    banner = []
+    cells = 11
+    cell = (TRACK_HALF * 2 + 0.7) / cells
+    for i in range(cells):
+        for j in range(2):
+            banner.append(mesh("Box", "Finish" if (i + j) % 2 == 0 else "FinishLight",
+                               pos=[(i - (cells - 1) / 2) * cell, 3.85 + j * 0.3, 0], scale=[cell, 0.3, 0.2], label="Banner"))
     finish = obj("Finish line", [0, 0, z], tag="Finish", comps=[
         comp("BoxCollider", isTrigger=True, size=[TRACK_HALF * 2, 3, 0.6], center=[0, 1.5, 0])], children=squares + [
         mesh("RoundedBox", "FinishLight", pos=[-TRACK_HALF - 0.2, 2, 0], scale=[0.3, 4, 0.3], label="Post"),
         mesh("RoundedBox", "FinishLight", pos=[TRACK_HALF + 0.2, 2, 0], scale=[0.3, 4, 0.3], label="Post"),
-        mesh("Box", "Finish", pos=[0, 4, 0], scale=[TRACK_HALF * 2 + 0.7, 0.6, 0.2], label="Banner"),
-    ])
+    ] + banner)
     bonus_end = obj("Bonus finish", [0, 0, bonus_to], tag="BonusFinish", comps=[
         comp("BoxCollider", isTrigger=True, size=[TRACK_HALF * 2, 3, 0.6], center=[0, 1.5, 0])], children=[
         mesh("RoundedBox", "Bonus", pos=[-TRACK_HALF - 0.2, 2, 0], scale=[0.3, 4, 0.3], label="Post"),
@@ -427,7 +438,14 @@ def finish_objects(z, bonus_to):
     return [finish, bonus_end]
 
 
-def bonus_blocks(first_index, z0, count, spacing=4.0):
+# Far enough apart that the camera, about six metres behind the builder, is past one block before
+# the builder reaches the next: a drilled block left between them hides the builder.
+BONUS_SPACING = 7.5
+# Chest high, so the camera looks over the block the builder is drilling and keeps him in view.
+BONUS_ROWS = 2
+
+
+def bonus_blocks(first_index, z0, count, spacing=BONUS_SPACING):
     """Blocks of soft pieces across the middle of the bonus stretch; the drill eats through them until it is spent."""
     out = []
     for b in range(count):
@@ -437,13 +455,13 @@ def bonus_blocks(first_index, z0, count, spacing=4.0):
         pieces = []
         for depth in range(3):
             for c in range(3, 7):
-                for r in range(3):
+                for r in range(BONUS_ROWS):
                     pieces.append({"template": PIECE_TEMPLATE[kind], "name": f"bonus {c}-{r}-{depth}",
                                    "position": [round(X0 + c * PIECE, 4), round(PIECE / 2 + r * PIECE, 4), -depth * 0.5]})
         sub = f"sub{idx}"
         out.append(obj(f"Bonus block {b + 1}", [0, 0, z], id=f"wall{idx}", comps=[comp("Wall", wallSubstitute=ref(sub))], children=pieces))
         out.append(obj(f"Bonus block {b + 1} stand-in", [0, 0, z], id=sub, active=False, children=[
-            mesh("Box", "Wood" if kind == "W" else "Stone", pos=[0, 1.05, -0.5], scale=[4 * PIECE, 3 * PIECE, 1.5], label="Block")]))
+            mesh("Box", "Wood" if kind == "W" else "Stone", pos=[0, BONUS_ROWS * PIECE / 2, -0.5], scale=[4 * PIECE, BONUS_ROWS * PIECE, 1.5], label="Block")]))
         # A painted marker on the track shows how far the drill got.
         out.append(obj(f"Bonus mark {b + 1}", [TRACK_HALF - 0.6, 0.02, z + 1.2], children=[
             mesh("Box", "Bonus", scale=[0.8, 0.02, 0.8], shadows=False, label="Plate")]))
@@ -455,7 +473,7 @@ def level_scene(name, scheme, layout, speed):
     length = layout["length"]
     objects = [
         obj("Look", comps=[comp("LevelLook", **layout.get("look", {}))]),
-        obj("Sun", rot=[50, -30, 0], comps=[comp("Light", color=[1, 0.96, 0.88], intensity=1.05)]),
+        obj("Sun", rot=[50, -30, 0], comps=[comp("Light", color=[1, 0.96, 0.88], intensity=1.2, shadowStrength=0.8)]),
         obj("Level", comps=[comp("InLevelPlayerStats")]),
         {"template": "CameraRig", "id": "rig"},
         obj("Follow camera", id="camfollow", comps=[comp("CameraFollow", cameraObject=ref("rig"), followPoint=ref("campoint"),
@@ -500,7 +518,7 @@ def level_scene(name, scheme, layout, speed):
                 {"type": "MultiplierPickup", "fields": {"multiplierReward": reward, "blingFX": ref(sid)}}]})
     finish_z = length
     bonus_count = layout.get("bonus", 8)
-    bonus_to = finish_z + 8 + bonus_count * 4 + 6
+    bonus_to = finish_z + 8 + bonus_count * BONUS_SPACING + 6
     objects += bonus_blocks(index, finish_z + 8, bonus_count)
     objects += finish_objects(finish_z, bonus_to)
     objects += track_objects(length, finish_z, bonus_to)
@@ -543,7 +561,9 @@ def hud_objects():
 
 # Wall patterns: four rows, top to bottom, ten columns; W wood, S stone, M metal, . open.
 LEVELS = {
-    "Level_1_1": dict(scheme=0, speed=(5, 9, 1.5), layout=dict(length=200, bonus=7, items=[
+    "Level_1_1": dict(scheme=0, speed=(5, 9, 1.5), layout=dict(length=200, bonus=7, look=dict(
+        skyTop=[0.16, 0.42, 0.88], skyHorizon=[0.68, 0.82, 0.97], fogColor=[0.68, 0.82, 0.97], fogStart=45, fogEnd=170,
+        ambient=[0.42, 0.45, 0.52]), items=[
         (14, "coins", (-2.5, 3)),
         (24, "wall", ["WWWWWWWWWW", "WWWWWWWWWW", "WWWWWWWWWW", "WWWWWWWWWW"]),
         (32, "coins", (0.0, 3)),
@@ -562,7 +582,8 @@ LEVELS = {
         (186, "wall", ["WWWWWWWWWW", "SSSSSSSSSS", "SSWWWWWWSS", "SSWWWWWWSS"]),
     ])),
     "Level_1_2": dict(scheme=1, speed=(5, 10, 1.5), layout=dict(length=260, bonus=8, look=dict(
-        skyTop=[0.95, 0.55, 0.3], skyHorizon=[1.0, 0.85, 0.65], fogColor=[1.0, 0.86, 0.7], ambient=[0.62, 0.55, 0.52]), items=[
+        skyTop=[0.3, 0.36, 0.78], skyHorizon=[1.0, 0.72, 0.5], fogColor=[0.94, 0.74, 0.58], fogStart=45, fogEnd=170,
+        ambient=[0.48, 0.42, 0.42]), items=[
         (16, "coins", (0.0, 3)),
         (28, "wall", ["WWWWWWWWWW", "SSSWWWWSSS", "SSSWWWWSSS", "SSSWWWWSSS"]),
         (38, "barrel", -2.2), (40, "coins", (1.8, 3)),
@@ -584,7 +605,8 @@ LEVELS = {
         (244, "coins", (0.0, 3)),
     ])),
     "Level_1_3": dict(scheme=2, speed=(5, 10, 1.5), layout=dict(length=300, bonus=9, look=dict(
-        skyTop=[0.2, 0.35, 0.75], skyHorizon=[0.75, 0.8, 0.95], fogColor=[0.7, 0.76, 0.9], ambient=[0.5, 0.52, 0.62]), items=[
+        skyTop=[0.12, 0.26, 0.68], skyHorizon=[0.66, 0.74, 0.92], fogColor=[0.62, 0.7, 0.88], fogStart=45, fogEnd=170,
+        ambient=[0.4, 0.43, 0.52]), items=[
         (16, "coins", (0.0, 3)),
         (28, "wall", ["WWWWWWWWWW", "WWWWWWWWWW", "WWWWWWWWWW", "WWWWWWWWWW"]),
         (40, "refill", 0.0),
@@ -609,7 +631,8 @@ LEVELS = {
         (278, "wall", ["SSSSSSSSSS", "MMSSWWSSMM", "MMSSWWSSMM", "MMSSWWSSMM"]),
     ])),
     "Level_1_4": dict(scheme=0, speed=(6, 11, 2.0), layout=dict(length=320, bonus=9, look=dict(
-        skyTop=[0.45, 0.35, 0.8], skyHorizon=[0.95, 0.75, 0.85], fogColor=[0.92, 0.76, 0.86], ambient=[0.6, 0.52, 0.62]), items=[
+        skyTop=[0.34, 0.24, 0.72], skyHorizon=[0.94, 0.66, 0.78], fogColor=[0.86, 0.66, 0.8], fogStart=45, fogEnd=170,
+        ambient=[0.46, 0.4, 0.5]), items=[
         (16, "coins", (-1.5, 3)),
         (28, "wall", ["SSSSSSSSSS", "SSSSWWSSSS", "SSSSWWSSSS", "SSSSWWSSSS"]),
         (38, "barrel", 0.0), (40, "coins", (2.0, 3)),

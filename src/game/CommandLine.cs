@@ -12,6 +12,7 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Level { get; init; }
     public bool Autoplay { get; init; }
+    public Run.AutoplayVisits AutoplayVisits { get; init; }
     public bool? Fullscreen { get; init; }
     public string? Screenshot { get; init; }
 }
@@ -30,12 +31,13 @@ internal static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for a repeatable run." };
         var level = new Option<string?>("--level") { Description = "Open this scene instead of the first scene." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play, through the pointer." };
+        var visit = new Option<string?>("--autoplay-visit") { Description = "Screens the built-in player also visits between runs: store, chests, or store,chests." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Open a window (the default)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file before exiting." };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
-            headless, frames, dataDir, seed, level, autoplay, fullscreen, windowed, screenshot,
+            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -67,6 +69,22 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
+        Run.AutoplayVisits visits = Run.AutoplayVisits.None;
+        if (result.GetValue(visit) is { } visitText)
+        {
+            if (!result.GetValue(autoplay))
+            {
+                Console.Error.WriteLine("drillway: --autoplay-visit needs --autoplay, the player that makes the visits (see --help)");
+                exitCode = BadUsage;
+                return null;
+            }
+            if (!Run.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
+            {
+                Console.Error.WriteLine("drillway: --autoplay-visit: " + error + " (see --help)");
+                exitCode = BadUsage;
+                return null;
+            }
+        }
         exitCode = 0;
         return new LaunchOptions
         {
@@ -76,6 +94,7 @@ internal static class CommandLine
             Seed = result.GetValue(seed),
             Level = result.GetValue(level),
             Autoplay = result.GetValue(autoplay),
+            AutoplayVisits = visits,
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Screenshot = result.GetValue(screenshot),
         };

@@ -43,7 +43,7 @@ internal static class GameLauncher
         }
         if (options.Autoplay)
         {
-            Autoplayer.Attach(host.Input);
+            Autoplayer.Attach(host.Input, options.AutoplayVisits);
         }
         host.Run(options.Frames ?? 600);
         return 0;
@@ -73,7 +73,7 @@ internal static class GameLauncher
         }
         if (autoplayInput is not null)
         {
-            Autoplayer.Attach(autoplayInput);
+            Autoplayer.Attach(autoplayInput, options.AutoplayVisits);
         }
         return host.Run();
     }

@@ -9,12 +9,13 @@ namespace Drillway.Run;
 
 /// <summary>
 /// Plays the game the way a person does, through the pointer only: taps the start, continue and
-/// retry buttons, and drags to steer or aim. It reads the world to decide, and never changes it.
+/// retry buttons, and drags to steer or aim; when asked, it also visits the store and the key chests
+/// between runs (<see cref="AutoplayVisits"/>). It reads the world to decide, and never changes it.
 /// </summary>
 public sealed class Autoplayer : Component
 {
     /// <summary>Frames to wait on a screen before tapping its button, as a person would.</summary>
-    private const int ReadingFrames = 30;
+    internal const int ReadingFrames = 30;
 
     /// <summary>Health kept in hand beyond what the body needs to break the pieces of a lane.</summary>
     private const float HealthMargin = 18f;
@@ -36,22 +37,29 @@ public sealed class Autoplayer : Component
     private readonly List<Component> _buttons = new(8);
 
     private ScriptedInput? _input;
+    private AutoplayVisitor _visitor = new(AutoplayVisits.None, ReadingFrames);
     private CharController? _character;
     private bool _holding;
     private float _swipeTm;
     private int _waitFrames;
     private float _laneX;
 
-    /// <summary>Taps made on screen buttons so far (start, continue, retry).</summary>
-    public int Taps { get; private set; }
+    private int _playTaps;
 
-    /// <summary>Puts an autoplayer in the world that drives <paramref name="input"/>; it survives level loads.</summary>
-    public static Autoplayer Attach(ScriptedInput input)
+    /// <summary>Taps made on screen buttons so far (start, continue, retry, and those of the visits).</summary>
+    public int Taps => _playTaps + _visitor.Taps;
+
+    /// <summary>
+    /// Puts an autoplayer in the world that drives <paramref name="input"/>; it survives level loads.
+    /// It makes the <paramref name="visits"/> at every level's menu (and the key chests' at a win's prompt too).
+    /// </summary>
+    public static Autoplayer Attach(ScriptedInput input, AutoplayVisits visits = AutoplayVisits.None)
     {
         var o = new SceneObject("Autoplayer");
         SceneObject.DontDestroyOnLoad(o);
         Autoplayer player = o.AddComponent<Autoplayer>();
         player._input = input;
+        player._visitor = new AutoplayVisitor(visits, ReadingFrames);
         return player;
     }
 
@@ -66,16 +74,23 @@ public sealed class Autoplayer : Component
         {
             NewLevel(character);
         }
-        if (TapVisibleButton())
-        {
-            return;
-        }
-        if (character is null || character.IsDead || character.finished || character.MaxSpeed <= 0f && character.CurrentSpeed <= 0f)
+        bool running = character is not null && !character.IsDead && !character.finished && (character.MaxSpeed > 0f || character.CurrentSpeed > 0f);
+        // Visits happen between runs only: at a level's menu, or on the win's screens.
+        if (!running && _visitor.Drive(_input))
         {
             Release();
             return;
         }
-        Steer(character);
+        if (TapVisibleButton())
+        {
+            return;
+        }
+        if (!running)
+        {
+            Release();
+            return;
+        }
+        Steer(character!);
     }
 
     private void NewLevel(CharController? character)
@@ -85,6 +100,7 @@ public sealed class Autoplayer : Component
         _swipeTm = 0f;
         _waitFrames = 0;
         _input!.Release();
+        _visitor.NewLevel();
         _walls.Clear();
         _wallPieces.Clear();
         _pickups.Clear();
@@ -126,7 +142,7 @@ public sealed class Autoplayer : Component
             }
             _waitFrames = 0;
             _input!.Tap(rect.ScreenRect.Center, holdFrames: 2);
-            Taps++;
+            _playTaps++;
             return true;
         }
         _waitFrames = 0;

@@ -36,7 +36,8 @@ public static class CharacterWardrobe
 
     /// <summary>
     /// Dresses a level's character in place: its skins container gets every catalogue skin beside the
-    /// skins it already has (those keep their ragdoll and animator), its working drill gets the
+    /// skins it already has (those keep their ragdoll and animator; the added ones get the same ragdoll
+    /// and an animator of their own), its working drill gets the
     /// catalogue's drill looks, and an accessories root joins it, all driven by one <see cref="SkinChanger"/>.
     /// </summary>
     public static SkinChanger? DressRunCharacter(Run.CharController character)
@@ -49,6 +50,9 @@ public static class CharacterWardrobe
             return null;
         }
         Assets.TryGet("Builder", out AnimatorController builder);
+        SceneObject? own = OwnSkin(skins);
+        List<RagdollPart> ragdoll = own is null ? [] : SkinRagdoll.PartsOf(own);
+        List<string> heldJoints = own is null ? [] : EmptyJoints(own);
         foreach (CatalogueEntry entry in GameCatalogue.Entries)
         {
             if (entry.Recipe.Type != StoredItemType.Skin || FindChild(skins, entry.Name) is not null)
@@ -60,6 +64,9 @@ public static class CharacterWardrobe
             {
                 skin.AddComponent<Animator>().Controller = builder;
             }
+            // Whatever the character wears, its body is thrown on death as its own skin's is.
+            SkinRagdoll.Rig(skin, ragdoll);
+            HideHeldJoints(skin, heldJoints);
         }
         for (int i = 0; i < skins.ChildCount; i++)
         {
@@ -95,6 +102,47 @@ public static class CharacterWardrobe
         sync.Source = character.Animtr;
         sync.Changer = changer;
         return changer;
+    }
+
+    /// <summary>The first of the character's own skins that has a ragdoll, or null.</summary>
+    private static SceneObject? OwnSkin(Transform skins)
+    {
+        for (int i = 0; i < skins.ChildCount; i++)
+        {
+            SceneObject skin = skins.GetChild(i).SceneObject;
+            if (SkinRagdoll.PartsOf(skin).Count > 0)
+            {
+                return skin;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The joints of <paramref name="skin"/> that draw nothing: the character's own arm (the drill arm) stands in for them.</summary>
+    private static List<string> EmptyJoints(SceneObject skin)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < skin.Transform.ChildCount; i++)
+        {
+            SceneObject joint = skin.Transform.GetChild(i).SceneObject;
+            if (joint.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count == 0)
+            {
+                names.Add(joint.Name);
+            }
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// Hides a worn skin's pieces at the joints the character holds itself, so the drill arm is not
+    /// doubled by the skin's own arm, nor left standing when the body is thrown.
+    /// </summary>
+    private static void HideHeldJoints(SceneObject skin, List<string> joints)
+    {
+        foreach (string name in joints)
+        {
+            FindChild(skin.Transform, name)?.SceneObject.SetActive(false);
+        }
     }
 
     private static Transform DrillLooks(Run.CharController character, SceneObject wardrobe)

@@ -38,6 +38,11 @@ public sealed class SkinAnimatorSync : Component
             skin.CrossFade(state, ReferenceEquals(skin, _shown) ? 0.15f : 0f);
             _shown = skin;
             _state = state;
+            if (Character.IsDead)
+            {
+                // As the character's own animator on death: it lets go, so the thrown parts fly free.
+                skin.Enabled = false;
+            }
         }
         skin.Speed = Source is not null ? Source.Speed : 1f;
     }

@@ -57,6 +57,8 @@ public sealed class SkinChanger : Component
     public void SetSkin(string needSkin)
     {
         ShowOnly(SkinsRoot, needSkin);
+        // A run character throws the ragdoll of the skin it wears now, not of the one it started in.
+        GetComponent<Run.CharController>()?.ReinitRigidBodies();
         SetAccessory(PlayerProgress.Instance?.PlayerStats?.accessory ?? "");
     }
 

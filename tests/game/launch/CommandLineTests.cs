@@ -1,3 +1,5 @@
+using Drillway.Run;
+
 namespace Drillway.Tests.Launch;
 
 public sealed class CommandLineTests
@@ -10,6 +12,11 @@ public sealed class CommandLineTests
     [InlineData("--fullscreen", "--windowed")]
     [InlineData("--screenshot", "out.png")]
     [InlineData("--screenshot", "out.png", "--frames", "0")]
+    [InlineData("--autoplay-visit", "store")]
+    [InlineData("--autoplay", "--autoplay-visit")]
+    [InlineData("--autoplay", "--autoplay-visit", "shop")]
+    [InlineData("--autoplay", "--autoplay-visit", "store,,chests")]
+    [InlineData("--autoplay", "--autoplay-visit", "")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
         var error = new StringWriter();
@@ -33,5 +40,18 @@ public sealed class CommandLineTests
         LaunchOptions? o = CommandLine.Parse(["--headless", "--frames", "120", "--seed", "4", "--level", "Demo", "--data-dir", "/tmp/x"], out int code);
         Assert.Equal(0, code);
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 120, Seed = 4, Level = "Demo", DataDirectory = "/tmp/x" }, o);
+    }
+
+    [Theory]
+    [InlineData("store", AutoplayVisits.Store)]
+    [InlineData("chests", AutoplayVisits.Chests)]
+    [InlineData("store,chests", AutoplayVisits.Store | AutoplayVisits.Chests)]
+    [InlineData(" Chests , store ", AutoplayVisits.Store | AutoplayVisits.Chests)]
+    public void The_autoplayers_visits_are_read(string value, AutoplayVisits visits)
+    {
+        LaunchOptions? o = CommandLine.Parse(["--autoplay", "--autoplay-visit", value], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { Autoplay = true, AutoplayVisits = visits }, o);
+        Assert.Equal(AutoplayVisits.None, CommandLine.Parse(["--autoplay"], out _)!.AutoplayVisits);
     }
 }

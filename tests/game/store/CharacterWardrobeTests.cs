@@ -1,5 +1,7 @@
 using Drillway.Platform.Animation;
+using System.Numerics;
 using Drillway.Platform.Core;
+using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
 using Drillway.Run;
 using Drillway.Store;
@@ -62,5 +64,45 @@ public sealed class CharacterWardrobeTests : IDisposable
         Assert.True(hat.SceneObject.ActiveInHierarchy);
         Assert.True(hat.IsChildOf(_changer.SkinsRoot!.Find(PlayerStats.DefaultSkin)!));
         Assert.NotEmpty(hat.SceneObject.GetComponentsInChildren<MeshRenderer>());
+    }
+
+    [Theory]
+    [InlineData(PlayerStats.DefaultSkin)]
+    [InlineData("SM_Chr_Builder_Miner_01")]
+    [InlineData("SM_Chr_Builder_Night_01")]
+    public void Whatever_skin_is_worn_its_parts_are_thrown_loose_on_death(string skinName)
+    {
+        // Worn the way the store puts it on: after the level's first frame.
+        Stats.currentSkin = skinName;
+        _changer.SetAll();
+        CharController.StartGame();
+        _game.Step(20);
+        Transform skin = _changer.SkinsRoot!.Find(skinName)!;
+        List<Rigidbody> parts = skin.SceneObject.GetComponentsInChildren<Rigidbody>().Where(b => b.SceneObject.Layer == CharController.RagdollLayer).ToList();
+        List<string> ownJoints = SkinRagdoll.PartsOf(_changer.SkinsRoot.Find(PlayerStats.DefaultSkin)!.SceneObject).Select(p => p.Joint).ToList();
+        Assert.Equal(ownJoints.Order(), parts.Select(p => p.Name).Order());
+        Assert.Equal(parts, _character.BodyRBs);
+        Assert.All(parts, p => Assert.True(p.IsKinematic));
+        Dictionary<Rigidbody, Vector3> before = parts.ToDictionary(p => p, p => p.Transform.Position - _character.Transform.Position);
+
+        _character.Die();
+        _game.Step(30);
+
+        Assert.All(parts, p =>
+        {
+            Assert.False(p.IsKinematic, $"{p.Name} is still held");
+            Assert.True(Vector3.Distance(p.Transform.Position - _character.Transform.Position, before[p]) > 0.2f, $"{p.Name} did not move");
+        });
+        Assert.All(skin.SceneObject.GetComponentsInChildren<Animator>(), a => Assert.False(a.Enabled));
+        // The drill arm is the character's own right arm, whatever the skin: the skin's own is not drawn beside it.
+        Assert.Empty(skin.Find("ArmR")!.SceneObject.GetComponentsInChildren<MeshRenderer>());
+    }
+
+    [Fact]
+    public void The_preview_and_showcase_skins_carry_no_bodies()
+    {
+        StoreWindow store = StoreWindow.Instance!;
+        Assert.Empty(store.SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true));
+        Assert.All(GameCatalogue.Entries, e => Assert.Empty(e.Model.GetComponentsInChildren<Rigidbody>(includeInactive: true)));
     }
 }

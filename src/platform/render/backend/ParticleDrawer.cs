@@ -17,7 +17,9 @@ internal sealed class ParticleDrawer
         }
         if (_dot.Id == 0)
         {
-            Image image = Raylib.GenImageGradientRadial(64, 64, 0.15f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+            // White all the way out, only the alpha falling: fading to transparent black would give
+            // every blended particle a dark rim, and grit and splinters would read as soot.
+            Image image = Raylib.GenImageGradientRadial(64, 64, 0.15f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
             _dot = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             Raylib.GenTextureMipmaps(ref _dot);

@@ -9,7 +9,9 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // A fixed slot past raylib's mesh attributes: left to the linker, the depth shader put it on
+        // the normal's slot, and that stale per-instance binding stayed on the mesh for the lit pass.
+        layout(location = 10) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -116,7 +118,9 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // A fixed slot past raylib's mesh attributes: left to the linker, the depth shader put it on
+        // the normal's slot, and that stale per-instance binding stayed on the mesh for the lit pass.
+        layout(location = 10) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         void main()
