@@ -45,6 +45,23 @@ internal static class GameProcess
         return null;
     }
 
+    /// <summary>
+    /// Runs a windowed program under the virtual X server. Software OpenGL under a loaded machine has been
+    /// seen to die by a signal once in many runs, and two servers starting together can collide on a
+    /// display; either gets one more try, with the first attempt kept in the error text.
+    /// </summary>
+    public static (int Code, string Out, string Error) RunUnderX(IEnumerable<string> args)
+    {
+        string[] list = [.. args];
+        (int code, string output, string error) = Run("xvfb-run", list);
+        if (code >= 128 || error.Contains("Xvfb failed to start", StringComparison.Ordinal))
+        {
+            (int again, string output2, string error2) = Run("xvfb-run", list);
+            return (again, output2, $"first attempt exited {code}: {error}\n--- second attempt ---\n{error2}");
+        }
+        return (code, output, error);
+    }
+
     public static (int Code, string Out, string Error) Run(string file, IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null, int timeoutMs = 120_000)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -123,7 +140,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void The_demo_opens_a_real_window_and_leaves_a_lit_picture()
     {
         string shot = Path.Combine(_dir, "demo.png");
-        (int code, string output, string error) = GameProcess.Run("xvfb-run",
+        (int code, string output, string error) = GameProcess.RunUnderX(
             ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameProcess.GameDll, "--level", "Demo", "--frames", "40", "--screenshot", shot, "--data-dir", _dir]);
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.True(File.Exists(shot), "the screenshot was saved");
@@ -163,7 +180,7 @@ public sealed class DesktopWindowTests : IDisposable
             xdotool mousedown 1; sleep 0.4; xdotool mouseup 1
             wait $game
             """;
-        (int code, _, string error) = GameProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script]);
+        (int code, _, string error) = GameProcess.RunUnderX(["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script]);
         Assert.True(code == 0, $"exit {code}: {error}");
         (int width, int height, byte[] rgb) = GameProcess.ReadPicture(shot);
         Assert.Equal(506, width);
