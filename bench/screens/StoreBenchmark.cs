@@ -25,10 +25,7 @@ public class StoreBenchmark
         Log.ToConsole = false;
         SettingsStore.Current = new SettingsStore();
         _host = new HeadlessHost();
-        foreach ((string scene, string show) in ScreenPreviews.Scenes)
-        {
-            _host.Engine.Scenes.Register(scene, () => ScreenPreviews.Build(show));
-        }
+        ScreenPreviews.Register(_host.Engine);
         _host.Engine.Scenes.LoadNow("Preview_Store");
         _host.Run(120);
         _store = StoreWindow.Instance!;
