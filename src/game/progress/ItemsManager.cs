@@ -60,15 +60,7 @@ public sealed class ItemsManager : Singleton<ItemsManager>
             AnaliticEvent.PostAnalyticsEventFB(AnaliticEvent.purchaseItem, new Dictionary<string, object> { ["itemType"] = item.Type });
             GameAnalyticsSdk.NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", AnaliticEvent.purchaseItem, item.Type));
         }
-        (List<StoredItem> items, List<string> owned) = item.Type switch
-        {
-            StoredItemType.Skin => (StoreSkins, stats.purchasedSkins_store),
-            StoredItemType.Drill => (StoreDrills, stats.purchasedDrills_store),
-            _ => (StoreAccessories, stats.purchasedAccessories_store),
-        };
-        string name = item.Name;
-        owned.Add(name);
-        MarkOwned(items, name, item, "store");
+        Grant(item, stats, fromStore: true);
         stats.money -= price;
     }
 
@@ -77,15 +69,23 @@ public sealed class ItemsManager : Singleton<ItemsManager>
     {
         ArgumentNullException.ThrowIfNull(item);
         PlayerStats stats = RequireStats();
-        (List<StoredItem> items, List<string> owned) = item.Type switch
+        Grant(item, stats, fromStore: false);
+    }
+
+    /// <summary>Adds the item's name to the record's list for its kind and source and marks it owned.</summary>
+    private void Grant(StoredItem item, PlayerStats stats, bool fromStore)
+    {
+        (List<StoredItem> items, List<string> owned) = (item.Type, fromStore) switch
         {
-            StoredItemType.Skin => (ChestSkins, stats.purchasedSkins_chests),
-            StoredItemType.Drill => (ChestDrills, stats.purchasedDrills_chests),
+            (StoredItemType.Skin, true) => (StoreSkins, stats.purchasedSkins_store),
+            (StoredItemType.Drill, true) => (StoreDrills, stats.purchasedDrills_store),
+            (_, true) => (StoreAccessories, stats.purchasedAccessories_store),
+            (StoredItemType.Skin, false) => (ChestSkins, stats.purchasedSkins_chests),
+            (StoredItemType.Drill, false) => (ChestDrills, stats.purchasedDrills_chests),
             _ => (ChestAccessories, stats.purchasedAccessories_chests),
         };
-        string name = item.Name;
-        owned.Add(name);
-        MarkOwned(items, name, item, "chest");
+        owned.Add(item.Name);
+        MarkOwned(items, item.Name, item, fromStore ? "store" : "chest");
     }
 
     /// <summary>
