@@ -30,12 +30,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
             }
             lock (_lock)
             {
-                T? found = _instance.Get();
-                if (found is null)
-                {
-                    found = SceneObject.FindObjectOfType<T>();
-                    _instance.Set(found);
-                }
+                T? found = _instance.GetOrFind();
                 if (found is null)
                 {
                     var holder = new SceneObject(ObjectNamePrefix + typeof(T).FullName);

@@ -49,18 +49,7 @@ public sealed class SoundsManager : Component
 
     /// <summary>The manager of the loaded scenes, or null; never made here.</summary>
     public static SoundsManager? Instance
-    {
-        get
-        {
-            SoundsManager? found = _instance.Get();
-            if (found is null)
-            {
-                found = SceneObject.FindObjectOfType<SoundsManager>();
-                _instance.Set(found);
-            }
-            return found;
-        }
-    }
+        => _instance.GetOrFind();
 
     protected override void OnStart() => Sounds = [];
 

@@ -19,6 +19,18 @@ internal struct WorldRef<T> where T : Component
         _generation = Engine.Generation;
     }
 
+    /// <summary>The stored component, or else the first active one in the loaded scenes (remembered; possibly none).</summary>
+    public T? GetOrFind()
+    {
+        T? found = Get();
+        if (found is null)
+        {
+            found = SceneObject.FindObjectOfType<T>();
+            Set(found);
+        }
+        return found;
+    }
+
     /// <summary>True when the stored component belongs to an earlier engine.</summary>
     public readonly bool IsFromEarlierWorld => _value is not null && _generation != Engine.Generation;
 }

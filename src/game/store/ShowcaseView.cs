@@ -29,18 +29,7 @@ public sealed class ShowcaseView : Component
     public bool showing;
 
     public static ShowcaseView? Instance
-    {
-        get
-        {
-            ShowcaseView? view = _inst.Get();
-            if (view is null)
-            {
-                view = SceneObject.FindObjectOfType<ShowcaseView>();
-                _inst.Set(view);
-            }
-            return view;
-        }
-    }
+        => _inst.GetOrFind();
 
     protected override void OnStart()
     {
