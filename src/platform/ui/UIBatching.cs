@@ -12,30 +12,33 @@ internal sealed class UIBatching
     public const uint OwnKey = uint.MaxValue;
 
     private uint[] _keys = new uint[256];
+    private UIRect[] _bounds = new UIRect[256];
     private int[] _depths = new int[256];
     private ulong[] _order = new ulong[256];
 
-    public delegate uint KeyOf(in UIDrawItem item);
+    /// <summary>The texture an item draws with and the screen area it actually paints.</summary>
+    public delegate void Describe(in UIDrawItem item, out uint key, out UIRect bounds);
 
     /// <summary>Computes the drawing order of <paramref name="count"/> items; read it with <see cref="IndexAt"/>.</summary>
-    public int Order(UIDrawItem[] items, int count, KeyOf keyOf)
+    public int Order(UIDrawItem[] items, int count, Describe describe)
     {
         if (_keys.Length < count)
         {
             int size = Math.Max(count, _keys.Length * 2);
             _keys = new uint[size];
+            _bounds = new UIRect[size];
             _depths = new int[size];
             _order = new ulong[size];
         }
         for (int i = 0; i < count; i++)
         {
-            uint key = keyOf(items[i]);
+            describe(items[i], out uint key, out UIRect a);
             _keys[i] = key;
-            UIRect a = Bounds(items[i]);
+            _bounds[i] = a;
             int depth = 0;
             for (int j = 0; j < i; j++)
             {
-                if (!Overlap(a, Bounds(items[j])))
+                if (!Overlap(a, _bounds[j]))
                 {
                     continue;
                 }
@@ -51,18 +54,6 @@ internal sealed class UIBatching
     }
 
     public int IndexAt(int k) => (int)(_order[k] & 0xFFFFFFFFu);
-
-    /// <summary>Where an item can paint: text may spill a line's height beyond its rectangle.</summary>
-    private static UIRect Bounds(in UIDrawItem item)
-    {
-        UIRect r = item.Screen;
-        if (item.Graphic is Text text)
-        {
-            float m = text.FontSize * item.Scale;
-            return new UIRect(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
-        }
-        return r;
-    }
 
     private static bool Overlap(UIRect a, UIRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }

@@ -14,7 +14,7 @@ internal sealed unsafe class UIDrawer : IDisposable
 
     private readonly List<string> _lineScratch = [];
     private readonly UIBatching _batching = new();
-    private readonly UIBatching.KeyOf _keyOf;
+    private readonly UIBatching.Describe _describe;
     private readonly Vector2[] _fan = new Vector2[8];
     private Font _regular;
     private Font _bold;
@@ -23,13 +23,13 @@ internal sealed unsafe class UIDrawer : IDisposable
     private bool _boldIsTtf;
     private int _screenHeight;
 
-    public UIDrawer() => _keyOf = TextureKey;
+    public UIDrawer() => _describe = Describe;
 
     public void Draw(UIDrawItem[] items, int count, int screenHeight)
     {
         _screenHeight = screenHeight;
         EnsureFonts();
-        int n = _batching.Order(items, count, _keyOf);
+        int n = _batching.Order(items, count, _describe);
         for (int k = 0; k < n; k++)
         {
             ref UIDrawItem item = ref items[_batching.IndexAt(k)];
@@ -45,26 +45,40 @@ internal sealed unsafe class UIDrawer : IDisposable
         }
     }
 
-    /// <summary>The texture a graphic draws with; graphics that change drawing state get a key of their own.</summary>
-    private uint TextureKey(in UIDrawItem item)
+    /// <summary>
+    /// The texture a graphic draws with (graphics that change drawing state get a key of their own) and
+    /// where it paints: a text's own lines, not its whole rectangle, so labels near other cards do not
+    /// chain every card into its own draw call.
+    /// </summary>
+    private void Describe(in UIDrawItem item, out uint key, out UIRect bounds)
     {
+        bounds = item.Screen;
         switch (item.Graphic)
         {
             case Text text:
-                return (text.Bold ? _bold : _regular).Texture.Id;
+                key = (text.Bold ? _bold : _regular).Texture.Id;
+                bounds = PaintedBounds(text, item.Screen, item.Scale);
+                return;
             case Image image:
-                if (image.RenderTexture?.Native is RenderTexture2D target)
-                {
-                    return target.Texture.Id;
-                }
-                if (image.Filled && image.ClampedFill < 1f && (image.Sprite?.IsSliced == true || (image.Sprite is null && image.CornerRadius > 0f)))
-                {
-                    return UIBatching.OwnKey;
-                }
-                return image.Sprite is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(image.Sprite.Texture).Id;
+                key = ImageKey(image);
+                return;
             default:
-                return UIBatching.OwnKey;
+                key = UIBatching.OwnKey;
+                return;
         }
+    }
+
+    private static uint ImageKey(Image image)
+    {
+        if (image.RenderTexture?.Native is RenderTexture2D target)
+        {
+            return target.Texture.Id;
+        }
+        if (image.Filled && image.ClampedFill < 1f && (image.Sprite?.IsSliced == true || (image.Sprite is null && image.CornerRadius > 0f)))
+        {
+            return UIBatching.OwnKey;
+        }
+        return image.Sprite is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(image.Sprite.Texture).Id;
     }
 
     /// <summary>Screen rectangle (lower-left origin) to a raylib rectangle (top-left origin).</summary>
@@ -245,9 +259,11 @@ internal sealed unsafe class UIDrawer : IDisposable
     private void DrawRadial(uint textureId, UIRect screen, Rectangle src, int texWidth, int texHeight, float fill, bool counterClockwise, RColor tint)
     {
         int n = RadialFill.Outline(fill, counterClockwise, _fan);
-        // Begin starts a new draw call on the default texture, so the texture is set after it.
-        Rlgl.Begin(DrawMode.Triangles);
+        // Each wedge goes in as a quad with its last corner repeated, so the fill joins the batch of
+        // the texture's other quads instead of starting a triangle draw call of its own.
+        Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vector2 centre = new(0.5f, 0.5f);
         for (int i = 0; i + 1 < n; i++)
@@ -255,12 +271,14 @@ internal sealed unsafe class UIDrawer : IDisposable
             // Front faces wind counter-clockwise on the window (y down), so positive cross products here (y up).
             Vector2 a = _fan[i], b = _fan[i + 1];
             bool frontAsIs = (a.X - centre.X) * (b.Y - centre.Y) - (a.Y - centre.Y) * (b.X - centre.X) > 0f;
+            Vector2 second = frontAsIs ? a : b, third = frontAsIs ? b : a;
             Vertex(centre, screen, src, texWidth, texHeight);
-            Vertex(frontAsIs ? a : b, screen, src, texWidth, texHeight);
-            Vertex(frontAsIs ? b : a, screen, src, texWidth, texHeight);
+            Vertex(second, screen, src, texWidth, texHeight);
+            Vertex(third, screen, src, texWidth, texHeight);
+            Vertex(third, screen, src, texWidth, texHeight);
         }
-        Rlgl.SetTexture(0);
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void Vertex(Vector2 uv, UIRect screen, Rectangle src, int texWidth, int texHeight)
@@ -327,36 +345,64 @@ internal sealed unsafe class UIDrawer : IDisposable
         {
             return;
         }
-        bool ttf = text.Bold ? _boldIsTtf : _regularIsTtf;
-        Font font = text.Bold ? _bold : _regular;
-        float size = text.FontSize * scale;
-        float spacing = ttf ? 0f : size / 10f;
-        TextLayoutCache cache = Lines(text, font, size, spacing, screen.Width);
-        float lineHeight = size;
-        float total = lineHeight * cache.Lines.Count;
+        TextLayoutCache cache = Lines(text, screen, scale, out Font font, out float size, out float spacing);
         Rectangle box = ToWindow(screen);
-        int column = (int)text.Alignment % 3;
-        int row = (int)text.Alignment / 3;
-        float top = row switch
-        {
-            0 => box.Y,
-            1 => box.Y + (box.Height - total) / 2f,
-            _ => box.Y + box.Height - total,
-        };
+        float top = BlockTop(text, box, size * cache.Lines.Count);
         for (int i = 0; i < cache.Lines.Count; i++)
         {
-            float w = cache.Widths[i];
-            float x = column switch
-            {
-                0 => box.X,
-                1 => box.X + (box.Width - w) / 2f,
-                _ => box.X + box.Width - w,
-            };
+            float x = LineLeft(text, box, cache.Widths[i]);
             fixed (byte* line = cache.Lines[i])
             {
-                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, spacing, tint);
+                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(top + i * size)), size, spacing, tint);
             }
         }
+    }
+
+    /// <summary>The screen area a text's lines cover, with a margin for glyphs that reach past their advance.</summary>
+    private UIRect PaintedBounds(Text text, UIRect screen, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Value))
+        {
+            return new UIRect(screen.X, screen.Y, 0f, 0f);
+        }
+        TextLayoutCache cache = Lines(text, screen, scale, out _, out float size, out _);
+        Rectangle box = ToWindow(screen);
+        float total = size * cache.Lines.Count;
+        float left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < cache.Lines.Count; i++)
+        {
+            float x = LineLeft(text, box, cache.Widths[i]);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + cache.Widths[i]);
+        }
+        float margin = size * 0.25f + 1f;
+        float bottom = _screenHeight - (BlockTop(text, box, total) + total);
+        return new UIRect(left - margin, bottom - margin, right - left + 2f * margin, total + 2f * margin);
+    }
+
+    /// <summary>The window y of the first line's top for the text's vertical alignment.</summary>
+    private static float BlockTop(Text text, Rectangle box, float total) => ((int)text.Alignment / 3) switch
+    {
+        0 => box.Y,
+        1 => box.Y + (box.Height - total) / 2f,
+        _ => box.Y + box.Height - total,
+    };
+
+    /// <summary>The window x of a line's left edge for the text's horizontal alignment.</summary>
+    private static float LineLeft(Text text, Rectangle box, float width) => ((int)text.Alignment % 3) switch
+    {
+        0 => box.X,
+        1 => box.X + (box.Width - width) / 2f,
+        _ => box.X + box.Width - width,
+    };
+
+    private TextLayoutCache Lines(Text text, UIRect screen, float scale, out Font font, out float size, out float spacing)
+    {
+        bool ttf = text.Bold ? _boldIsTtf : _regularIsTtf;
+        font = text.Bold ? _bold : _regular;
+        size = text.FontSize * scale;
+        spacing = ttf ? 0f : size / 10f;
+        return Lines(text, font, size, spacing, screen.Width);
     }
 
     private TextLayoutCache Lines(Text text, Font font, float size, float spacing, float maxWidth)

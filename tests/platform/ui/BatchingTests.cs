@@ -28,7 +28,11 @@ public sealed class BatchingTests : IDisposable
         }
         UIDrawItem[] array = [.. items];
         var batching = new UIBatching();
-        int n = batching.Order(array, array.Length, (in UIDrawItem item) => keys[items.IndexOf(item)]);
+        int n = batching.Order(array, array.Length, (in UIDrawItem item, out uint key, out UIRect bounds) =>
+        {
+            key = keys[items.IndexOf(item)];
+            bounds = item.Screen;
+        });
 
         int[] position = new int[n];
         for (int k = 0; k < n; k++)
