@@ -40,60 +40,49 @@ internal static class OverlapTest
         return Vector3.DistanceSquared(local, nearest) <= radius * radius;
     }
 
-    /// <summary>Separating-axis test of two oriented boxes: the three faces of each and the nine edge pairs.</summary>
+    /// <summary>
+    /// Separating-axis test of two oriented boxes: the three faces of each and the nine edge pairs,
+    /// worked in A's frame with B's turn as a matrix (r[i,j] = A_i · B_j).
+    /// </summary>
     private static bool Boxes(Vector3 ca, Quaternion qa, Vector3 ea, Vector3 cb, Quaternion qb, Vector3 eb)
     {
-        // B's axes and centre in A's frame.
         Quaternion toA = Quaternion.Conjugate(qa);
-        Quaternion relative = toA * qb;
-        Vector3 b0 = Vector3.Transform(Vector3.UnitX, relative);
-        Vector3 b1 = Vector3.Transform(Vector3.UnitY, relative);
-        Vector3 b2 = Vector3.Transform(Vector3.UnitZ, relative);
+        // Row j of the matrix is B's axis j in A's frame.
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(toA * qb);
         Vector3 t = Vector3.Transform(cb - ca, toA);
+        float r00 = m.M11, r10 = m.M12, r20 = m.M13;
+        float r01 = m.M21, r11 = m.M22, r21 = m.M23;
+        float r02 = m.M31, r12 = m.M32, r22 = m.M33;
 
-        // R[i][j] = A_i · B_j; in A's frame A_i is the unit axis i, so R's columns are B's axes.
+        // The small term keeps nearly parallel edges from giving a false separating axis.
         const float eps = 1e-6f;
-        Vector3 a0 = Vector3.Abs(b0) + new Vector3(eps), a1 = Vector3.Abs(b1) + new Vector3(eps), a2 = Vector3.Abs(b2) + new Vector3(eps);
+        float a00 = MathF.Abs(r00) + eps, a01 = MathF.Abs(r01) + eps, a02 = MathF.Abs(r02) + eps;
+        float a10 = MathF.Abs(r10) + eps, a11 = MathF.Abs(r11) + eps, a12 = MathF.Abs(r12) + eps;
+        float a20 = MathF.Abs(r20) + eps, a21 = MathF.Abs(r21) + eps, a22 = MathF.Abs(r22) + eps;
 
         // A's face axes.
-        if (MathF.Abs(t.X) > ea.X + eb.X * a0.X + eb.Y * a1.X + eb.Z * a2.X
-            || MathF.Abs(t.Y) > ea.Y + eb.X * a0.Y + eb.Y * a1.Y + eb.Z * a2.Y
-            || MathF.Abs(t.Z) > ea.Z + eb.X * a0.Z + eb.Y * a1.Z + eb.Z * a2.Z)
+        if (MathF.Abs(t.X) > ea.X + eb.X * a00 + eb.Y * a01 + eb.Z * a02
+            || MathF.Abs(t.Y) > ea.Y + eb.X * a10 + eb.Y * a11 + eb.Z * a12
+            || MathF.Abs(t.Z) > ea.Z + eb.X * a20 + eb.Y * a21 + eb.Z * a22)
         {
             return false;
         }
         // B's face axes.
-        if (MathF.Abs(Vector3.Dot(t, b0)) > Vector3.Dot(ea, a0) + eb.X
-            || MathF.Abs(Vector3.Dot(t, b1)) > Vector3.Dot(ea, a1) + eb.Y
-            || MathF.Abs(Vector3.Dot(t, b2)) > Vector3.Dot(ea, a2) + eb.Z)
+        if (MathF.Abs(t.X * r00 + t.Y * r10 + t.Z * r20) > ea.X * a00 + ea.Y * a10 + ea.Z * a20 + eb.X
+            || MathF.Abs(t.X * r01 + t.Y * r11 + t.Z * r21) > ea.X * a01 + ea.Y * a11 + ea.Z * a21 + eb.Y
+            || MathF.Abs(t.X * r02 + t.Y * r12 + t.Z * r22) > ea.X * a02 + ea.Y * a12 + ea.Z * a22 + eb.Z)
         {
             return false;
         }
         // Edge pairs A_i × B_j.
-        Span<Vector3> r = [b0, b1, b2];
-        Span<Vector3> ar = [a0, a1, a2];
-        for (int j = 0; j < 3; j++)
-        {
-            Vector3 bj = r[j], abj = ar[j];
-            int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-            float ebj1 = eb[j1], ebj2 = eb[j2];
-            Vector3 abj1 = ar[j1], abj2 = ar[j2];
-            // A_x × B_j
-            if (MathF.Abs(t.Z * bj.Y - t.Y * bj.Z) > ea.Y * abj.Z + ea.Z * abj.Y + ebj1 * abj2.X + ebj2 * abj1.X)
-            {
-                return false;
-            }
-            // A_y × B_j
-            if (MathF.Abs(t.X * bj.Z - t.Z * bj.X) > ea.X * abj.Z + ea.Z * abj.X + ebj1 * abj2.Y + ebj2 * abj1.Y)
-            {
-                return false;
-            }
-            // A_z × B_j
-            if (MathF.Abs(t.Y * bj.X - t.X * bj.Y) > ea.X * abj.Y + ea.Y * abj.X + ebj1 * abj2.Z + ebj2 * abj1.Z)
-            {
-                return false;
-            }
-        }
-        return true;
+        return !(MathF.Abs(t.Z * r10 - t.Y * r20) > ea.Y * a20 + ea.Z * a10 + eb.Y * a02 + eb.Z * a01
+            || MathF.Abs(t.Z * r11 - t.Y * r21) > ea.Y * a21 + ea.Z * a11 + eb.X * a02 + eb.Z * a00
+            || MathF.Abs(t.Z * r12 - t.Y * r22) > ea.Y * a22 + ea.Z * a12 + eb.X * a01 + eb.Y * a00
+            || MathF.Abs(t.X * r20 - t.Z * r00) > ea.X * a20 + ea.Z * a00 + eb.Y * a12 + eb.Z * a11
+            || MathF.Abs(t.X * r21 - t.Z * r01) > ea.X * a21 + ea.Z * a01 + eb.X * a12 + eb.Z * a10
+            || MathF.Abs(t.X * r22 - t.Z * r02) > ea.X * a22 + ea.Z * a02 + eb.X * a11 + eb.Y * a10
+            || MathF.Abs(t.Y * r00 - t.X * r10) > ea.X * a10 + ea.Y * a00 + eb.Y * a22 + eb.Z * a21
+            || MathF.Abs(t.Y * r01 - t.X * r11) > ea.X * a11 + ea.Y * a01 + eb.X * a22 + eb.Z * a20
+            || MathF.Abs(t.Y * r02 - t.X * r12) > ea.X * a12 + ea.Y * a02 + eb.X * a21 + eb.Y * a20);
     }
 }

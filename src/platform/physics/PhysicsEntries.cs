@@ -2,6 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Drillway.Platform.Physics;
 
@@ -127,6 +128,17 @@ internal sealed class ColliderEntry
 
     /// <summary>A static trigger that is new, moved or resized: it looks for what it overlaps afresh once.</summary>
     public bool NeedsQuery;
+
+    /// <summary>
+    /// The static triggers within reach of this collider: those touching <see cref="NearBox"/>, a padded
+    /// copy of its bounding box, found in trigger grid <see cref="NearGeneration"/>. Good while the
+    /// collider stays inside the padded box and the grid is not rebuilt.
+    /// </summary>
+    public List<ColliderEntry>? NearTriggers;
+
+    public JBoundingBox NearBox;
+
+    public int NearGeneration = -1;
 
     public bool InWorld => Shape is not null;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Drillway.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -35,6 +36,8 @@ public sealed class PhysicsWorld : EngineModule
     /// </summary>
     private const int ParallelFromActiveBodies = 64;
     private bool _disposed;
+    private float _stepTime;
+    private ExceptionDispatchInfo? _stepFailure;
 
     public PhysicsWorld(EngineSettings settings)
     {
@@ -53,6 +56,8 @@ public sealed class PhysicsWorld : EngineModule
         Triggers = new TriggerTracker(this);
         Reports = new ContactReports(this);
         Queries = new PhysicsQueries(this);
+        _world.PreStep += _ => BeforeSolve();
+        _world.PostStep += _ => AfterSolve();
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, made and added on first use.</summary>
@@ -99,13 +104,46 @@ public sealed class PhysicsWorld : EngineModule
         {
             return;
         }
-        SyncBodies(dt);
-        SyncColliders();
-        FlushShapeChanges();
+        _stepTime = dt;
         _world.Step(dt, multiThread: _world.RigidBodies.ActiveCount >= ParallelFromActiveBodies);
-        WriteBack();
-        Triggers.Detect();
+        if (_stepFailure is { } failure)
+        {
+            _stepFailure = null;
+            failure.Throw();
+        }
         Reports.Deliver();
+    }
+
+    // Reading what code moved and writing poses back run inside the engine's step, while its worker
+    // threads are awake: work done between two steps lets them fall asleep, and waking them again
+    // costs more than the work itself. Reports are handed out after the step, as game code may
+    // change the world in them.
+    private void BeforeSolve()
+    {
+        try
+        {
+            SyncBodies(_stepTime);
+            SyncColliders();
+            FlushShapeChanges();
+        }
+        catch (Exception e)
+        {
+            // Thrown out of the step it would leave the engine's workers spinning; rethrown after it.
+            _stepFailure ??= ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    private void AfterSolve()
+    {
+        try
+        {
+            WriteBack();
+            Triggers.Detect();
+        }
+        catch (Exception e)
+        {
+            _stepFailure ??= ExceptionDispatchInfo.Capture(e);
+        }
     }
 
     /// <summary>Kinematic bodies head for their transform; dynamic ones moved by code jump there; settings and forces apply.</summary>
@@ -787,18 +825,19 @@ public sealed class PhysicsWorld : EngineModule
 
     internal ColliderEntry? EntryOfShape(ulong shapeId) => _shapes.GetValueOrDefault(shapeId);
 
+    // Called for every candidate pair the broad phase finds, on its worker threads; the tests are
+    // exact type checks of the sealed shape classes, cheaper than asking for the interface.
     private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => !IsTriggerShape(a) && !IsTriggerShape(b) && World.DefaultDynamicTreeFilter(a, b);
+
+    private static bool IsTriggerShape(IDynamicTreeProxy proxy) => proxy switch
     {
-        if (a is IColliderShape ca && ca.Entry.IsTrigger)
-        {
-            return false;
-        }
-        if (b is IColliderShape cb && cb.Entry.IsTrigger)
-        {
-            return false;
-        }
-        return World.DefaultDynamicTreeFilter(a, b);
-    }
+        ColliderBoxShape s => s.Entry.IsTrigger,
+        ColliderOffsetShape s => s.Entry.IsTrigger,
+        ColliderSphereShape s => s.Entry.IsTrigger,
+        ColliderCapsuleShape s => s.Entry.IsTrigger,
+        _ => false,
+    };
 
     public override void Dispose()
     {

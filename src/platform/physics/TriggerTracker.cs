@@ -11,7 +11,9 @@ namespace Drillway.Platform.Physics;
 /// character and a static pickup), so overlaps are found here; that covers static, kinematic, dynamic
 /// and sleeping bodies alike. A trigger on a rigid body queries the world's tree every step. Static
 /// triggers are kept in a grid instead: only the colliders whose bodies moved in the step are looked
-/// up in it, and a pair with a body that did not move stands as it was.
+/// up in it, and a pair with a body that did not move stands as it was. Like the engine's own broad
+/// phase, a collider keeps the triggers near a padded copy of its box and only asks the grid again
+/// once it leaves that box, so a pile that shuffles in place costs an exact test per nearby trigger.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -19,13 +21,16 @@ internal sealed class TriggerTracker
     private readonly List<ColliderEntry> _triggers = new(128);
     private readonly List<ColliderEntry> _staticTriggers = new(128);
     private readonly TriggerGrid _grid = new();
+    /// <summary>How far a collider may move before its nearby triggers are looked up again.</summary>
+    private const float NearPadding = 0.3f;
+
     private readonly List<ColliderEntry> _moved = new(256);
-    private readonly List<ColliderEntry> _near = new(16);
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private readonly List<long> _stale = [];
     private Dictionary<long, Pair> _current = new(256);
     private Dictionary<long, Pair> _previous = new(256);
     private bool _gridDirty;
+    private int _gridGeneration;
     private int _moveStamp = 1;
 
     public TriggerTracker(PhysicsWorld world)
@@ -145,18 +150,19 @@ internal sealed class TriggerTracker
             {
                 continue;
             }
-            _near.Clear();
-            _grid.Query(other.Shape.WorldBoundingBox, _near);
-            for (int k = 0; k < _near.Count; k++)
+            JBoundingBox box = other.Shape.WorldBoundingBox;
+            List<ColliderEntry> near = NearTriggers(other, box);
+            for (int k = 0; k < near.Count; k++)
             {
-                ColliderEntry trigger = _near[k];
-                if (!trigger.NeedsQuery && Handles(trigger, other) && OverlapTest.Overlap(trigger, other))
+                ColliderEntry trigger = near[k];
+                // The padded box reaches further than the collider: its own box rules most out cheaply.
+                if (!trigger.NeedsQuery && !JBoundingBox.Disjoint(box, trigger.Shape!.WorldBoundingBox)
+                    && Handles(trigger, other) && OverlapTest.Overlap(trigger, other))
                 {
                     _current[Key(trigger, other)] = new Pair(trigger, other);
                 }
             }
         }
-        _near.Clear();
         for (int i = 0; i < _staticTriggers.Count; i++)
         {
             _staticTriggers[i].NeedsQuery = false;
@@ -180,6 +186,25 @@ internal sealed class TriggerTracker
         (_previous, _current) = (_current, _previous);
         _current.Clear();
     }
+
+    /// <summary>The static triggers that may touch the collider where it is now.</summary>
+    private List<ColliderEntry> NearTriggers(ColliderEntry other, in JBoundingBox box)
+    {
+        List<ColliderEntry> near = other.NearTriggers ??= [];
+        if (other.NearGeneration != _gridGeneration || !Inside(other.NearBox, box))
+        {
+            var padding = new JVector(NearPadding);
+            other.NearBox = new JBoundingBox(box.Min - padding, box.Max + padding);
+            other.NearGeneration = _gridGeneration;
+            near.Clear();
+            _grid.Query(other.NearBox, near);
+        }
+        return near;
+    }
+
+    private static bool Inside(in JBoundingBox outer, in JBoundingBox inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z
+        && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     /// <summary>Everything the trigger's box reaches in the world's tree.</summary>
     private void QueryTree(ColliderEntry trigger)
@@ -229,6 +254,8 @@ internal sealed class TriggerTracker
             }
         }
         _grid.Rebuild(_staticTriggers);
+        // Every collider's list of nearby triggers came from the old grid.
+        _gridGeneration++;
     }
 
     public static long Key(ColliderEntry a, ColliderEntry b)
