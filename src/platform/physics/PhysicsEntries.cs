@@ -138,6 +138,9 @@ internal sealed class ColliderEntry
 
     public JBoundingBox NearBox;
 
+    /// <summary>The static triggers this collider overlapped when it last moved (worked out off the main thread).</summary>
+    public List<ColliderEntry>? Overlapping;
+
     public int NearGeneration = -1;
 
     public bool InWorld => Shape is not null;

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : EngineModule
     private const int ParallelFromActiveBodies = 64;
     private bool _disposed;
     private float _stepTime;
+    private bool _stepInParallel;
     private ExceptionDispatchInfo? _stepFailure;
 
     public PhysicsWorld(EngineSettings settings)
@@ -105,7 +106,8 @@ public sealed class PhysicsWorld : EngineModule
             return;
         }
         _stepTime = dt;
-        _world.Step(dt, multiThread: _world.RigidBodies.ActiveCount >= ParallelFromActiveBodies);
+        _stepInParallel = _world.RigidBodies.ActiveCount >= ParallelFromActiveBodies;
+        _world.Step(dt, _stepInParallel);
         if (_stepFailure is { } failure)
         {
             _stepFailure = null;
@@ -138,7 +140,7 @@ public sealed class PhysicsWorld : EngineModule
         try
         {
             WriteBack();
-            Triggers.Detect();
+            Triggers.Detect(_stepInParallel);
         }
         catch (Exception e)
         {

@@ -6,7 +6,8 @@ namespace Drillway.Platform.Physics;
 /// <summary>
 /// The boxes of the static triggers in a uniform grid, so that a moving collider finds the triggers
 /// it may touch without a walk through the world's whole tree. Static triggers rarely change, so
-/// the grid is rebuilt from scratch when one does; its arrays are kept and only ever grow.
+/// the grid is rebuilt from scratch when one does; its arrays are kept and only ever grow. Queries
+/// change nothing, so any number of threads may run them at once.
 /// </summary>
 internal sealed class TriggerGrid
 {
@@ -16,11 +17,10 @@ internal sealed class TriggerGrid
 
     private readonly List<ColliderEntry> _triggers = [];
     private JBoundingBox[] _boxes = [];
-    private int[] _seen = [];
+    private int[] _firstCell = [];
     private int[] _cellStart = [];
     private int[] _cellItems = [];
     private int[] _cursor = [];
-    private int _stamp;
     private JBoundingBox _bounds;
     private Vector3 _origin;
     private float _inverseCell;
@@ -40,7 +40,7 @@ internal sealed class TriggerGrid
         {
             int capacity = Math.Max(n, _boxes.Length * 2);
             _boxes = new JBoundingBox[capacity];
-            _seen = new int[capacity];
+            _firstCell = new int[capacity * 3];
         }
         if (n == 0)
         {
@@ -115,6 +115,9 @@ internal sealed class TriggerGrid
         for (int i = 0; i < n; i++)
         {
             CellRange(_boxes[i], out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+            _firstCell[3 * i] = x0;
+            _firstCell[3 * i + 1] = y0;
+            _firstCell[3 * i + 2] = z0;
             for (int z = z0; z <= z1; z++)
             {
                 for (int y = y0; y <= y1; y++)
@@ -126,8 +129,6 @@ internal sealed class TriggerGrid
                 }
             }
         }
-        Array.Clear(_seen, 0, _seen.Length);
-        _stamp = 0;
     }
 
     /// <summary>Adds the triggers whose boxes touch <paramref name="box"/> to <paramref name="into"/>, each once.</summary>
@@ -136,11 +137,6 @@ internal sealed class TriggerGrid
         if (_triggers.Count == 0 || JBoundingBox.Disjoint(box, _bounds))
         {
             return;
-        }
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            _stamp = 1;
         }
         CellRange(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         for (int z = z0; z <= z1; z++)
@@ -153,11 +149,11 @@ internal sealed class TriggerGrid
                     for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
                     {
                         int i = _cellItems[k];
-                        if (_seen[i] == _stamp)
+                        // A trigger spanning several cells is taken in the first cell both ranges share.
+                        if (x != Math.Max(x0, _firstCell[3 * i]) || y != Math.Max(y0, _firstCell[3 * i + 1]) || z != Math.Max(z0, _firstCell[3 * i + 2]))
                         {
                             continue;
                         }
-                        _seen[i] = _stamp;
                         if (!JBoundingBox.Disjoint(box, _boxes[i]))
                         {
                             into.Add(_triggers[i]);

@@ -1,7 +1,11 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Parallelization;
+using Parallel = Jitter2.Parallelization.Parallel;
+using ThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Drillway.Platform.Physics;
 
@@ -24,27 +28,33 @@ internal sealed class TriggerTracker
     /// <summary>How far a collider may move before its nearby triggers are looked up again.</summary>
     private const float NearPadding = 0.3f;
 
+    /// <summary>Fewer moved colliders than this are not worth handing to the worker threads.</summary>
+    private const int ParallelFromMoved = 256;
+
     private readonly List<ColliderEntry> _moved = new(256);
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private readonly List<long> _stale = [];
-    private Dictionary<long, Pair> _current = new(256);
-    private Dictionary<long, Pair> _previous = new(256);
+    private readonly Dictionary<long, Pair> _pairs = new(256);
+    private int _detectStamp;
     private bool _gridDirty;
     private int _gridGeneration;
     private int _moveStamp = 1;
 
+    private readonly Action<Parallel.Batch> _findOverlaps;
+
     public TriggerTracker(PhysicsWorld world)
     {
         _world = world;
+        _findOverlaps = FindOverlaps;
     }
 
     public int Count => _triggers.Count;
 
     /// <summary>Overlapping pairs found by the last step.</summary>
-    public int PairCount => _previous.Count;
+    public int PairCount => _pairs.Count;
 
     /// <summary>The pairs found by the last step, by key.</summary>
-    public IEnumerable<long> PairKeys => _previous.Keys;
+    public IEnumerable<long> PairKeys => _pairs.Keys;
 
     /// <summary>Whether any static trigger needs to hear which bodies moved.</summary>
     public bool WantsMoves => _staticTriggers.Count > 0 || _gridDirty;
@@ -82,7 +92,7 @@ internal sealed class TriggerTracker
                 _gridDirty = true;
             }
         }
-        foreach (KeyValuePair<long, Pair> pair in _previous)
+        foreach (KeyValuePair<long, Pair> pair in _pairs)
         {
             if (pair.Value.Trigger == e || pair.Value.Other == e)
             {
@@ -91,7 +101,7 @@ internal sealed class TriggerTracker
         }
         foreach (long key in _stale)
         {
-            _previous.Remove(key);
+            _pairs.Remove(key);
         }
         _stale.Clear();
     }
@@ -115,23 +125,14 @@ internal sealed class TriggerTracker
         }
     }
 
-    public void Detect()
+    /// <summary>Finds this step's overlaps and reports the changes; <paramref name="parallel"/> while the engine's workers are awake.</summary>
+    public void Detect(bool parallel = false)
     {
         if (_gridDirty)
         {
             RebuildGrid();
         }
-        _current.Clear();
-
-        // A static trigger that stayed put still holds what did not move.
-        foreach (KeyValuePair<long, Pair> pair in _previous)
-        {
-            Pair p = pair.Value;
-            if (p.Trigger.Owner is null && !p.Trigger.NeedsQuery && p.Other.MovedStamp != _moveStamp)
-            {
-                _current[pair.Key] = p;
-            }
-        }
+        _detectStamp++;
 
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -143,13 +144,62 @@ internal sealed class TriggerTracker
         }
         _hits.Clear();
 
+        if (parallel && _moved.Count >= ParallelFromMoved)
+        {
+            int tasks = Math.Min(ThreadPool.Instance.ThreadCount, _moved.Count / (ParallelFromMoved / 4));
+            Parallel.ForBatch(0, _moved.Count, tasks, _findOverlaps);
+        }
+        else
+        {
+            FindOverlaps(new Parallel.Batch(0, _moved.Count));
+        }
         for (int i = 0; i < _moved.Count; i++)
+        {
+            ColliderEntry other = _moved[i];
+            if (other.MovedStamp != _moveStamp || other.Overlapping is not { Count: > 0 } overlapping)
+            {
+                continue;
+            }
+            for (int k = 0; k < overlapping.Count; k++)
+            {
+                Found(overlapping[k], other);
+            }
+        }
+
+        // Pairs due a fresh look that were not found again have ended. A static trigger that stayed
+        // put still holds what did not move.
+        ContactReports reports = _world.Reports;
+        foreach (KeyValuePair<long, Pair> pair in _pairs)
+        {
+            Pair p = pair.Value;
+            if (p.Seen == _detectStamp || (p.Trigger.Owner is null && !p.Trigger.NeedsQuery && p.Other.MovedStamp != _moveStamp))
+            {
+                continue;
+            }
+            reports.TriggerExited(pair.Key, p.Trigger, p.Other);
+            _pairs.Remove(pair.Key);
+        }
+        for (int i = 0; i < _staticTriggers.Count; i++)
+        {
+            _staticTriggers[i].NeedsQuery = false;
+        }
+    }
+
+    /// <summary>
+    /// The static triggers each moved collider in the batch overlaps now, into its own list. Reads
+    /// shared state only, so batches may run on the engine's worker threads side by side.
+    /// </summary>
+    private void FindOverlaps(Parallel.Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
         {
             ColliderEntry other = _moved[i];
             if (other.Shape is null || other.MovedStamp != _moveStamp)
             {
                 continue;
             }
+            List<ColliderEntry> overlapping = other.Overlapping ??= [];
+            overlapping.Clear();
             JBoundingBox box = other.Shape.WorldBoundingBox;
             List<ColliderEntry> near = NearTriggers(other, box);
             for (int k = 0; k < near.Count; k++)
@@ -159,32 +209,10 @@ internal sealed class TriggerTracker
                 if (!trigger.NeedsQuery && !JBoundingBox.Disjoint(box, trigger.Shape!.WorldBoundingBox)
                     && Handles(trigger, other) && OverlapTest.Overlap(trigger, other))
                 {
-                    _current[Key(trigger, other)] = new Pair(trigger, other);
+                    overlapping.Add(trigger);
                 }
             }
         }
-        for (int i = 0; i < _staticTriggers.Count; i++)
-        {
-            _staticTriggers[i].NeedsQuery = false;
-        }
-
-        ContactReports reports = _world.Reports;
-        foreach (KeyValuePair<long, Pair> pair in _previous)
-        {
-            if (!_current.ContainsKey(pair.Key))
-            {
-                reports.TriggerExited(pair.Key, pair.Value.Trigger, pair.Value.Other);
-            }
-        }
-        foreach (KeyValuePair<long, Pair> pair in _current)
-        {
-            if (!_previous.ContainsKey(pair.Key))
-            {
-                reports.TriggerEntered(pair.Key, pair.Value.Trigger, pair.Value.Other);
-            }
-        }
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
     }
 
     /// <summary>The static triggers that may touch the collider where it is now.</summary>
@@ -225,7 +253,7 @@ internal sealed class TriggerTracker
             }
             if (Handles(trigger, other) && OverlapTest.Overlap(trigger, other))
             {
-                _current[Key(trigger, other)] = new Pair(trigger, other);
+                Found(trigger, other);
             }
         }
     }
@@ -265,7 +293,27 @@ internal sealed class TriggerTracker
         return ((long)low << 32) | (uint)high;
     }
 
-    private readonly record struct Pair(ColliderEntry Trigger, ColliderEntry Other);
+    /// <summary>Records an overlap seen in this step; a new one is reported as entered.</summary>
+    private void Found(ColliderEntry trigger, ColliderEntry other)
+    {
+        long key = Key(trigger, other);
+        ref Pair slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
+        if (!existed)
+        {
+            slot = new Pair(trigger, other);
+            _world.Reports.TriggerEntered(key, trigger, other);
+        }
+        slot.Seen = _detectStamp;
+    }
+
+    private struct Pair(ColliderEntry trigger, ColliderEntry other)
+    {
+        public readonly ColliderEntry Trigger = trigger;
+        public readonly ColliderEntry Other = other;
+
+        /// <summary>The detection pass that last found the pair.</summary>
+        public int Seen;
+    }
 
     private readonly struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
