@@ -15,8 +15,11 @@ public sealed class TriggerSearchTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    [Fact]
-    public void Pairs_match_an_exhaustive_check_while_bodies_fall_sleep_are_moved_and_triggers_change()
+    [Theory]
+    [InlineData(48, 4)]
+    // Enough moving bodies that the search runs on the solver's worker threads.
+    [InlineData(320, 8)]
+    public void Pairs_match_an_exhaustive_check_while_bodies_fall_sleep_are_moved_and_triggers_change(int boxCount, int side)
     {
         PhysicsTestScene.Ground();
         var statics = new List<SceneObject>();
@@ -28,9 +31,9 @@ public sealed class TriggerSearchTests : IDisposable
             }
         }
         var boxes = new List<SceneObject>();
-        for (int i = 0; i < 48; i++)
+        for (int i = 0; i < boxCount; i++)
         {
-            boxes.Add(PhysicsTestScene.Box("box" + i, new Vector3(i % 4 * 1.9f - 3f, 2f + i / 16 * 1.7f, i / 4 % 4 * 1.9f - 3f)));
+            boxes.Add(PhysicsTestScene.Box("box" + i, new Vector3(i % side * 1.9f - 3f, 2f + i / (side * side) * 1.7f, i / side % side * 1.9f - 3f)));
         }
         // A trigger carried by a falling body, and a kinematic trigger sweeping through everything.
         SceneObject carried = PhysicsTestScene.Box("carried", new Vector3(0.3f, 8f, 0.2f));
