@@ -10,12 +10,26 @@ namespace Drillway.Bench.UI;
 
 /// <summary>
 /// The per-frame cost of a UI of 200 elements (panels, texts, buttons, a slider, a toggle) against the
-/// same frame with no UI. Headless: layout and hit-testing. Drawn: the same under a real window
-/// (needs a display; run under xvfb-run), where each frame also draws and swaps.
+/// same frame with no UI. Headless: layout and hit-testing. Submitted: the same under a real window
+/// (needs a display; run under xvfb-run), drawing every graphic through OpenGL with the rasteriser
+/// switched off, which is the engine's and the driver's share of the frame. Drawn: the whole frame,
+/// pixels included; on a machine with software OpenGL the pixels are the processor's work too.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameBenchmark
 {
+    public enum Output
+    {
+        Headless,
+        Submitted,
+        Drawn,
+    }
+
+    private const uint RasterizerDiscard = 0x8C89;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glEnable(uint capability);
+
     private Engine _engine = null!;
     private HeadlessHost? _host;
     private bool _window;
@@ -23,14 +37,14 @@ public class UiFrameBenchmark
     [Params(0, 200)]
     public int Elements { get; set; }
 
-    [Params(false, true)]
-    public bool Draw { get; set; }
+    [Params(Output.Headless, Output.Submitted, Output.Drawn)]
+    public Output Mode { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         Log.ToConsole = false;
-        if (Draw)
+        if (Mode != Output.Headless)
         {
             if (Environment.GetEnvironmentVariable("DISPLAY") is null)
             {
@@ -39,6 +53,10 @@ public class UiFrameBenchmark
             Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             Raylib.InitWindow(540, 960, "ui bench");
             Raylib.SetTargetFPS(0);
+            if (Mode == Output.Submitted)
+            {
+                glEnable(RasterizerDiscard);
+            }
             _window = true;
             _engine = new Engine();
             _engine.AddModule(new InputModule(new ScriptedInput { ScreenWidth = 540, ScreenHeight = 960 }));
