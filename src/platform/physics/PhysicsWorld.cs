@@ -6,6 +6,8 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Parallel = Jitter2.Parallelization.Parallel;
+using ThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Drillway.Platform.Physics;
 
@@ -38,6 +40,18 @@ public sealed class PhysicsWorld : EngineModule
     private bool _disposed;
     private float _stepTime;
     private bool _stepInParallel;
+
+    /// <summary>Inside a step that runs on the worker threads: they are awake and may take batches of our work.</summary>
+    private bool _workersAwake;
+
+    /// <summary>Some body's shapes changed since the last step.</summary>
+    private bool _anyShapesDirty;
+
+    /// <summary>Fewer items than this are not worth handing to the worker threads.</summary>
+    private const int ParallelFromItems = 256;
+
+    private readonly Action<Parallel.Batch> _checkBodies;
+    private readonly Action<Parallel.Batch> _checkColliders;
     private ExceptionDispatchInfo? _stepFailure;
 
     public PhysicsWorld(EngineSettings settings)
@@ -57,6 +71,8 @@ public sealed class PhysicsWorld : EngineModule
         Triggers = new TriggerTracker(this);
         Reports = new ContactReports(this);
         Queries = new PhysicsQueries(this);
+        _checkBodies = CheckBodies;
+        _checkColliders = CheckColliders;
         _world.PreStep += _ => BeforeSolve();
         _world.PostStep += _ => AfterSolve();
     }
@@ -122,6 +138,7 @@ public sealed class PhysicsWorld : EngineModule
     // change the world in them.
     private void BeforeSolve()
     {
+        _workersAwake = _stepInParallel;
         try
         {
             SyncBodies(_stepTime);
@@ -133,70 +150,118 @@ public sealed class PhysicsWorld : EngineModule
             // Thrown out of the step it would leave the engine's workers spinning; rethrown after it.
             _stepFailure ??= ExceptionDispatchInfo.Capture(e);
         }
+        finally
+        {
+            _workersAwake = false;
+        }
     }
 
     private void AfterSolve()
     {
+        _workersAwake = _stepInParallel;
         try
         {
             WriteBack();
-            Triggers.Detect(_stepInParallel);
+            Triggers.Detect();
         }
         catch (Exception e)
         {
             _stepFailure ??= ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            _workersAwake = false;
         }
     }
 
     /// <summary>Kinematic bodies head for their transform; dynamic ones moved by code jump there; settings and forces apply.</summary>
     private void SyncBodies(float dt)
     {
+        RunBatches(_bodies.Count, _checkBodies);
         for (int i = 0; i < _bodies.Count; i++)
         {
             BodyEntry e = _bodies[i];
+            if (e.SyncDue)
+            {
+                e.SyncDue = false;
+                SyncBody(e, dt);
+            }
+        }
+    }
+
+    /// <summary>Marks the bodies that have something for the step: new settings, a move by code, forces, or a drive to stop.</summary>
+    private void CheckBodies(Parallel.Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            BodyEntry e = _bodies[i];
             Rigidbody rb = e.Component;
-            RigidBody body = e.Body;
-            ApplySettings(e);
-            Transform t = e.Transform;
-            int version = t.Version;
-            if (version != e.SeenVersion)
+            e.SyncDue = rb.Mass != e.AppliedMass || rb.UseGravity != e.AppliedGravity
+                || rb.Drag != e.AppliedDrag || rb.AngularDrag != e.AppliedAngularDrag
+                || e.Transform.Version != e.SeenVersion || e.Driven || e.PendingAcceleration != Vector3.Zero;
+        }
+    }
+
+    private void SyncBody(BodyEntry e, float dt)
+    {
+        RigidBody body = e.Body;
+        ApplySettings(e);
+        Transform t = e.Transform;
+        int version = t.Version;
+        if (version != e.SeenVersion)
+        {
+            e.SeenVersion = version;
+            Vector3 position = t.Position;
+            Quaternion rotation = t.Rotation;
+            if (e.Kinematic)
             {
-                e.SeenVersion = version;
-                Vector3 position = t.Position;
-                Quaternion rotation = t.Rotation;
-                if (e.Kinematic)
-                {
-                    body.Velocity = (position - (Vector3)body.Position) / dt;
-                    body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);
-                    e.Driven = true;
-                }
-                else if (Vector3.DistanceSquared(position, body.Position) > TeleportTolerance * TeleportTolerance
-                    || !ShapeGeometry.SameRotation(rotation, body.Orientation))
-                {
-                    body.Position = position;
-                    body.Orientation = rotation;
-                    e.Touched = true;
-                }
-                else
-                {
-                    // Too small a move to matter to the body; the transform is put back on it as before.
-                    e.WrittenPosition = new Vector3(float.NaN);
-                }
+                body.Velocity = (position - (Vector3)body.Position) / dt;
+                body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);
+                e.Driven = true;
             }
-            else if (e.Driven)
+            else if (Vector3.DistanceSquared(position, body.Position) > TeleportTolerance * TeleportTolerance
+                || !ShapeGeometry.SameRotation(rotation, body.Orientation))
             {
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                e.Driven = false;
+                body.Position = position;
+                body.Orientation = rotation;
+                e.Touched = true;
             }
-            if (e.PendingAcceleration != Vector3.Zero)
+            else
             {
-                if (!e.Kinematic)
-                {
-                    body.Velocity += e.PendingAcceleration * dt;
-                }
-                e.PendingAcceleration = Vector3.Zero;
+                // Too small a move to matter to the body; the transform is put back on it as before.
+                e.WrittenPosition = new Vector3(float.NaN);
             }
+        }
+        else if (e.Driven)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            e.Driven = false;
+        }
+        if (e.PendingAcceleration != Vector3.Zero)
+        {
+            if (!e.Kinematic)
+            {
+                body.Velocity += e.PendingAcceleration * dt;
+            }
+            e.PendingAcceleration = Vector3.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> over <paramref name="count"/> items, in batches on the solver's
+    /// worker threads while they are awake inside a step with enough items to share, else here.
+    /// </summary>
+    internal void RunBatches(int count, Action<Parallel.Batch> work)
+    {
+        if (_workersAwake && count >= ParallelFromItems)
+        {
+            int tasks = Math.Min(ThreadPool.Instance.ThreadCount, count / (ParallelFromItems / 4));
+            Parallel.ForBatch(0, count, tasks, work);
+        }
+        else
+        {
+            work(new Parallel.Batch(0, count));
         }
     }
 
@@ -271,37 +336,49 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Colliders moved, scaled, re-parented or switched to or from trigger by code since the last step.</summary>
     internal void SyncColliders()
     {
+        RunBatches(_colliders.Count, _checkColliders);
         for (int i = 0; i < _colliders.Count; i++)
         {
             ColliderEntry e = _colliders[i];
-            if (e.Body is null)
+            if (e.SyncDue)
             {
-                continue;
+                e.SyncDue = false;
+                SyncCollider(e);
             }
-            Collider c = e.Collider;
-            if (c.IsTrigger != e.IsTrigger)
-            {
-                Detach(e);
-                Attach(e);
-                continue;
-            }
-            int version = e.Transform.Version;
-            if (version == e.SeenVersion && c.Center == e.SeenCenter && c.Parameters == e.SeenParameters)
-            {
-                continue;
-            }
-            e.SeenVersion = version;
-            e.SeenCenter = c.Center;
-            e.SeenParameters = c.Parameters;
-            Rigidbody? owner = FindOwner(c);
-            if (owner?.Entry != e.Owner || (owner is not null && owner.Entry is null))
-            {
-                Detach(e);
-                Attach(e);
-                continue;
-            }
-            Reshape(e);
         }
+    }
+
+    private void CheckColliders(Parallel.Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            ColliderEntry e = _colliders[i];
+            Collider c = e.Collider;
+            e.SyncDue = e.Body is not null && (c.IsTrigger != e.IsTrigger || e.Transform.Version != e.SeenVersion
+                || c.Center != e.SeenCenter || c.Parameters != e.SeenParameters);
+        }
+    }
+
+    private void SyncCollider(ColliderEntry e)
+    {
+        Collider c = e.Collider;
+        if (c.IsTrigger != e.IsTrigger)
+        {
+            Detach(e);
+            Attach(e);
+            return;
+        }
+        e.SeenVersion = e.Transform.Version;
+        e.SeenCenter = c.Center;
+        e.SeenParameters = c.Parameters;
+        Rigidbody? owner = FindOwner(c);
+        if (owner?.Entry != e.Owner || (owner is not null && owner.Entry is null))
+        {
+            Detach(e);
+            Attach(e);
+            return;
+        }
+        Reshape(e);
     }
 
     private void Reshape(ColliderEntry e)
@@ -340,11 +417,17 @@ public sealed class PhysicsWorld : EngineModule
             return;
         }
         e.Owner.ShapesDirty = true;
+        _anyShapesDirty = true;
     }
 
     /// <summary>After resizing, the engine's cached contacts must be dropped and the mass spread anew.</summary>
     private void FlushShapeChanges()
     {
+        if (!_anyShapesDirty)
+        {
+            return;
+        }
+        _anyShapesDirty = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             BodyEntry e = _bodies[i];
@@ -771,6 +854,7 @@ public sealed class PhysicsWorld : EngineModule
             ownerEntry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             ownerEntry.Colliders.Add(e);
             ownerEntry.ShapesDirty = true;
+            _anyShapesDirty = true;
             e.Owner = ownerEntry;
             e.Body = ownerEntry.Body;
         }
@@ -814,6 +898,7 @@ public sealed class PhysicsWorld : EngineModule
                 e.Owner.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 e.Owner.Colliders.Remove(e);
                 e.Owner.ShapesDirty = true;
+                _anyShapesDirty = true;
             }
             else
             {

@@ -5,7 +5,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Parallelization;
 using Parallel = Jitter2.Parallelization.Parallel;
-using ThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Drillway.Platform.Physics;
 
@@ -27,9 +26,6 @@ internal sealed class TriggerTracker
     private readonly TriggerGrid _grid = new();
     /// <summary>How far a collider may move before its nearby triggers are looked up again.</summary>
     private const float NearPadding = 0.3f;
-
-    /// <summary>Fewer moved colliders than this are not worth handing to the worker threads.</summary>
-    private const int ParallelFromMoved = 256;
 
     private readonly List<ColliderEntry> _moved = new(256);
     private readonly List<IDynamicTreeProxy> _hits = new(64);
@@ -125,8 +121,8 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>Finds this step's overlaps and reports the changes; <paramref name="parallel"/> while the engine's workers are awake.</summary>
-    public void Detect(bool parallel = false)
+    /// <summary>Finds this step's overlaps and reports the changes.</summary>
+    public void Detect()
     {
         if (_gridDirty)
         {
@@ -144,15 +140,7 @@ internal sealed class TriggerTracker
         }
         _hits.Clear();
 
-        if (parallel && _moved.Count >= ParallelFromMoved)
-        {
-            int tasks = Math.Min(ThreadPool.Instance.ThreadCount, _moved.Count / (ParallelFromMoved / 4));
-            Parallel.ForBatch(0, _moved.Count, tasks, _findOverlaps);
-        }
-        else
-        {
-            FindOverlaps(new Parallel.Batch(0, _moved.Count));
-        }
+        _world.RunBatches(_moved.Count, _findOverlaps);
         for (int i = 0; i < _moved.Count; i++)
         {
             ColliderEntry other = _moved[i];
