@@ -50,9 +50,6 @@ internal sealed class BodyEntry
 
     public bool ShapesDirty;
 
-    /// <summary>Found by the change check before a step: the body has something to pick up.</summary>
-    public bool SyncDue;
-
     /// <summary>Moved, reshaped or switched by code since the last step: it counts as moving even if asleep.</summary>
     public bool Touched = true;
 
@@ -128,9 +125,6 @@ internal sealed class ColliderEntry
 
     /// <summary>The trigger tracker's count of steps when this collider's body last moved.</summary>
     public int MovedStamp;
-
-    /// <summary>Found by the change check before a step: code moved, resized or switched the collider.</summary>
-    public bool SyncDue;
 
     /// <summary>A static trigger that is new, moved or resized: it looks for what it overlaps afresh once.</summary>
     public bool NeedsQuery;

@@ -52,6 +52,11 @@ public sealed class PhysicsWorld : EngineModule
 
     private readonly Action<Parallel.Batch> _checkBodies;
     private readonly Action<Parallel.Batch> _checkColliders;
+    private readonly Action<Parallel.Batch> _writeAlone;
+    private bool _tellTriggers;
+
+    /// <summary>Indices the batches of a pass picked out for the main thread, in index order once sorted.</summary>
+    private readonly AppendBuffer<int> _due = new();
     private ExceptionDispatchInfo? _stepFailure;
 
     public PhysicsWorld(EngineSettings settings)
@@ -73,6 +78,7 @@ public sealed class PhysicsWorld : EngineModule
         Queries = new PhysicsQueries(this);
         _checkBodies = CheckBodies;
         _checkColliders = CheckColliders;
+        _writeAlone = WriteAlone;
         _world.PreStep += _ => BeforeSolve();
         _world.PostStep += _ => AfterSolve();
     }
@@ -177,28 +183,28 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Kinematic bodies head for their transform; dynamic ones moved by code jump there; settings and forces apply.</summary>
     private void SyncBodies(float dt)
     {
+        _due.Reset(_bodies.Count);
         RunBatches(_bodies.Count, _checkBodies);
-        for (int i = 0; i < _bodies.Count; i++)
+        _due.Sort();
+        for (int i = 0; i < _due.Count; i++)
         {
-            BodyEntry e = _bodies[i];
-            if (e.SyncDue)
-            {
-                e.SyncDue = false;
-                SyncBody(e, dt);
-            }
+            SyncBody(_bodies[_due[i]], dt);
         }
     }
 
-    /// <summary>Marks the bodies that have something for the step: new settings, a move by code, forces, or a drive to stop.</summary>
+    /// <summary>Lists the bodies that have something for the step: new settings, a move by code, forces, or a drive to stop.</summary>
     private void CheckBodies(Parallel.Batch batch)
     {
         for (int i = batch.Start; i < batch.End; i++)
         {
             BodyEntry e = _bodies[i];
             Rigidbody rb = e.Component;
-            e.SyncDue = rb.Mass != e.AppliedMass || rb.UseGravity != e.AppliedGravity
+            if (rb.Mass != e.AppliedMass || rb.UseGravity != e.AppliedGravity
                 || rb.Drag != e.AppliedDrag || rb.AngularDrag != e.AppliedAngularDrag
-                || e.Transform.Version != e.SeenVersion || e.Driven || e.PendingAcceleration != Vector3.Zero;
+                || e.Transform.Version != e.SeenVersion || e.Driven || e.PendingAcceleration != Vector3.Zero)
+            {
+                _due.Add(i);
+            }
         }
     }
 
@@ -336,15 +342,12 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Colliders moved, scaled, re-parented or switched to or from trigger by code since the last step.</summary>
     internal void SyncColliders()
     {
+        _due.Reset(_colliders.Count);
         RunBatches(_colliders.Count, _checkColliders);
-        for (int i = 0; i < _colliders.Count; i++)
+        _due.Sort();
+        for (int i = 0; i < _due.Count; i++)
         {
-            ColliderEntry e = _colliders[i];
-            if (e.SyncDue)
-            {
-                e.SyncDue = false;
-                SyncCollider(e);
-            }
+            SyncCollider(_colliders[_due[i]]);
         }
     }
 
@@ -354,8 +357,11 @@ public sealed class PhysicsWorld : EngineModule
         {
             ColliderEntry e = _colliders[i];
             Collider c = e.Collider;
-            e.SyncDue = e.Body is not null && (c.IsTrigger != e.IsTrigger || e.Transform.Version != e.SeenVersion
-                || c.Center != e.SeenCenter || c.Parameters != e.SeenParameters);
+            if (e.Body is not null && (c.IsTrigger != e.IsTrigger || e.Transform.Version != e.SeenVersion
+                || c.Center != e.SeenCenter || c.Parameters != e.SeenParameters))
+            {
+                _due.Add(i);
+            }
         }
     }
 
@@ -444,84 +450,127 @@ public sealed class PhysicsWorld : EngineModule
 
     /// <summary>
     /// Dynamic bodies that moved write their pose to their transform, parents before children; the
-    /// trigger tracker hears of every body that moved, kinematic ones included.
+    /// trigger tracker hears of every body that moved, kinematic ones included. Bodies that stand
+    /// alone (no children, no dynamic body above) are written in batches on the worker threads; the
+    /// rest follow here in hierarchy order, as a parent written first moves its children too.
     /// </summary>
     private void WriteBack()
     {
         TriggerTracker triggers = Triggers;
         triggers.BeginMoves();
-        bool tellTriggers = triggers.WantsMoves;
-        _poseParent = null;
-        for (int i = 0; i < _bodies.Count; i++)
+        _tellTriggers = triggers.WantsMoves;
+        _due.Reset(_bodies.Count);
+        RunBatches(_bodies.Count, _writeAlone);
+        _due.Sort();
+        var cache = new PoseCache();
+        for (int i = 0; i < _due.Count; i++)
         {
-            BodyEntry e = _bodies[i];
-            e.WakePending = false;
-            bool touched = e.Touched;
-            e.Touched = false;
-            if (e.Kinematic)
-            {
-                if (tellTriggers && (e.Driven || touched))
-                {
-                    triggers.Moved(e);
-                }
-                continue;
-            }
-            RigidBody body = e.Body;
-            bool active = body.IsActive;
-            if (!active && !e.WasActive && !touched)
-            {
-                continue;
-            }
-            e.WasActive = active;
-            Vector3 position = body.Position;
-            Quaternion rotation = body.Orientation;
-            bool moved = touched || position != e.WrittenPosition || rotation != e.WrittenRotation;
-            Transform t = e.Transform;
-            // A parent written just before moves this transform too; it is put back over its body.
-            if (moved || t.Version != e.SeenVersion)
-            {
-                e.WrittenPosition = position;
-                e.WrittenRotation = rotation;
-                SetWorldPose(t, position, rotation);
-                int version = t.Version;
-                e.SeenVersion = version;
-                List<ColliderEntry> colliders = e.Colliders;
-                for (int k = 0; k < colliders.Count; k++)
-                {
-                    ColliderEntry c = colliders[k];
-                    c.SeenVersion = c.Transform == t ? version : c.Transform.Version;
-                }
-            }
-            if (moved && tellTriggers)
+            BodyEntry e = _bodies[_due[i]];
+            if (WriteBody(e, ref cache))
             {
                 triggers.Moved(e);
             }
         }
-        _poseParent = null;
     }
 
-    // Pieces of a wall share their parent: its inverse pose is worked out once per step, not per piece.
-    private Transform? _poseParent;
-    private int _poseParentVersion;
-    private Matrix4x4 _poseParentInverse;
-    private Quaternion _poseParentInverseRotation;
-
-    private void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
+    private void WriteAlone(Parallel.Batch batch)
     {
-        Transform? parent = t.Parent;
-        if (parent is null)
+        var cache = new PoseCache();
+        for (int i = batch.Start; i < batch.End; i++)
         {
-            t.SetLocalPose(position, rotation);
-            return;
+            BodyEntry e = _bodies[i];
+            if (!e.Kinematic && !StandsAlone(e.Transform))
+            {
+                _due.Add(i);
+            }
+            else if (WriteBody(e, ref cache))
+            {
+                Triggers.Moved(e);
+            }
         }
-        if (parent != _poseParent || parent.Version != _poseParentVersion)
+    }
+
+    /// <summary>No children to carry along and nothing above that physics moves.</summary>
+    private static bool StandsAlone(Transform t)
+    {
+        if (t.ChildCount > 0)
         {
-            _poseParent = parent;
-            _poseParentVersion = parent.Version;
-            _poseParentInverse = parent.WorldToLocalMatrix;
-            _poseParentInverseRotation = Quaternion.Conjugate(parent.Rotation);
+            return false;
         }
-        t.SetLocalPose(Vector3.Transform(position, _poseParentInverse), _poseParentInverseRotation * rotation);
+        for (Transform? p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<Rigidbody>() is { Entry.Kinematic: false })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Writes the body's pose to its transform if it moved; true when the trigger tracker must hear of the body.</summary>
+    private bool WriteBody(BodyEntry e, ref PoseCache cache)
+    {
+        e.WakePending = false;
+        bool touched = e.Touched;
+        e.Touched = false;
+        if (e.Kinematic)
+        {
+            return _tellTriggers && (e.Driven || touched);
+        }
+        RigidBody body = e.Body;
+        bool active = body.IsActive;
+        if (!active && !e.WasActive && !touched)
+        {
+            return false;
+        }
+        e.WasActive = active;
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Orientation;
+        bool moved = touched || position != e.WrittenPosition || rotation != e.WrittenRotation;
+        Transform t = e.Transform;
+        // A parent written just before moves this transform too; it is put back over its body.
+        if (moved || t.Version != e.SeenVersion)
+        {
+            e.WrittenPosition = position;
+            e.WrittenRotation = rotation;
+            cache.SetWorldPose(t, position, rotation);
+            int version = t.Version;
+            e.SeenVersion = version;
+            List<ColliderEntry> colliders = e.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                ColliderEntry c = colliders[k];
+                c.SeenVersion = c.Transform == t ? version : c.Transform.Version;
+            }
+        }
+        return moved && _tellTriggers;
+    }
+
+    /// <summary>Pieces of a wall share their parent: its inverse pose is worked out once per pass, not per piece.</summary>
+    private struct PoseCache
+    {
+        private Transform? _parent;
+        private int _parentVersion;
+        private Matrix4x4 _inverse;
+        private Quaternion _inverseRotation;
+
+        public void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
+        {
+            Transform? parent = t.Parent;
+            if (parent is null)
+            {
+                t.SetLocalPose(position, rotation);
+                return;
+            }
+            if (parent != _parent || parent.Version != _parentVersion)
+            {
+                _parent = parent;
+                _parentVersion = parent.Version;
+                _inverse = parent.WorldToLocalMatrix;
+                _inverseRotation = Quaternion.Conjugate(parent.Rotation);
+            }
+            t.SetLocalPose(Vector3.Transform(position, _inverse), _inverseRotation * rotation);
+        }
     }
 
     // ----- bodies -----

@@ -27,7 +27,8 @@ internal sealed class TriggerTracker
     /// <summary>How far a collider may move before its nearby triggers are looked up again.</summary>
     private const float NearPadding = 0.3f;
 
-    private readonly List<ColliderEntry> _moved = new(256);
+    private readonly AppendBuffer<ColliderEntry> _moved = new();
+    private readonly AppendBuffer<ColliderEntry> _withOverlaps = new();
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private readonly List<long> _stale = [];
     private readonly Dictionary<long, Pair> _pairs = new(256);
@@ -105,11 +106,12 @@ internal sealed class TriggerTracker
     /// <summary>Starts the list of colliders that moved in this step (the world fills it while writing poses back).</summary>
     public void BeginMoves()
     {
-        _moved.Clear();
+        // Each collider is in the world once, so this is room for every one of them.
+        _moved.Reset(_world.ColliderCount);
         _moveStamp++;
     }
 
-    /// <summary>The body moved, or may have, in this step.</summary>
+    /// <summary>The body moved, or may have, in this step. Safe from the worker threads, once per body.</summary>
     public void Moved(BodyEntry body)
     {
         List<ColliderEntry> colliders = body.Colliders;
@@ -140,14 +142,12 @@ internal sealed class TriggerTracker
         }
         _hits.Clear();
 
+        _withOverlaps.Reset(_moved.Count);
         _world.RunBatches(_moved.Count, _findOverlaps);
-        for (int i = 0; i < _moved.Count; i++)
+        for (int i = 0; i < _withOverlaps.Count; i++)
         {
-            ColliderEntry other = _moved[i];
-            if (other.MovedStamp != _moveStamp || other.Overlapping is not { Count: > 0 } overlapping)
-            {
-                continue;
-            }
+            ColliderEntry other = _withOverlaps[i];
+            List<ColliderEntry> overlapping = other.Overlapping!;
             for (int k = 0; k < overlapping.Count; k++)
             {
                 Found(overlapping[k], other);
@@ -187,7 +187,10 @@ internal sealed class TriggerTracker
                 continue;
             }
             List<ColliderEntry> overlapping = other.Overlapping ??= [];
-            overlapping.Clear();
+            if (overlapping.Count > 0)
+            {
+                overlapping.Clear();
+            }
             JBoundingBox box = other.Shape.WorldBoundingBox;
             List<ColliderEntry> near = NearTriggers(other, box);
             for (int k = 0; k < near.Count; k++)
@@ -199,6 +202,10 @@ internal sealed class TriggerTracker
                 {
                     overlapping.Add(trigger);
                 }
+            }
+            if (overlapping.Count > 0)
+            {
+                _withOverlaps.Add(other);
             }
         }
     }
