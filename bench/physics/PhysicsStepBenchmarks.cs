@@ -107,8 +107,10 @@ public class PhysicsStepBenchmarks
 }
 
 /// <summary>
-/// Trigger detection of 200 triggers among 1,000 falling pieces against the engine's whole physics
-/// step in the same state.
+/// Trigger detection of 200 triggers among 1,000 falling pieces: the engine's step with the triggers
+/// against the same step without them. Moved colliders look for their triggers while the poses are
+/// written back, so detection is what the triggers add to the step:
+/// (with − without) ÷ with, at most 0.5.
 /// </summary>
 [MemoryDiagnoser]
 public class TriggerDetectionBenchmarks
@@ -116,14 +118,15 @@ public class TriggerDetectionBenchmarks
     private const int Steps = 50;
 
     private HeadlessHost? _host;
-    private PhysicsWorld? _physics;
+
+    [Params(0, 200)]
+    public int Triggers { get; set; }
 
     [IterationSetup]
     public void Build()
     {
         _host?.Dispose();
-        _host = PieceScene.Build(deterministic: true, triggers: 200);
-        _physics = _host.Engine.GetModule<PhysicsWorld>()!;
+        _host = PieceScene.Build(deterministic: true, triggers: Triggers);
         // Mid-fall: the pieces are among the triggers.
         for (int i = 0; i < 40; i++)
         {
@@ -134,22 +137,12 @@ public class TriggerDetectionBenchmarks
         GC.Collect();
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Steps)]
-    public void WholeStep()
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void Step()
     {
         for (int i = 0; i < Steps; i++)
         {
             _host!.Step();
-        }
-    }
-
-    [Benchmark(OperationsPerInvoke = Steps)]
-    public void TriggerDetection()
-    {
-        for (int i = 0; i < Steps; i++)
-        {
-            _physics!.Triggers.Detect();
-            _physics.Reports.Deliver();
         }
     }
 

@@ -50,8 +50,7 @@ public sealed class PhysicsWorld : EngineModule
     /// <summary>Fewer items than this are not worth handing to the worker threads.</summary>
     private const int ParallelFromItems = 256;
 
-    private readonly Action<Parallel.Batch> _checkBodies;
-    private readonly Action<Parallel.Batch> _checkColliders;
+    private readonly Action<Parallel.Batch> _checkChanges;
     private readonly Action<Parallel.Batch> _writeAlone;
     private bool _tellTriggers;
 
@@ -76,8 +75,7 @@ public sealed class PhysicsWorld : EngineModule
         Triggers = new TriggerTracker(this);
         Reports = new ContactReports(this);
         Queries = new PhysicsQueries(this);
-        _checkBodies = CheckBodies;
-        _checkColliders = CheckColliders;
+        _checkChanges = CheckChanges;
         _writeAlone = WriteAlone;
         _world.PreStep += _ => BeforeSolve();
         _world.PostStep += _ => AfterSolve();
@@ -147,8 +145,7 @@ public sealed class PhysicsWorld : EngineModule
         _workersAwake = _stepInParallel;
         try
         {
-            SyncBodies(_stepTime);
-            SyncColliders();
+            SyncChanges(_stepTime);
             FlushShapeChanges();
         }
         catch (Exception e)
@@ -180,32 +177,53 @@ public sealed class PhysicsWorld : EngineModule
         }
     }
 
-    /// <summary>Kinematic bodies head for their transform; dynamic ones moved by code jump there; settings and forces apply.</summary>
-    private void SyncBodies(float dt)
+    /// <summary>
+    /// Picks up what code changed since the last step. Kinematic bodies head for their transform,
+    /// dynamic ones moved by code jump there, settings and forces apply; then colliders moved,
+    /// scaled, re-parented or switched to or from trigger are brought up to date. Bodies and
+    /// colliders are checked in one pass (on the workers when they are awake), and the few that
+    /// changed are applied here, bodies first, in list order.
+    /// </summary>
+    private void SyncChanges(float dt)
     {
-        _due.Reset(_bodies.Count);
-        RunBatches(_bodies.Count, _checkBodies);
+        int bodies = _bodies.Count;
+        _due.Reset(bodies + _colliders.Count);
+        RunBatches(bodies + _colliders.Count, _checkChanges);
         _due.Sort();
         for (int i = 0; i < _due.Count; i++)
         {
-            SyncBody(_bodies[_due[i]], dt);
+            int index = _due[i];
+            if (index < bodies)
+            {
+                SyncBody(_bodies[index], dt);
+            }
+            else
+            {
+                SyncCollider(_colliders[index - bodies]);
+            }
         }
     }
 
-    /// <summary>Lists the bodies that have something for the step: new settings, a move by code, forces, or a drive to stop.</summary>
-    private void CheckBodies(Parallel.Batch batch)
+    /// <summary>Lists bodies, then colliders (numbered after the bodies), that have something for the step.</summary>
+    private void CheckChanges(Parallel.Batch batch)
     {
+        int bodies = _bodies.Count;
         for (int i = batch.Start; i < batch.End; i++)
         {
-            BodyEntry e = _bodies[i];
-            Rigidbody rb = e.Component;
-            if (rb.Mass != e.AppliedMass || rb.UseGravity != e.AppliedGravity
-                || rb.Drag != e.AppliedDrag || rb.AngularDrag != e.AppliedAngularDrag
-                || e.Transform.Version != e.SeenVersion || e.Driven || e.PendingAcceleration != Vector3.Zero)
+            if (i < bodies ? BodyChanged(_bodies[i]) : ColliderChanged(_colliders[i - bodies]))
             {
                 _due.Add(i);
             }
         }
+    }
+
+    /// <summary>New settings, a move by code, forces, or a drive to stop.</summary>
+    private static bool BodyChanged(BodyEntry e)
+    {
+        Rigidbody rb = e.Component;
+        return rb.Mass != e.AppliedMass || rb.UseGravity != e.AppliedGravity
+            || rb.Drag != e.AppliedDrag || rb.AngularDrag != e.AppliedAngularDrag
+            || e.Transform.Version != e.SeenVersion || e.Driven || e.PendingAcceleration != Vector3.Zero;
     }
 
     private void SyncBody(BodyEntry e, float dt)
@@ -339,30 +357,24 @@ public sealed class PhysicsWorld : EngineModule
         return axis / sinHalf * (angle / dt);
     }
 
-    /// <summary>Colliders moved, scaled, re-parented or switched to or from trigger by code since the last step.</summary>
+    /// <summary>Colliders moved, scaled, re-parented or switched to or from trigger by code (queries see the world as code left it).</summary>
     internal void SyncColliders()
     {
-        _due.Reset(_colliders.Count);
-        RunBatches(_colliders.Count, _checkColliders);
-        _due.Sort();
-        for (int i = 0; i < _due.Count; i++)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            SyncCollider(_colliders[_due[i]]);
+            ColliderEntry e = _colliders[i];
+            if (ColliderChanged(e))
+            {
+                SyncCollider(e);
+            }
         }
     }
 
-    private void CheckColliders(Parallel.Batch batch)
+    private static bool ColliderChanged(ColliderEntry e)
     {
-        for (int i = batch.Start; i < batch.End; i++)
-        {
-            ColliderEntry e = _colliders[i];
-            Collider c = e.Collider;
-            if (e.Body is not null && (c.IsTrigger != e.IsTrigger || e.Transform.Version != e.SeenVersion
-                || c.Center != e.SeenCenter || c.Parameters != e.SeenParameters))
-            {
-                _due.Add(i);
-            }
-        }
+        Collider c = e.Collider;
+        return e.Body is not null && (c.IsTrigger != e.IsTrigger || e.Transform.Version != e.SeenVersion
+            || c.Center != e.SeenCenter || c.Parameters != e.SeenParameters);
     }
 
     private void SyncCollider(ColliderEntry e)

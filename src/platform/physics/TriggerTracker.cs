@@ -3,8 +3,6 @@ using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2.Parallelization;
-using Parallel = Jitter2.Parallelization.Parallel;
 
 namespace Drillway.Platform.Physics;
 
@@ -27,7 +25,6 @@ internal sealed class TriggerTracker
     /// <summary>How far a collider may move before its nearby triggers are looked up again.</summary>
     private const float NearPadding = 0.3f;
 
-    private readonly AppendBuffer<ColliderEntry> _moved = new();
     private readonly AppendBuffer<ColliderEntry> _withOverlaps = new();
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private readonly List<long> _stale = [];
@@ -37,12 +34,9 @@ internal sealed class TriggerTracker
     private int _gridGeneration;
     private int _moveStamp = 1;
 
-    private readonly Action<Parallel.Batch> _findOverlaps;
-
     public TriggerTracker(PhysicsWorld world)
     {
         _world = world;
-        _findOverlaps = FindOverlaps;
     }
 
     public int Count => _triggers.Count;
@@ -103,15 +97,22 @@ internal sealed class TriggerTracker
         _stale.Clear();
     }
 
-    /// <summary>Starts the list of colliders that moved in this step (the world fills it while writing poses back).</summary>
+    /// <summary>Starts a step's moves (the world reports them while writing poses back).</summary>
     public void BeginMoves()
     {
+        if (_gridDirty)
+        {
+            RebuildGrid();
+        }
         // Each collider is in the world once, so this is room for every one of them.
-        _moved.Reset(_world.ColliderCount);
+        _withOverlaps.Reset(_world.ColliderCount);
         _moveStamp++;
     }
 
-    /// <summary>The body moved, or may have, in this step. Safe from the worker threads, once per body.</summary>
+    /// <summary>
+    /// The body moved, or may have, in this step: its colliders look for the static triggers they
+    /// overlap now, right away while their data is at hand. Safe from the worker threads, once per body.
+    /// </summary>
     public void Moved(BodyEntry body)
     {
         List<ColliderEntry> colliders = body.Colliders;
@@ -119,7 +120,7 @@ internal sealed class TriggerTracker
         {
             ColliderEntry c = colliders[i];
             c.MovedStamp = _moveStamp;
-            _moved.Add(c);
+            Search(c);
         }
     }
 
@@ -142,8 +143,6 @@ internal sealed class TriggerTracker
         }
         _hits.Clear();
 
-        _withOverlaps.Reset(_moved.Count);
-        _world.RunBatches(_moved.Count, _findOverlaps);
         for (int i = 0; i < _withOverlaps.Count; i++)
         {
             ColliderEntry other = _withOverlaps[i];
@@ -173,40 +172,33 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>
-    /// The static triggers each moved collider in the batch overlaps now, into its own list. Reads
-    /// shared state only, so batches may run on the engine's worker threads side by side.
-    /// </summary>
-    private void FindOverlaps(Parallel.Batch batch)
+    /// <summary>The static triggers the moved collider overlaps now, into its own list. Reads shared state only.</summary>
+    private void Search(ColliderEntry other)
     {
-        for (int i = batch.Start; i < batch.End; i++)
+        if (other.Shape is null)
         {
-            ColliderEntry other = _moved[i];
-            if (other.Shape is null || other.MovedStamp != _moveStamp)
+            return;
+        }
+        List<ColliderEntry> overlapping = other.Overlapping ??= [];
+        if (overlapping.Count > 0)
+        {
+            overlapping.Clear();
+        }
+        JBoundingBox box = other.Shape.WorldBoundingBox;
+        List<ColliderEntry> near = NearTriggers(other, box);
+        for (int k = 0; k < near.Count; k++)
+        {
+            ColliderEntry trigger = near[k];
+            // The padded box reaches further than the collider: its own box rules most out cheaply.
+            if (!trigger.NeedsQuery && !JBoundingBox.Disjoint(box, trigger.Shape!.WorldBoundingBox)
+                && Handles(trigger, other) && OverlapTest.Overlap(trigger, other))
             {
-                continue;
+                overlapping.Add(trigger);
             }
-            List<ColliderEntry> overlapping = other.Overlapping ??= [];
-            if (overlapping.Count > 0)
-            {
-                overlapping.Clear();
-            }
-            JBoundingBox box = other.Shape.WorldBoundingBox;
-            List<ColliderEntry> near = NearTriggers(other, box);
-            for (int k = 0; k < near.Count; k++)
-            {
-                ColliderEntry trigger = near[k];
-                // The padded box reaches further than the collider: its own box rules most out cheaply.
-                if (!trigger.NeedsQuery && !JBoundingBox.Disjoint(box, trigger.Shape!.WorldBoundingBox)
-                    && Handles(trigger, other) && OverlapTest.Overlap(trigger, other))
-                {
-                    overlapping.Add(trigger);
-                }
-            }
-            if (overlapping.Count > 0)
-            {
-                _withOverlaps.Add(other);
-            }
+        }
+        if (overlapping.Count > 0)
+        {
+            _withOverlaps.Add(other);
         }
     }
 
