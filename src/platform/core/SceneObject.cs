@@ -59,6 +59,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Bumped whenever a component is added or removed, so subsystems can keep what they learnt from the list.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
@@ -95,6 +98,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (_activeInHierarchy)
         {
             Engine.Current.ActivateOrDefer(component);
@@ -296,6 +300,7 @@ public sealed class SceneObject
         }
         component.Kill();
         _components.Remove(component);
+        ComponentsVersion++;
         Engine.Current.NoteDestroyed();
     }
 

@@ -47,6 +47,11 @@ internal sealed class ContactReports
         {
             return;
         }
+        // Most pieces of a falling wall have nobody listening; those reports are not even queued.
+        if (!HearsCollisions(first) && !HearsCollisions(second))
+        {
+            return;
+        }
         if (first.Body != arbiter.Body1)
         {
             (first, second) = (second, first);
@@ -154,6 +159,47 @@ internal sealed class ContactReports
                 Log.Error($"{r.Kind} report to '{c}' failed: {e}");
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a component of the collider's object, or of its rigid body's object, takes collision
+    /// reports; kept until either object's components change.
+    /// </summary>
+    private static bool HearsCollisions(ColliderEntry e)
+    {
+        SceneObject own = e.Collider.SceneObject;
+        SceneObject? body = e.Owner?.Component.SceneObject;
+        if (body == own)
+        {
+            body = null;
+        }
+        ref ColliderEntry.ListenerCache cache = ref e.CollisionListeners;
+        if (cache.Known && cache.Body == body && cache.OwnVersion == own.ComponentsVersion && cache.BodyVersion == (body?.ComponentsVersion ?? 0))
+        {
+            return cache.Hears;
+        }
+        cache = new ColliderEntry.ListenerCache
+        {
+            Known = true,
+            Body = body,
+            OwnVersion = own.ComponentsVersion,
+            BodyVersion = body?.ComponentsVersion ?? 0,
+            Hears = AnyHears(own) || (body is not null && AnyHears(body)),
+        };
+        return cache.Hears;
+    }
+
+    private static bool AnyHears(SceneObject o)
+    {
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if ((HooksOf(components[i].GetType()) & ReportHooks.CollisionEnter) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Which report hooks a component type overrides; the rest are not called.</summary>

@@ -144,4 +144,16 @@ internal sealed class ColliderEntry
     public int NearGeneration = -1;
 
     public bool InWorld => Shape is not null;
+
+    /// <summary>Whether anyone on this collider's objects takes collision reports, as last worked out.</summary>
+    public ListenerCache CollisionListeners;
+
+    public struct ListenerCache
+    {
+        public bool Known;
+        public bool Hears;
+        public SceneObject? Body;
+        public int OwnVersion;
+        public int BodyVersion;
+    }
 }

@@ -273,4 +273,18 @@ public sealed class TriggerTests : IDisposable
         Assert.True(hit.RelativeVelocity.Y > 1f, $"relative velocity {hit.RelativeVelocity}");
         Assert.Equal(0f, hit.Point.Y, 0.05f);
     }
+
+    [Fact]
+    public void A_listener_added_after_unheard_collisions_hears_the_next_one()
+    {
+        SceneObject ground = PhysicsTestScene.Ground();
+        PhysicsTestScene.Box("first", new Vector3(0f, 2f, 0f));
+        _f.Host.RunSeconds(1.5f);
+
+        ContactLog groundLog = ground.AddComponent<ContactLog>();
+        PhysicsTestScene.Box("second", new Vector3(3f, 2f, 0f));
+        _f.Host.RunSeconds(1.5f);
+
+        Assert.Equal(["collision second"], groundLog.Events);
+    }
 }
