@@ -16,6 +16,9 @@ internal sealed unsafe class UIDrawer : IDisposable
     private readonly UIBatching _batching = new();
     private readonly UIBatching.Describe _describe;
     private readonly Vector2[] _fan = new Vector2[8];
+    private readonly UIQuadBatch _quads = new();
+    private readonly Dictionary<int, int> _regularGlyphs = [];
+    private readonly Dictionary<int, int> _boldGlyphs = [];
     private Font _regular;
     private Font _bold;
     private bool _fontsLoaded;
@@ -30,6 +33,7 @@ internal sealed unsafe class UIDrawer : IDisposable
         _screenHeight = screenHeight;
         EnsureFonts();
         int n = _batching.Order(items, count, _describe);
+        _quads.Begin(screenHeight);
         for (int k = 0; k < n; k++)
         {
             ref UIDrawItem item = ref items[_batching.IndexAt(k)];
@@ -43,6 +47,7 @@ internal sealed unsafe class UIDrawer : IDisposable
                     break;
             }
         }
+        _quads.Flush();
     }
 
     /// <summary>
@@ -105,8 +110,8 @@ internal sealed unsafe class UIDrawer : IDisposable
         if (image.RenderTexture?.Native is RenderTexture2D target)
         {
             // Render targets are stored upside down.
-            Rectangle src = new(0, 0, target.Texture.Width, -target.Texture.Height);
-            Raylib.DrawTexturePro(target.Texture, src, ToWindow(screen), Vector2.Zero, 0f, tint);
+            _quads.SetTexture(target.Texture.Id);
+            _quads.Quad(ToWindow(screen), 0f, 1f, 1f, 0f, tint);
             return;
         }
         Sprite? sprite = image.Sprite;
@@ -131,29 +136,36 @@ internal sealed unsafe class UIDrawer : IDisposable
             DrawRadial(texture.Id, screen, full, texture.Width, texture.Height, fill, image.FillCounterClockwise, tint);
             return;
         }
+        _quads.SetTexture(texture.Id);
         if (sprite.IsSliced)
         {
             bool clip = image.Filled && fill < 1f;
             if (clip)
             {
                 Rectangle c = ToWindow(Crop(screen, image, fill));
-                Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                _quads.SetClip(new Rectangle(c.X, c.Y, MathF.Ceiling(c.Width), MathF.Ceiling(c.Height)));
             }
             DrawSliced(texture, sprite.Border, screen, scale, tint);
             if (clip)
             {
-                Raylib.EndScissorMode();
+                _quads.SetClip(null);
             }
             return;
         }
         if (image.Filled && fill < 1f)
         {
             UIRect dest = Crop(screen, image, fill);
-            Rectangle src = CropSource(full, image, fill);
-            Raylib.DrawTexturePro(texture, src, ToWindow(dest), Vector2.Zero, 0f, tint);
+            Textured(texture, CropSource(full, image, fill), ToWindow(dest), tint);
             return;
         }
-        Raylib.DrawTexturePro(texture, full, ToWindow(screen), Vector2.Zero, 0f, tint);
+        Textured(texture, full, ToWindow(screen), tint);
+    }
+
+    /// <summary>The <paramref name="src"/> pixels of the texture stretched over <paramref name="dest"/>.</summary>
+    private void Textured(Texture2D texture, Rectangle src, Rectangle dest, RColor tint)
+    {
+        float w = texture.Width, h = texture.Height;
+        _quads.Quad(dest, src.X / w, src.Y / h, (src.X + src.Width) / w, (src.Y + src.Height) / h, tint);
     }
 
     private void DrawPlain(Image image, UIRect screen, float scale, RColor tint)
@@ -176,6 +188,8 @@ internal sealed unsafe class UIDrawer : IDisposable
             float shortSide = MathF.Min(full.Width, full.Height);
             float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
             bool clip = image.Filled && fill < 1f;
+            // Rounded rectangles are raylib's shapes: what the UI wrote so far is drawn first, to keep the order.
+            _quads.Flush();
             if (clip)
             {
                 Rectangle c = ToWindow(dest);
@@ -186,9 +200,11 @@ internal sealed unsafe class UIDrawer : IDisposable
             {
                 Raylib.EndScissorMode();
             }
+            Rlgl.DrawRenderBatchActive();
             return;
         }
-        Raylib.DrawRectangleRec(ToWindow(dest), tint);
+        _quads.SetTexture(Rlgl.GetTextureIdDefault());
+        _quads.Quad(ToWindow(dest), 0f, 0f, 1f, 1f, tint);
     }
 
     private static UIRect FitAspect(UIRect r, float aspect)
@@ -251,7 +267,7 @@ internal sealed unsafe class UIDrawer : IDisposable
                     continue;
                 }
                 Rectangle src = new(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                Raylib.DrawTexturePro(texture, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+                Textured(texture, src, new Rectangle(dx[col], dy[row], w, h), tint);
             }
         }
     }
@@ -259,12 +275,7 @@ internal sealed unsafe class UIDrawer : IDisposable
     private void DrawRadial(uint textureId, UIRect screen, Rectangle src, int texWidth, int texHeight, float fill, bool counterClockwise, RColor tint)
     {
         int n = RadialFill.Outline(fill, counterClockwise, _fan);
-        // Each wedge goes in as a quad with its last corner repeated, so the fill joins the batch of
-        // the texture's other quads instead of starting a triangle draw call of its own.
-        Rlgl.CheckRenderBatchLimit(4 * n);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        _quads.SetTexture(textureId);
         Vector2 centre = new(0.5f, 0.5f);
         for (int i = 0; i + 1 < n; i++)
         {
@@ -272,22 +283,20 @@ internal sealed unsafe class UIDrawer : IDisposable
             Vector2 a = _fan[i], b = _fan[i + 1];
             bool frontAsIs = (a.X - centre.X) * (b.Y - centre.Y) - (a.Y - centre.Y) * (b.X - centre.X) > 0f;
             Vector2 second = frontAsIs ? a : b, third = frontAsIs ? b : a;
-            Vertex(centre, screen, src, texWidth, texHeight);
-            Vertex(second, screen, src, texWidth, texHeight);
-            Vertex(third, screen, src, texWidth, texHeight);
-            Vertex(third, screen, src, texWidth, texHeight);
+            // A wedge is a quad with its last corner repeated.
+            _quads.Quad(
+                Corner(centre, screen), Uv(centre, src, texWidth, texHeight),
+                Corner(second, screen), Uv(second, src, texWidth, texHeight),
+                Corner(third, screen), Uv(third, src, texWidth, texHeight),
+                Corner(third, screen), Uv(third, src, texWidth, texHeight),
+                tint);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private void Vertex(Vector2 uv, UIRect screen, Rectangle src, int texWidth, int texHeight)
-    {
-        float u = (src.X + uv.X * src.Width) / texWidth;
-        float v = (src.Y + (1f - uv.Y) * src.Height) / texHeight;
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(screen.X + uv.X * screen.Width, _screenHeight - (screen.Y + uv.Y * screen.Height));
-    }
+    private Vector2 Corner(Vector2 at, UIRect screen) => new(screen.X + at.X * screen.Width, _screenHeight - (screen.Y + at.Y * screen.Height));
+
+    private static Vector2 Uv(Vector2 at, Rectangle src, int texWidth, int texHeight)
+        => new((src.X + at.X * src.Width) / texWidth, (src.Y + (1f - at.Y) * src.Height) / texHeight);
 
     // ----- text -----
 
@@ -305,6 +314,8 @@ internal sealed unsafe class UIDrawer : IDisposable
         {
             (_bold, _boldIsTtf) = (_regular, true);
         }
+        IndexGlyphs(_regular, _regularGlyphs);
+        IndexGlyphs(_bold, _boldGlyphs);
     }
 
     private static (Font Font, bool IsTtf) LoadFont(string path, int[] codepoints)
@@ -351,10 +362,52 @@ internal sealed unsafe class UIDrawer : IDisposable
         for (int i = 0; i < cache.Lines.Count; i++)
         {
             float x = LineLeft(text, box, cache.Widths[i]);
-            fixed (byte* line = cache.Lines[i])
+            DrawLine(font, text.Bold ? _boldGlyphs : _regularGlyphs, cache.Lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * size)), size, spacing, tint);
+        }
+    }
+
+    /// <summary>One line of UTF-8 text as glyph quads, placed as raylib places them (so measuring agrees).</summary>
+    private void DrawLine(Font font, Dictionary<int, int> glyphs, byte[] utf8, Vector2 at, float size, float spacing, RColor tint)
+    {
+        _quads.SetTexture(font.Texture.Id);
+        float scale = size / font.BaseSize;
+        float padding = font.GlyphPadding;
+        float texWidth = font.Texture.Width, texHeight = font.Texture.Height;
+        float x = at.X;
+        ReadOnlySpan<byte> rest = utf8.AsSpan(0, utf8.Length - 1);
+        while (!rest.IsEmpty)
+        {
+            System.Buffers.OperationStatus status = Rune.DecodeFromUtf8(rest, out Rune rune, out int used);
+            rest = rest[Math.Max(used, 1)..];
+            int codepoint = status == System.Buffers.OperationStatus.Done ? rune.Value : '?';
+            int index = GlyphIndex(glyphs, codepoint);
+            Rectangle rec = font.Recs[index];
+            GlyphInfo glyph = font.Glyphs[index];
+            if (codepoint != ' ' && codepoint != '\t')
             {
-                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(top + i * size)), size, spacing, tint);
+                var dest = new Rectangle(
+                    x + (glyph.OffsetX - padding) * scale,
+                    at.Y + (glyph.OffsetY - padding) * scale,
+                    (rec.Width + 2f * padding) * scale,
+                    (rec.Height + 2f * padding) * scale);
+                float u0 = (rec.X - padding) / texWidth, v0 = (rec.Y - padding) / texHeight;
+                float u1 = (rec.X + rec.Width + padding) / texWidth, v1 = (rec.Y + rec.Height + padding) / texHeight;
+                _quads.Quad(dest, u0, v0, u1, v1, tint);
             }
+            x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
+        }
+    }
+
+    /// <summary>The glyph of a codepoint, or of '?' for one the font lacks (as raylib does).</summary>
+    private static int GlyphIndex(Dictionary<int, int> glyphs, int codepoint)
+        => glyphs.TryGetValue(codepoint, out int index) ? index : glyphs.GetValueOrDefault('?');
+
+    private static void IndexGlyphs(Font font, Dictionary<int, int> into)
+    {
+        into.Clear();
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            into.TryAdd(font.Glyphs[i].Value, i);
         }
     }
 
@@ -450,6 +503,7 @@ internal sealed unsafe class UIDrawer : IDisposable
 
     public void Dispose()
     {
+        _quads.Dispose();
         if (_regularIsTtf)
         {
             Raylib.UnloadFont(_regular);
