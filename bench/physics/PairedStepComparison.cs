@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using Drillway.Platform.Hosting;
 using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Drillway.Bench.Physics;
 
@@ -17,8 +14,6 @@ namespace Drillway.Bench.Physics;
 /// </summary>
 internal static class PairedStepComparison
 {
-    private const float Dt = 0.02f;
-
     public static void Run(int rounds)
     {
         foreach (bool deterministic in new[] { false, true })
@@ -62,25 +57,8 @@ internal static class PairedStepComparison
     /// <summary>Milliseconds per step over <see cref="PhysicsStepBenchmarks.Steps"/> steps, after the same settling.</summary>
     private static double TimeRaw(bool deterministic)
     {
-        using var world = new World
-        {
-            Gravity = new JVector(0f, -9.81f, 0f),
-            SubstepCount = 2,
-            SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
-        };
-        RigidBody floor = world.CreateRigidBody();
-        floor.Position = new JVector(0f, -0.5f, 0f);
-        floor.MotionType = MotionType.Static;
-        floor.AddShape(new BoxShape(PieceScene.FloorSize, 1f, PieceScene.FloorSize), MassInertiaUpdateMode.Preserve);
-        foreach (System.Numerics.Vector3 p in PieceScene.PiecePositions())
-        {
-            RigidBody body = world.CreateRigidBody();
-            body.Position = p;
-            body.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
-            body.SetMassInertia(1f);
-            body.Damping = (0f, 0.05f * Dt);
-        }
-        return Time(() => world.Step(Dt, true));
+        using World world = PieceScene.BuildRaw(deterministic);
+        return Time(() => world.Step(PieceScene.Dt, true));
     }
 
     private static double TimeEngine(bool deterministic)
@@ -91,13 +69,7 @@ internal static class PairedStepComparison
 
     private static double Time(Action step)
     {
-        for (int i = 0; i < 5; i++)
-        {
-            step();
-        }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        PieceScene.Settle(step);
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < PhysicsStepBenchmarks.Steps; i++)
         {

@@ -19,7 +19,6 @@ namespace Drillway.Bench.Physics;
 public class PhysicsStepBenchmarks
 {
     public const int Steps = 150;
-    private const float Dt = 0.02f;
 
     private World? _raw;
     private HeadlessHost? _host;
@@ -35,26 +34,8 @@ public class PhysicsStepBenchmarks
     public void BuildRaw()
     {
         _raw?.Dispose();
-        _raw = new World
-        {
-            Gravity = new JVector(0f, -9.81f, 0f),
-            SubstepCount = 2,
-            SolveMode = Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
-        };
-        RigidBody floor = _raw.CreateRigidBody();
-        floor.Position = new JVector(0f, -0.5f, 0f);
-        floor.MotionType = MotionType.Static;
-        floor.AddShape(new BoxShape(PieceScene.FloorSize, 1f, PieceScene.FloorSize), MassInertiaUpdateMode.Preserve);
-        foreach (Vector3 p in PieceScene.PiecePositions())
-        {
-            RigidBody body = _raw.CreateRigidBody();
-            body.Position = p;
-            body.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
-            body.SetMassInertia(1f);
-            // The engine layer's default drag: none linear, 0.05 per second angular.
-            body.Damping = (0f, 0.05f * Dt);
-        }
-        Settle(() => _raw.Step(Dt, true));
+        _raw = PieceScene.BuildRaw(Deterministic);
+        PieceScene.Settle(() => _raw.Step(PieceScene.Dt, true));
     }
 
     [IterationSetup(Targets = [nameof(EngineLayer)])]
@@ -63,20 +44,7 @@ public class PhysicsStepBenchmarks
         _host?.Dispose();
         _host = PieceScene.Build(Deterministic, Triggers);
         _physics = _host.Engine.GetModule<PhysicsWorld>()!;
-        Settle(_host.Step);
-    }
-
-    // The pieces leave their grid and start falling before measuring, so both sides measure motion;
-    // the garbage of building the scene is collected so neither side pays for it while measured.
-    private static void Settle(Action step)
-    {
-        for (int i = 0; i < 5; i++)
-        {
-            step();
-        }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        PieceScene.Settle(_host.Step);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Steps)]
@@ -84,7 +52,7 @@ public class PhysicsStepBenchmarks
     {
         for (int i = 0; i < Steps; i++)
         {
-            _raw!.Step(Dt, true);
+            _raw!.Step(PieceScene.Dt, true);
         }
     }
 
@@ -201,6 +169,7 @@ public class SteadyStepBenchmarks
 /// <summary>The shared scene: a floor, a grid of unit boxes above it, and static triggers in rows among them.</summary>
 internal static class PieceScene
 {
+    public const float Dt = 0.02f;
     public const float FloorSize = 60f;
     public const float TriggerHeight = 6f;
     private const int Side = 10;
@@ -218,6 +187,46 @@ internal static class PieceScene
                 }
             }
         }
+    }
+
+    /// <summary>Raw Jitter2 with the engine layer's settings: the floor and the pieces, nothing else.</summary>
+    public static World BuildRaw(bool deterministic)
+    {
+        var world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
+            SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+        };
+        RigidBody floor = world.CreateRigidBody();
+        floor.Position = new JVector(0f, -0.5f, 0f);
+        floor.MotionType = MotionType.Static;
+        floor.AddShape(new BoxShape(FloorSize, 1f, FloorSize), MassInertiaUpdateMode.Preserve);
+        foreach (Vector3 p in PiecePositions())
+        {
+            RigidBody body = world.CreateRigidBody();
+            body.Position = p;
+            body.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+            body.SetMassInertia(1f);
+            // The engine layer's default drag: none linear, 0.05 per second angular.
+            body.Damping = (0f, 0.05f * Dt);
+        }
+        return world;
+    }
+
+    /// <summary>
+    /// The pieces leave their grid and start falling before measuring, so both sides measure motion;
+    /// the garbage of building the scene is collected so neither side pays for it while measured.
+    /// </summary>
+    public static void Settle(Action step)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            step();
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     /// <summary>A headless engine stepping once per frame, with the floor, 1,000 pieces and the triggers.</summary>

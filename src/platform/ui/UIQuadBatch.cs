@@ -80,23 +80,8 @@ internal sealed unsafe class UIQuadBatch : IDisposable
         {
             _runs[^1] = last with { Count = last.Count + 1 };
         }
-        int p = _quads * 8;
-        _positions[p] = a.X;
-        _positions[p + 1] = a.Y;
-        _positions[p + 2] = b.X;
-        _positions[p + 3] = b.Y;
-        _positions[p + 4] = c.X;
-        _positions[p + 5] = c.Y;
-        _positions[p + 6] = d.X;
-        _positions[p + 7] = d.Y;
-        _texcoords[p] = ta.X;
-        _texcoords[p + 1] = ta.Y;
-        _texcoords[p + 2] = tb.X;
-        _texcoords[p + 3] = tb.Y;
-        _texcoords[p + 4] = tc.X;
-        _texcoords[p + 5] = tc.Y;
-        _texcoords[p + 6] = td.X;
-        _texcoords[p + 7] = td.Y;
+        Corners(_positions, _quads * 8, a, b, c, d);
+        Corners(_texcoords, _quads * 8, ta, tb, tc, td);
         int q = _quads * 16;
         for (int k = 0; k < 16; k += 4)
         {
@@ -106,6 +91,18 @@ internal sealed unsafe class UIQuadBatch : IDisposable
             _colors[q + k + 3] = color.A;
         }
         _quads++;
+    }
+
+    private static void Corners(float[] into, int at, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        into[at] = a.X;
+        into[at + 1] = a.Y;
+        into[at + 2] = b.X;
+        into[at + 3] = b.Y;
+        into[at + 4] = c.X;
+        into[at + 5] = c.Y;
+        into[at + 6] = d.X;
+        into[at + 7] = d.Y;
     }
 
     /// <summary>Draws what was written so far, in order, and starts empty.</summary>
