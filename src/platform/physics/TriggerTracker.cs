@@ -124,13 +124,9 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>Finds this step's overlaps and reports the changes.</summary>
+    /// <summary>Finds this step's overlaps and reports the changes; the moves of the step (<see cref="BeginMoves"/>) come first.</summary>
     public void Detect()
     {
-        if (_gridDirty)
-        {
-            RebuildGrid();
-        }
         _detectStamp++;
 
         for (int i = 0; i < _triggers.Count; i++)
