@@ -13,6 +13,29 @@ public static class GameSettings
 
     public const string VibrationKey = "vibration";
 
+    /// <summary>Volume settings, stored as whole percentages 0 to 100 (absent means 100).</summary>
+    public const string MasterVolumeKey = "volume_master";
+
+    public const string MusicVolumeKey = "volume_music";
+
+    public const string EffectsVolumeKey = "volume_effects";
+
+    /// <summary>A stored volume, 0 to 100.</summary>
+    /// <exception cref="ArgumentException">The key is not one of the three volumes.</exception>
+    public static int GetVolume(string key) => Math.Clamp(SettingsStore.Current.GetInt(CheckVolumeKey(key), 100), 0, 100);
+
+    /// <summary>Stores a volume (clamped to 0..100) and applies it.</summary>
+    /// <exception cref="ArgumentException">The key is not one of the three volumes.</exception>
+    public static void SetVolume(string key, int percent)
+    {
+        SettingsStore.Current.SetInt(CheckVolumeKey(key), Math.Clamp(percent, 0, 100));
+        Apply();
+    }
+
+    private static string CheckVolumeKey(string key) => key is MasterVolumeKey or MusicVolumeKey or EffectsVolumeKey
+        ? key
+        : throw new ArgumentException($"'{key}' is not a volume; expected '{MasterVolumeKey}', '{MusicVolumeKey}' or '{EffectsVolumeKey}'.", nameof(key));
+
     public static bool SoundOn => SettingsStore.Current.GetInt(SoundKey, 1) != 0;
 
     public static bool VibrationOn => SettingsStore.Current.GetInt(VibrationKey, 1) != 0;
@@ -40,6 +63,9 @@ public static class GameSettings
     public static void Apply()
     {
         AudioSettings.Muted = !SoundOn;
+        AudioSettings.MasterVolume = GetVolume(MasterVolumeKey) / 100f;
+        AudioSettings.MusicVolume = GetVolume(MusicVolumeKey) / 100f;
+        AudioSettings.EffectsVolume = GetVolume(EffectsVolumeKey) / 100f;
         VibrationTool.Muted = !VibrationOn;
     }
 }
