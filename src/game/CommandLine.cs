@@ -12,7 +12,7 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Level { get; init; }
     public bool Autoplay { get; init; }
-    public Run.AutoplayVisits AutoplayVisits { get; init; }
+    public Autoplay.AutoplayVisits AutoplayVisits { get; init; }
     public bool? Fullscreen { get; init; }
     public string? Screenshot { get; init; }
 }
@@ -69,7 +69,7 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
-        Run.AutoplayVisits visits = Run.AutoplayVisits.None;
+        Autoplay.AutoplayVisits visits = Autoplay.AutoplayVisits.None;
         if (result.GetValue(visit) is { } visitText)
         {
             if (!result.GetValue(autoplay))
@@ -78,7 +78,7 @@ internal static class CommandLine
                 exitCode = BadUsage;
                 return null;
             }
-            if (!Run.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
+            if (!Autoplay.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
             {
                 Console.Error.WriteLine("drillway: --autoplay-visit: " + error + " (see --help)");
                 exitCode = BadUsage;

@@ -4,6 +4,7 @@ using Drillway.Platform.Hosting;
 using Drillway.Platform.Input;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
+using Drillway.Autoplay;
 using Drillway.Run;
 
 namespace Drillway;

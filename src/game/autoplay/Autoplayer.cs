@@ -4,8 +4,9 @@ using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.Physics;
 using Drillway.Platform.UI;
+using Drillway.Run;
 
-namespace Drillway.Run;
+namespace Drillway.Autoplay;
 
 /// <summary>
 /// Plays the game the way a person does, through the pointer only: taps the start, continue and
