@@ -38,6 +38,9 @@ public sealed class Autoplayer : Component
     private readonly List<Component> _pickups = new(128);
     private readonly List<Component> _buttons = new(8);
 
+    /// <summary>How far apart two looks are to tell how fast the builder goes, in seconds.</summary>
+    private const float MotionBaseline = 0.1f;
+
     private readonly List<Sight> _sights = new(64);
 
     private ScriptedInput? _input;
@@ -122,14 +125,50 @@ public sealed class Autoplayer : Component
         Vector3 crosshair = character.Crosshair is { } c ? c.Transform.LocalPosition : Vector3.Zero;
         _sights.Add(new Sight(_clock, character.Transform.Position, crosshair, character.MyDrill?.Health ?? 0f,
             character.CurrentSpeed, _input!.PointerPosition, _hand.Presses));
-        float seenBy = _clock - _style.ReactionDelay;
+        float delay = _style.ReactionDelay;
+        float seenBy = _clock - delay;
+        // One look from before the one acted on is kept, to tell how things were moving.
         int older = 0;
-        while (older + 1 < _sights.Count && _sights[older + 1].Time <= seenBy)
+        while (older + 1 < _sights.Count && _sights[older + 1].Time <= seenBy - MotionBaseline)
         {
             older++;
         }
         _sights.RemoveRange(0, older);
-        return _sights[0].Time <= seenBy ? _sights[0] : null;
+        int latest = -1;
+        while (latest + 1 < _sights.Count && _sights[latest + 1].Time <= seenBy)
+        {
+            latest++;
+        }
+        if (latest < 0)
+        {
+            return null;
+        }
+        Sight seen = _sights[latest];
+        return delay > 0f ? seen with { Position = Lead(character, latest) } : seen;
+    }
+
+    /// <summary>
+    /// Where the builder is now, as a person who sees a moment late makes it out: steering by the
+    /// body's turn (scheme 1), he knows where his own hand has put the crosshair since and so how the
+    /// body has been turned; otherwise he leads what he saw by the way it was going.
+    /// </summary>
+    private Vector3 Lead(CharController character, int seenIndex)
+    {
+        Sight seen = _sights[seenIndex];
+        Vector3 at = seen.Position;
+        if (character.ControllType == 1 && character.Crosshair?.Transform.Parent is { } parent)
+        {
+            float worldPerUnit = MathF.Max(parent.LossyScale.X, 1e-4f);
+            for (int i = seenIndex; i + 1 < _sights.Count; i++)
+            {
+                Sight s = _sights[i];
+                Vector2 aim = new Vector2(s.Crosshair.X, MathF.Max(s.Crosshair.Z, 1e-3f)) * worldPerUnit;
+                at.X += s.Speed * aim.X / aim.Length() * (_sights[i + 1].Time - s.Time);
+            }
+            return at;
+        }
+        float span = seen.Time - _sights[0].Time;
+        return span > 1e-3f ? at + (at - _sights[0].Position) / span * _style.ReactionDelay : at;
     }
 
     private void NewLevel(CharController? character)
@@ -223,7 +262,9 @@ public sealed class Autoplayer : Component
         Vector3 local = sight.Crosshair;
         float worldPerUnit = crosshair.Parent is { } parent ? MathF.Max(parent.LossyScale.X, 1e-4f) : 1f;
         float ahead = MathF.Max(local.Z * worldPerUnit, 0.5f);
-        float wantX = ahead * Math.Clamp((_laneX - sight.Position.X) * AimGain, -1f, 1f) / worldPerUnit;
+        // A player who reacts late steers more gently, or he swings from side to side.
+        float gain = AimGain / (1f + 4f * _style.ReactionDelay);
+        float wantX = ahead * Math.Clamp((_laneX - sight.Position.X) * gain, -1f, 1f) / worldPerUnit;
         wantX = Math.Clamp(wantX, character.CroshairHorizontalBounds.X, character.CroshairHorizontalBounds.Y);
         float wantY = Math.Clamp(0f, character.CroshairVerticalBounds.X, character.CroshairVerticalBounds.Y);
         var centre = new Vector2(width * 0.5f, height * 0.35f);
@@ -318,7 +359,9 @@ public sealed class Autoplayer : Component
         float lureLane = AutoplayPlanner.ChooseLane([], lures, minX, maxX, _laneX, health, HealthMargin);
         float lateral = character.ControllType == 0 ? 7.5f : 3.5f;
         float forward = MathF.Max(sight.Speed, 1f);
-        float needed = (MathF.Abs(position.X - lureLane) + MathF.Abs(lureLane - wallLane)) / lateral * forward + ApproachDistance;
+        // A player who reacts late needs that much more track to turn back in.
+        float needed = (MathF.Abs(position.X - lureLane) + MathF.Abs(lureLane - wallLane)) / lateral * forward + ApproachDistance
+            + 2f * _style.ReactionDelay * forward;
         return nextWallZ - position.Z > needed ? lureLane : wallLane;
     }
 
