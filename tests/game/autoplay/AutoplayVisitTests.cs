@@ -1,10 +1,11 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
+using Drillway.Autoplay;
 using Drillway.Run;
 using Drillway.Screens;
 using Drillway.Store;
 
-namespace Drillway.Tests.Run;
+namespace Drillway.Tests.Autoplay;
 
 /// <summary>The autoplayer asked to visit the store and the key chests, from the first scene, through the pointer only.</summary>
 public sealed class AutoplayVisitTests : IDisposable
