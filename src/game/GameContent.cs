@@ -20,8 +20,9 @@ internal static class GameContent
     /// Reads and checks every content file the way loading would, before anything opens: one line per
     /// problem, each naming its file and place. Empty when all is well.
     /// </summary>
-    public static List<string> Check(string firstScene)
+    public static List<string> Check(string firstScene, string? root = null)
     {
+        root ??= Root;
         var problems = new List<string>();
         // The named assets any host makes known, so the files' references to them resolve.
         Meshes.Install();
@@ -29,9 +30,9 @@ internal static class GameContent
         BuiltInSprites.Register();
         SoundRecipes.Install();
         AnimationRecipes.Install();
-        Collect(problems, "materials/", () => MaterialFiles.LoadFolder(Path.Combine(Root, "materials")));
+        Collect(problems, "materials/", () => MaterialFiles.LoadFolder(Path.Combine(root, "materials")));
         ContentLibrary? library = null;
-        Collect(problems, "content/", () => library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly));
+        Collect(problems, "content/", () => library = new ContentLibrary(root, typeof(GameContent).Assembly, typeof(Component).Assembly));
         if (library is not null)
         {
             if (!library.HasScene(firstScene))
@@ -47,8 +48,8 @@ internal static class GameContent
                 Collect(problems, $"templates/{template}{ContentLibrary.TemplateSuffix}", () => library.PrepareTemplate(template));
             }
         }
-        Collect(problems, "catalogue/items.json", () => Store.CatalogueData.ReadCatalogue());
-        Collect(problems, "catalogue/key-chests.json", () => Store.CatalogueData.ReadKeyChests());
+        Collect(problems, "catalogue/items.json", () => Store.CatalogueData.ReadCatalogue(Path.Combine(root, "catalogue")));
+        Collect(problems, "catalogue/key-chests.json", () => Store.CatalogueData.ReadKeyChests(Path.Combine(root, "catalogue")));
         // A file that several scenes use is named once per problem.
         return problems.Distinct(StringComparer.Ordinal).ToList();
     }

@@ -82,6 +82,8 @@ public sealed class WinWindowTests : IDisposable
         _f.Step();
 
         Assert.Equal((2, 120, 0), (_f.Stats.CurrentOpeningGiftChest, _f.Stats.money, _f.Stats.currentScores));
+        PlayerStats saved = Drillway.Platform.Storage.RecordJson.Deserialize<PlayerStats>(Drillway.Platform.Storage.SettingsStore.Current.GetString("PlayerStats"));
+        Assert.Equal((2, 120), (saved.CurrentOpeningGiftChest, saved.money));
     }
 
     [Theory]
