@@ -18,6 +18,11 @@ public sealed class CharController : Component
     /// <summary>Layer of the body's ragdoll parts.</summary>
     public const int RagdollLayer = 6;
 
+    /// <summary>Whether the developer's keys work (Space ends the run at once); off unless the command line asks.</summary>
+#pragma warning disable CA2211 // Set once by the launcher before the first scene.
+    public static bool DebugKeys;
+#pragma warning restore CA2211
+
     /// <summary>Sideways speed of the swipe scheme, units per second.</summary>
     private const float SwipeLateralSpeed = 7.5f;
 
@@ -152,7 +157,7 @@ public sealed class CharController : Component
     {
         bool pressed = Input.TouchCount > 0 || Input.MouseButton;
         Vector2 pointer = Input.TouchCount > 0 ? Input.TouchPosition : Input.MousePosition;
-        Step(Time.DeltaTime, pressed, pointer, Input.ScreenWidth, Input.ScreenHeight, Input.GetKeyDown(Key.Space));
+        Step(Time.DeltaTime, pressed, pointer, Input.ScreenWidth, Input.ScreenHeight, DebugKeys && Input.GetKeyDown(Key.Space));
     }
 
     /// <summary>One physics step with this pointer state on a screen of this size: steering, speed, motion and the run's end checks.</summary>

@@ -26,6 +26,9 @@ public sealed record DesktopOptions
 
     /// <summary>Advance every frame by this much game time instead of the real time between frames, so a run is repeatable.</summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Stands between the input source and the engine (a recording of the run).</summary>
+    public Func<InputSource, InputSource>? WrapInput { get; init; }
 }
 
 /// <summary>
@@ -68,17 +71,28 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         var host = new DesktopHost(options, settings);
-        host.OpenWindow();
+        if (!host.OpenWindow())
+        {
+            // The display can refuse a window even after it answered (a busy server): any drawing call
+            // on a window that did not open crashes the process, so none is made.
+            host.Dispose();
+            Console.Error.WriteLine("drillway: the window could not be opened on this display (try again, or use --headless)");
+            return null;
+        }
         host.AddWindowModules();
         return host;
     }
 
-    private void OpenWindow()
+    private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(QuietNativeLogs.RaylibLevel);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
         _windowOpen = true;
         int monitor = Raylib.GetCurrentMonitor();
         int screenWidth = Raylib.GetMonitorWidth(monitor);
@@ -106,6 +120,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Time.TargetFrameRate = 60;
         UpdateDisplaySize();
+        return true;
     }
 
     private void AddWindowModules()
@@ -113,7 +128,8 @@ public sealed class DesktopHost : IDisposable
         // The window's own input, drawing and sound card; everything else as in the headless host.
         // A missing sound card is normal (a server, a virtual display): the device says so in one log line.
         AudioDevice? audio = QuietNativeLogs.Run(AudioDevice.TryOpen);
-        UI = SharedModules.Add(Engine, _options.Input ?? new RaylibInputSource(), draw: true, audio: audio);
+        InputSource input = _options.Input ?? new RaylibInputSource();
+        UI = SharedModules.Add(Engine, _options.WrapInput?.Invoke(input) ?? input, draw: true, audio: audio);
     }
 
     /// <summary>Runs frames until the window closes or the frame count is reached; the exit code.</summary>

@@ -83,6 +83,20 @@ public sealed class LevelPlayTests : IDisposable
         Assert.True(saved.money > 0);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Space_ends_the_run_only_with_the_developer_keys(bool debugKeys)
+    {
+        CharController.DebugKeys = debugKeys;
+        CharController character = SceneObject.FindObjectOfType<CharController>()!;
+        CharController.StartGame();
+        _game.Step(30);
+        _game.Host.Input.PressKey(Key.Space);
+        _game.Step(3);
+        Assert.Equal(debugKeys, character.IsDead);
+    }
+
     [Fact]
     public void A_death_shows_the_defeat_screen_and_restarts_the_level()
     {
