@@ -1,5 +1,4 @@
 using Drillway.Platform.Animation;
-using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
@@ -19,7 +18,7 @@ internal static class GameContent
     {
         ArgumentNullException.ThrowIfNull(engine);
         // Named assets first: files refer to sound recipes, animator controllers and materials by name.
-        SoundRecipes.Install();
+        Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);

@@ -1,3 +1,4 @@
+using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
@@ -37,6 +38,10 @@ internal static class GameLauncher
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(Settings());
+        if (StartAudioCapture(host.Engine, options) is int refused)
+        {
+            return refused;
+        }
         if (OpenFirstScene(host.Engine, options) is int failed)
         {
             return failed;
@@ -67,6 +72,10 @@ internal static class GameLauncher
         {
             return 1;
         }
+        if (StartAudioCapture(host.Engine, options) is int refused)
+        {
+            return refused;
+        }
         if (OpenFirstScene(host.Engine, options) is int failed)
         {
             return failed;
@@ -79,6 +88,26 @@ internal static class GameLauncher
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
+
+    /// <summary>Starts the capture that --audio-out asks for; null when it went well (or none was asked), else the exit code.</summary>
+    private static int? StartAudioCapture(Engine engine, LaunchOptions options)
+    {
+        if (options.AudioOut is not { } path)
+        {
+            return null;
+        }
+        try
+        {
+            AudioCapture capture = engine.GetModule<AudioModule>()!.StartCapture(path);
+            Log.Info($"Writing the sound to '{capture.Path}', the sounds played to '{capture.CuesPath}'.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"drillway: --audio-out: '{path}' cannot be written: {e.Message}");
+            return 1;
+        }
+    }
 
     /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
     private static int? OpenFirstScene(Engine engine, LaunchOptions options)
