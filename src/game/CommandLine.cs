@@ -35,6 +35,9 @@ internal sealed record LaunchOptions
     public bool DebugKeys { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+
+    /// <summary>Where to write the mixed sound as a WAV file.</summary>
+    public string? AudioOut { get; init; }
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>
@@ -69,10 +72,11 @@ internal static class CommandLine
         var debugKeys = new Option<bool>("--debug-keys") { Description = "Developer keys: Space ends the run at once." };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound as it is mixed (48 kHz stereo float) to this WAV file, with a list of the sounds played beside it." };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -172,6 +176,7 @@ internal static class CommandLine
             DebugKeys = result.GetValue(debugKeys),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            AudioOut = result.GetValue(audioOut),
         };
     }
 

@@ -1,5 +1,4 @@
 using Drillway.Platform.Animation;
-using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
@@ -28,7 +27,7 @@ internal static class GameContent
         Meshes.Install();
         Materials.Install();
         BuiltInSprites.Register();
-        SoundRecipes.Install();
+        Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         Collect(problems, "materials/", () => MaterialFiles.LoadFolder(Path.Combine(root, "materials")));
         ContentLibrary? library = null;
@@ -46,6 +45,11 @@ internal static class GameContent
             foreach (string template in library.TemplateNames.Order(StringComparer.Ordinal))
             {
                 Collect(problems, $"templates/{template}{ContentLibrary.TemplateSuffix}", () => library.PrepareTemplate(template));
+            }
+            var levels = new Level.LevelSource(Path.Combine(root, "levels"), library);
+            foreach (string level in levels.LevelNames.Order(StringComparer.Ordinal))
+            {
+                Collect(problems, $"levels/{level}{Level.LevelSource.Suffix}", () => levels.PrepareScene(level));
             }
         }
         Collect(problems, "catalogue/items.json", () => Store.CatalogueData.ReadCatalogue(Path.Combine(root, "catalogue")));
@@ -80,7 +84,7 @@ internal static class GameContent
     {
         ArgumentNullException.ThrowIfNull(engine);
         // Named assets first: files refer to sound recipes, animator controllers and materials by name.
-        SoundRecipes.Install();
+        Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);

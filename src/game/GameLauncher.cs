@@ -1,3 +1,4 @@
+using Drillway.Platform.Audio;
 using System.Text.Json.Nodes;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
@@ -100,6 +101,10 @@ internal static class GameLauncher
     {
         RecordingInput? recording = null;
         using var host = new HeadlessHost(Settings(), wrapInput: options.Record is null ? null : input => recording = StartRecording(input, options, seed));
+        if (StartAudioCapture(host.Engine, options) is int refused)
+        {
+            return refused;
+        }
         try
         {
             if (OpenFirstScene(host.Engine, options.Level) is int failed)
@@ -157,6 +162,10 @@ internal static class GameLauncher
             {
                 return 1;
             }
+            if (StartAudioCapture(host.Engine, options) is int refused)
+            {
+                return refused;
+            }
             if (OpenFirstScene(host.Engine, options.Level) is int failed)
             {
                 return failed;
@@ -211,6 +220,26 @@ internal static class GameLauncher
             Log.Warning($"The recording was made by version {(string?)replay.Header["version"]} and this is {GameVersion}; the replay may go another way.");
         }
         return null;
+    }
+
+    /// <summary>Starts the capture that --audio-out asks for; null when it went well (or none was asked), else the exit code.</summary>
+    private static int? StartAudioCapture(Engine engine, LaunchOptions options)
+    {
+        if (options.AudioOut is not { } path)
+        {
+            return null;
+        }
+        try
+        {
+            AudioCapture capture = engine.GetModule<AudioModule>()!.StartCapture(path);
+            Log.Info($"Writing the sound to '{capture.Path}', the sounds played to '{capture.CuesPath}'.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"drillway: --audio-out: '{path}' cannot be written: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
