@@ -15,6 +15,7 @@ internal sealed record LaunchOptions
     public Run.AutoplayVisits AutoplayVisits { get; init; }
     public bool? Fullscreen { get; init; }
     public string? Screenshot { get; init; }
+    public bool FrameStats { get; init; }
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>
@@ -35,9 +36,10 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Open a window (the default)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file before exiting." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame times of the run at exit (frames, median, 95th percentile, longest)." };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
-            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot,
+            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, frameStats,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -97,6 +99,7 @@ internal static class CommandLine
             AutoplayVisits = visits,
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Screenshot = result.GetValue(screenshot),
+            FrameStats = result.GetValue(frameStats),
         };
     }
 }

@@ -45,7 +45,22 @@ internal static class GameLauncher
         {
             Autoplayer.Attach(host.Input, options.AutoplayVisits);
         }
-        host.Run(options.Frames ?? 600);
+        int frames = options.Frames ?? 600;
+        if (!options.FrameStats)
+        {
+            host.Run(frames);
+            return 0;
+        }
+        // Nothing is drawn headless: the times are the simulation's and the UI layout's.
+        var stats = new FrameStats();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Application.QuitRequested; i++)
+        {
+            double start = clock.Elapsed.TotalMilliseconds;
+            host.Step();
+            stats.Add(clock.Elapsed.TotalMilliseconds - start);
+        }
+        Console.WriteLine(stats.Line("frame-stats"));
         return 0;
     }
 
@@ -55,7 +70,8 @@ internal static class GameLauncher
         ScriptedInput? autoplayInput = options.Autoplay ? new ScriptedInput() : null;
         var desktop = new DesktopOptions
         {
-            Fullscreen = options.Fullscreen ?? false,
+            Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
+            PrintFrameStats = options.FrameStats,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Input = autoplayInput,

@@ -11,6 +11,7 @@ namespace Drillway.Platform.Audio;
 public sealed class AudioModule : EngineModule
 {
     private readonly List<AudioSource> _playing = new(64);
+    private bool _paused;
 
     /// <summary>Plays through <paramref name="backend"/>; none means silent.</summary>
     public AudioModule(AudioBackend? backend = null)
@@ -25,7 +26,13 @@ public sealed class AudioModule : EngineModule
 
     public override void BeginFrame()
     {
-        float dt = Engine.Current.Clock.FrameDeltaTime;
+        Clock clock = Engine.Current.Clock;
+        if (clock.Paused != _paused)
+        {
+            _paused = clock.Paused;
+            Backend.SetPaused(_paused);
+        }
+        float dt = clock.FrameDeltaTime;
         // Backwards: a source that ends or is stopped leaves the list while we walk it.
         for (int i = _playing.Count - 1; i >= 0; i--)
         {

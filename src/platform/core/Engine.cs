@@ -31,6 +31,7 @@ public sealed class Engine : IDisposable
         _current?.Dispose();
         _current = this;
         Generation++;
+        Application.ResetWindowState();
         Scenes = new SceneManager(this);
     }
 
