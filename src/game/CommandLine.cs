@@ -16,6 +16,12 @@ internal sealed record LaunchOptions
     public bool? Fullscreen { get; init; }
     public string? Screenshot { get; init; }
     public bool FrameStats { get; init; }
+
+    /// <summary>Measurements only: draw frames as fast as they come.</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>Measurements only: called once the window is open and the first scene loaded.</summary>
+    public Action<Platform.Hosting.DesktopHost>? Opened { get; init; }
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>

@@ -72,6 +72,7 @@ internal static class GameLauncher
         {
             Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
             PrintFrameStats = options.FrameStats,
+            Unpaced = options.Unpaced,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Input = autoplayInput,
@@ -91,6 +92,7 @@ internal static class GameLauncher
         {
             Autoplayer.Attach(autoplayInput, options.AutoplayVisits);
         }
+        options.Opened?.Invoke(host);
         return host.Run();
     }
 

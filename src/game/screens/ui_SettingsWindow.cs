@@ -21,7 +21,6 @@ public sealed class ui_SettingsWindow : Component
     public List<(GraphicsQuality Quality, Image Background)> QualityButtons = [];
 
     private Action? _onClose;
-    private bool _listening;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -44,21 +43,13 @@ public sealed class ui_SettingsWindow : Component
         then?.Invoke();
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>A volume slider moved: store and apply it.</summary>
+    public void VolumeChanged(string key, Text value, float percent)
     {
-        if (!_listening)
-        {
-            _listening = true;
-            foreach ((string key, Slider slider, Text value) in Volumes)
-            {
-                slider.ValueChanged += v =>
-                {
-                    GameSettings.SetVolume(key, (int)v);
-                    value.Value = $"{(int)v}%";
-                };
-            }
-        }
-        Refresh();
+        GameSettings.SetVolume(key, (int)percent);
+        value.Value = $"{(int)percent}%";
     }
 
     /// <summary>Shows the stored values (full screen may have changed through F11 since).</summary>

@@ -56,10 +56,16 @@ public sealed class DesktopHost : IDisposable
     private bool _fullScreen;
     private (int X, int Y, int Width, int Height) _windowedPlace;
 
+    /// <summary>Each half of a level change's fade: out before the swap, in after it.</summary>
+    public const float LevelFadeSeconds = 0.2f;
+
     private DesktopHost(DesktopOptions options, EngineSettings settings)
     {
         _options = options;
         Engine = new Engine(settings);
+        Engine.Scenes.TransitionSeconds = LevelFadeSeconds;
+        // Full collections run in the background while the game plays, not as a pause in one frame.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
     }
 
     public Engine Engine { get; }
@@ -200,6 +206,7 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.BeginDrawing();
         Engine.Frame(dt);
+        DrawFadeCover();
         FramesRun++;
         bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
@@ -253,6 +260,18 @@ public sealed class DesktopHost : IDisposable
         {
             scripted.SetScreenSize((int)Display.Size.X, (int)Display.Size.Y);
         }
+    }
+
+    /// <summary>The level change's fade, over everything the frame drew.</summary>
+    private void DrawFadeCover()
+    {
+        float cover = Engine.Scenes.FadeCover;
+        if (cover <= 0f)
+        {
+            return;
+        }
+        var colour = new Raylib_cs.Color(10, 12, 20, (int)MathF.Round(Math.Clamp(cover, 0f, 1f) * 255f));
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), colour);
     }
 
     private static bool SaveScreenshot(string path)

@@ -96,6 +96,7 @@ public static class DesktopScreens
         slider.FillRect = fill.SceneObject.GetComponent<RectTransform>();
         slider.HandleRect = knob.SceneObject.GetComponent<RectTransform>();
         slider.TargetGraphic = knob;
+        slider.ValueChanged += percent => window.VolumeChanged(key, value, percent);
         window.Volumes.Add((key, slider, value));
     }
 
