@@ -38,6 +38,15 @@ internal sealed record LaunchOptions
 
     /// <summary>Where to write the mixed sound as a WAV file.</summary>
     public string? AudioOut { get; init; }
+
+    /// <summary>Print frame-time statistics at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Measurements only: draw frames as fast as they come.</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>Measurements only: called once the window is open and the first scene loaded.</summary>
+    public Action<Platform.Hosting.DesktopHost>? Opened { get; init; }
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>
@@ -73,10 +82,11 @@ internal static class CommandLine
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound as it is mixed (48 kHz stereo float) to this WAV file, with a list of the sounds played beside it." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame times of the run at exit (frames, median, 95th percentile, longest)." };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -177,6 +187,7 @@ internal static class CommandLine
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             AudioOut = result.GetValue(audioOut),
+            FrameStats = result.GetValue(frameStats),
         };
     }
 

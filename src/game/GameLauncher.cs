@@ -115,7 +115,7 @@ internal static class GameLauncher
             {
                 Autoplayer.Attach(host.Input, options.AutoplayVisits);
             }
-            host.Run(options.Frames ?? 600);
+            RunFrames(host, options);
             SaveAtExit();
             return 0;
         }
@@ -149,7 +149,9 @@ internal static class GameLauncher
         RecordingInput? recording = null;
         var desktop = new DesktopOptions
         {
-            Fullscreen = options.Fullscreen ?? false,
+            Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
+            PrintFrameStats = options.FrameStats,
+            Unpaced = options.Unpaced,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Input = autoplayInput,
@@ -174,6 +176,7 @@ internal static class GameLauncher
             {
                 Autoplayer.Attach(autoplayInput, options.AutoplayVisits);
             }
+            options.Opened?.Invoke(host);
             int code = host.Run();
             SaveAtExit();
             return code;
@@ -182,6 +185,26 @@ internal static class GameLauncher
         {
             recording?.Dispose();
         }
+    }
+
+    private static void RunFrames(HeadlessHost host, LaunchOptions options)
+    {
+        int frames = options.Frames ?? 600;
+        if (!options.FrameStats)
+        {
+            host.Run(frames);
+            return;
+        }
+        // Nothing is drawn headless: the times are the simulation's and the UI layout's.
+        var stats = new FrameStats();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Application.QuitRequested; i++)
+        {
+            double start = clock.Elapsed.TotalMilliseconds;
+            host.Step();
+            stats.Add(clock.Elapsed.TotalMilliseconds - start);
+        }
+        Console.WriteLine(stats.Line("frame-stats"));
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };

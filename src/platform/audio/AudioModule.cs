@@ -21,6 +21,7 @@ public sealed class AudioModule : EngineModule
     private readonly float[] _block = new float[BlockFrames * 2];
     private double _owedFrames;
     private AudioCapture? _capture;
+    private bool _paused;
 
     /// <summary>Plays through <paramref name="backend"/>; none means silent.</summary>
     public AudioModule(AudioBackend? backend = null)
@@ -50,7 +51,13 @@ public sealed class AudioModule : EngineModule
 
     public override void BeginFrame()
     {
-        float dt = Engine.Current.Clock.FrameDeltaTime;
+        Clock clock = Engine.Current.Clock;
+        if (clock.Paused != _paused)
+        {
+            _paused = clock.Paused;
+            Backend.SetPaused(_paused);
+        }
+        float dt = clock.FrameDeltaTime;
         // Backwards: a source that ends or is stopped leaves the list while we walk it.
         for (int i = _playing.Count - 1; i >= 0; i--)
         {

@@ -36,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Run(int frames)
     {
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !Application.QuitRequested; i++)
         {
             Engine.Frame(FrameTime);
         }

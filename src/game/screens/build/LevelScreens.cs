@@ -110,11 +110,8 @@ public static class LevelScreens
         SceneObject settings = UiKit.Group(column, "SettingsButtons", Place.Center(-400f, 840f, 160f, 160f));
         Button gear = UiKit.Button(settings, ScreenNames.SettingsButton, Place.Center(0f, 0f, 140f, 140f), UiKit.Slate, "");
         UiKit.Picture(gear.SceneObject, "Gear", Place.Fill(22f, 22f, 22f, 22f), "Gear", Color.White);
-        Image panel = UiKit.Panel(settings, "SettingsPanel", Place.Center(200f, -290f, 560f, 330f), new Color(0.1f, 0.12f, 0.2f, 0.9f), 40f);
-        SettingRow(panel.SceneObject, ScreenNames.SoundSwitch, "Sound", GameSettings.SoundKey, 70f);
-        SettingRow(panel.SceneObject, ScreenNames.VibrationSwitch, "Vibration", GameSettings.VibrationKey, -70f);
-        panel.SceneObject.SetActive(false);
-        gear.Clicked += () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf);
+        // The gear opens the settings window, which outlives the level.
+        gear.Clicked += () => SceneObject.FindObjectOfType<ui_SettingsWindow>(includeInactive: true)?.Open();
         menu.SettingsButtons = settings;
 
         SceneObject help = UiKit.Group(column, "Help", Place.Center(0f, -360f, 900f, 110f));
@@ -152,22 +149,6 @@ public static class LevelScreens
             return hint.Text;
         }
         return LevelHint.ForScheme(SceneObject.FindObjectOfType<Run.CharController>()?.ControllType ?? 0);
-    }
-
-    private static void SettingRow(SceneObject panel, string name, string label, string key, float y)
-    {
-        UiKit.Label(panel, name + "Label", Place.Center(-100f, y, 300f, 100f), label, 56f, Color.White, align: TextAlignment.MiddleLeft);
-        Image track = UiKit.Panel(panel, name, Place.Center(170f, y, 190f, 96f), new Color(0.3f, 0.34f, 0.42f), 48f);
-        track.SceneObject.AddComponent<Button>();
-        RectTransform lane = UiKit.Rect(track.SceneObject, "Lane", Place.Fill(48f, 0f, 48f, 0f));
-        Slider slider = lane.SceneObject.AddComponent<Slider>();
-        slider.Interactable = false;
-        Image knob = UiKit.Picture(lane.SceneObject, "Knob", Place.Center(0f, 0f, 86f, 86f), null, Color.White);
-        knob.Sprite = SwitchSprites.Off;
-        slider.HandleRect = knob.SceneObject.GetComponent<RectTransform>();
-        Switch toggle = track.SceneObject.AddComponent<Switch>();
-        toggle.SetLooks(knob, SwitchSprites.On, SwitchSprites.Off);
-        track.SceneObject.AddComponent<ui_SettingsSwitch>().Setting = key;
     }
 
     // ----- key chests -----
