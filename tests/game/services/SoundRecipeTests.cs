@@ -1,9 +1,10 @@
 using Drillway.Platform.Audio;
 using Drillway.Sounds;
+using Xunit.Abstractions;
 
 namespace Drillway.Tests.Services;
 
-public sealed class SoundRecipeTests
+public sealed class SoundRecipeTests(ITestOutputHelper output)
 {
     static SoundRecipeTests() => SoundMix.Install();
 
@@ -55,14 +56,21 @@ public sealed class SoundRecipeTests
     public void Effects_are_matched_in_loudness_and_the_drill_beds_sit_under_them()
     {
         var effects = Effects.ToDictionary(e => e.Name, e => Loudness.MaxOver(Make(e.Name)));
+        foreach ((string name, float lufs) in effects)
+        {
+            output.WriteLine($"{name,-12} {lufs,6:0.0} LUFS (loudest 400 ms), {Loudness.MaxOver(Make(name), Loudness.ShortTermSeconds),6:0.0} (3 s)");
+        }
         float loudest = effects.Values.Max();
         float quietest = effects.Values.Min();
         Assert.True(loudest - quietest <= 3f, $"effects spread over {loudest - quietest:0.0} LU: " +
             string.Join(", ", effects.Select(e => $"{e.Key} {e.Value:0.0}")));
+        float[] shortTerm = [.. effects.Keys.Select(n => Loudness.MaxOver(Make(n), Loudness.ShortTermSeconds))];
+        Assert.True(shortTerm.Max() - shortTerm.Min() <= 3f, $"short-term loudness spreads over {shortTerm.Max() - shortTerm.Min():0.0} LU");
 
         foreach (string loop in (string[])["drill-wood", "drill-stone", "drill-metal"])
         {
             float bed = Loudness.MaxOver(Make(loop));
+            output.WriteLine($"{loop,-12} {bed,6:0.0} LUFS");
             Assert.InRange(quietest - bed, 4f, 10f);
         }
     }

@@ -139,8 +139,8 @@ internal static class EffectRecipes
         .OneShot(name, 0.55f);
 
     /// <summary>A hollow wooden knock.</summary>
-    private static AudioClip Clack(string name, float p) => new Synth(0.25f, name)
-        .Tone(0f, 0.24f, 720f * p, Wave.Sine, 0.6f, Envelope.Pluck(0.06f))
+    private static AudioClip Clack(string name, float p) => new Synth(0.32f, name)
+        .Tone(0f, 0.3f, 720f * p, Wave.Sine, 0.6f, Envelope.Pluck(0.09f))
         .Tone(0f, 0.16f, 1130f * p, Wave.Sine, 0.3f, Envelope.Pluck(0.035f))
         .Noise(0f, 0.03f, Filter.Band(1500f * p, 1.2f), 0.5f, Envelope.Pluck(0.008f))
         .OneShot(name, 0.65f);

@@ -15,7 +15,8 @@ internal enum SoundRole
 
 /// <summary>
 /// How the game's sounds sit together. Every clip is levelled when it is made to the loudness of its
-/// role (the loudest 400 ms, K-weighted), so effects match one another within 3 LU, the drill's
+/// role (the loudest 400 ms, K-weighted), so effects match one another within 3 LU (over 400 ms and
+/// over 3 s), the drill's
 /// loops sit 7 LU under them and the music under that. Playing a sound puts it on its bus, lets
 /// pickups duck the drill and stingers duck the music, and gives effects a little random pan.
 /// </summary>
@@ -33,9 +34,11 @@ internal static class SoundMix
     /// <summary>Target loudness (max momentary, LUFS) of a clip of the role at unit gain.</summary>
     public static float LoudnessOf(SoundRole role) => role switch
     {
-        SoundRole.Impact => -17f,
-        SoundRole.Interface => -19.5f,
-        SoundRole.Stinger => -17.5f,
+        // A long stinger carries more energy per second than a tap: set so that both the loudest
+        // 400 ms and the loudest 3 s of every effect stay within 3 LU of the others.
+        SoundRole.Impact => -18f,
+        SoundRole.Interface => -19f,
+        SoundRole.Stinger => -19.5f,
         SoundRole.Loop => -25.5f,
         SoundRole.Music => -27f,
         _ => -18.5f,
