@@ -89,6 +89,35 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Copies a template into the active scene (or under <paramref name="parent"/>).</summary>
     public SceneObject Instantiate(string templateName, Transform? parent = null) => SceneObject.Instantiate(GetTemplate(templateName), parent);
 
+    /// <summary>
+    /// Builds an instance of a template into the active scene (or under <paramref name="parent"/>)
+    /// from its file, exactly as a scene file's <c>{ "template": ... }</c> object is built: what a
+    /// level made in code uses in place of writing the instance in a file. Unlike a copy, a field
+    /// of the template that names the template itself keeps naming the template.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">Not one of the templates.</exception>
+    /// <exception cref="ContentException">The template file has problems.</exception>
+    public SceneObject Build(string templateName, Transform? parent = null)
+    {
+        if (!HasTemplate(templateName))
+        {
+            throw new KeyNotFoundException($"'{templateName}' is not one of the templates.");
+        }
+        var problems = new List<string>();
+        ObjectPlan plan = LoadTemplatePlan(templateName, problems) ?? throw new ContentException(problems);
+        // Inside a scene load this joins its batch; on its own the instance's creation hooks run once it is whole.
+        Engine engine = Engine.Current;
+        engine.BeginActivationBatch();
+        try
+        {
+            return PlanBuilder.BuildInstance(plan, parent, this);
+        }
+        finally
+        {
+            engine.EndActivationBatch();
+        }
+    }
+
     // ----- plans -----
 
     private ScenePlan GetScenePlan(string name)

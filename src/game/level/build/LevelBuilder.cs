@@ -69,14 +69,14 @@ internal static class LevelBuilder
         stats.AddComponent<InLevelPlayerStats>();
         stats.AddComponent<LevelHint>().Text = level.Hint ?? LevelHint.ForScheme(scheme);
 
-        SceneObject rig = library.Instantiate("CameraRig");
+        SceneObject rig = library.Build("CameraRig");
         var follow = new SceneObject("Follow camera");
         CameraFollow camera = follow.AddComponent<CameraFollow>();
-        library.Instantiate("FX").Name = "FX";
+        library.Build("FX").Name = "FX";
         var walls = new SceneObject("Walls");
         WallsManager manager = walls.AddComponent<WallsManager>();
 
-        SceneObject player = library.Instantiate("Builder");
+        SceneObject player = library.Build("Builder");
         player.Transform.LocalPosition = new Vector3(scheme == 0 ? LevelGeometry.XBounds.X : 0f, 0f, 0f);
         // The camera's points are the level's own, beside the builder's rig.
         SceneObject camPoint = LevelParts.Node("CamPoint", new Vector3(0.9f, 4.2f, -5.6f), player.Transform);
@@ -176,7 +176,7 @@ internal static class LevelBuilder
 
     private static SceneObject Place(ContentLibrary library, string template, Vector3 position)
     {
-        SceneObject o = library.Instantiate(template);
+        SceneObject o = library.Build(template);
         o.Transform.LocalPosition = position;
         return o;
     }

@@ -41,7 +41,7 @@ internal static class LevelCheck
 
     public static void Check(LevelFile level, ContentProblems problems)
     {
-        if (level.Scheme is null)
+        if (level.Scheme is null && !problems.Has(level, nameof(level.Scheme)))
         {
             problems.At(level, "expected \"scheme\": 0 (drag steers), 1 (drag aims the body) or 2 (drag aims the drill)");
         }
@@ -54,13 +54,13 @@ internal static class LevelCheck
             problems.At(level, nameof(level.Hint), "expected a hint to show, or no \"hint\" for the scheme's own");
         }
         CheckSpeed(level, problems);
-        if (level.Track is null)
+        if (level.Track is null && !problems.Has(level, nameof(level.Track)))
         {
             problems.At(level, "expected \"track\": metres from the start to the finish line");
         }
-        else if (level.Track is not (>= 20f and <= MaxTrack))
+        else if (level.Track is { } track && track is not (>= 20f and <= MaxTrack))
         {
-            problems.At(level, nameof(level.Track), $"expected a track from 20 to {MaxTrack} m long, found {Number(level.Track.Value)}");
+            problems.At(level, nameof(level.Track), $"expected a track from 20 to {MaxTrack} m long, found {Number(track)}");
         }
         if (level.Bonus is < 0 or > MaxBonus)
         {
@@ -72,7 +72,10 @@ internal static class LevelCheck
         }
         if (level.Items is null)
         {
-            problems.At(level, "expected \"items\": the walls, pickups and gates along the track");
+            if (!problems.Has(level, nameof(level.Items)))
+            {
+                problems.At(level, "expected \"items\": the walls, pickups and gates along the track");
+            }
             return;
         }
         foreach (LevelItem? item in level.Items)
@@ -88,6 +91,10 @@ internal static class LevelCheck
     {
         if (level.Speed is not { } speed)
         {
+            if (problems.Has(level, nameof(level.Speed)))
+            {
+                return;
+            }
             problems.At(level, "expected \"speed\": [start speed, top speed, speed gained per second]");
             return;
         }
@@ -126,14 +133,14 @@ internal static class LevelCheck
                 ? $"expected one of {Known(Kinds)} saying what the item is"
                 : $"expected one kind of item, found {Known(kinds)}");
         }
-        if (item.At is null)
+        if (item.At is null && !problems.Has(item, nameof(item.At)))
         {
             problems.At(item, "expected \"at\": metres from the start");
         }
-        else if (item.At < 0f || item.At > track)
+        else if (item.At is { } at && (at < 0f || at > track))
         {
             string finish = track is { } t ? $"the finish at {Number(t)} m" : "the finish";
-            problems.At(item, nameof(item.At), $"the item is at {Number(item.At.Value)} m, outside the track (0 to {finish})");
+            problems.At(item, nameof(item.At), $"the item is at {Number(at)} m, outside the track (0 to {finish})");
         }
         if (kinds.Length != 1)
         {
@@ -192,13 +199,13 @@ internal static class LevelCheck
                 {
                     problems.At(item, nameof(item.Decor), $"\"{decor}\" is not a piece of scenery ({Known(Scenery.PieceNames)})");
                 }
-                if (item.X is null)
+                if (item.X is null && !problems.Has(item, nameof(item.X)))
                 {
                     problems.At(item, "expected \"x\": where across the track the decor stands");
                 }
-                else if (Math.Abs(item.X.Value) > MaxDecorX)
+                else if (item.X is { } x && Math.Abs(x) > MaxDecorX)
                 {
-                    problems.At(item, nameof(item.X), $"expected an x within ±{MaxDecorX}, found {Number(item.X.Value)}");
+                    problems.At(item, nameof(item.X), $"expected an x within ±{MaxDecorX}, found {Number(x)}");
                 }
                 break;
         }

@@ -83,7 +83,7 @@ internal static class LevelWalls
 
     private static void Piece(ContentLibrary library, PieceKind kind, string name, Vector3 position, Transform wall)
     {
-        SceneObject piece = library.Instantiate(kind.Template, wall);
+        SceneObject piece = library.Build(kind.Template, wall);
         piece.Name = name;
         piece.Transform.LocalPosition = position;
     }
