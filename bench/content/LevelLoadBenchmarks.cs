@@ -29,7 +29,7 @@ public class LevelLoadBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        SoundRecipes.Install();
+        Drillway.Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         MaterialFiles.LoadFolder(Path.Combine(GameContent.Root, "materials"));
         _warm = Open();
