@@ -30,6 +30,23 @@ internal sealed record LaunchOptions
 
     /// <summary>This process is one of the check's workers: it plays the tries its standard input orders.</summary>
     public bool CheckWorker { get; init; }
+
+    /// <summary>Developer keys (Space ends the run).</summary>
+    public bool DebugKeys { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+
+    /// <summary>Where to write the mixed sound as a WAV file.</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>Print frame-time statistics at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Measurements only: draw frames as fast as they come.</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>Measurements only: called once the window is open and the first scene loaded.</summary>
+    public Action<Platform.Hosting.DesktopHost>? Opened { get; init; }
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>
@@ -47,9 +64,9 @@ internal static class CommandLine
     public static LaunchOptions? Parse(string[] args, out int exitCode)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (tests, bots)." };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
+        Option<int?> frames = WholeNumber("--frames", "Run this many frames, then exit.", min: 0);
         var dataDir = new Option<string?>("--data-dir") { Description = "Where saves, logs and analytics files live." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for a repeatable run." };
+        Option<int?> seed = WholeNumber("--seed", "Seed of the random generator, for a repeatable run.", min: int.MinValue);
         var level = new Option<string?>("--level") { Description = "Open this scene instead of the first scene." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play, through the pointer." };
         var visit = new Option<string?>("--autoplay-visit") { Description = "Screens the built-in player also visits between runs: store, chests, or store,chests." };
@@ -61,10 +78,15 @@ internal static class CommandLine
         var checkSeeds = new Option<int?>("--check-seeds") { Description = $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds})." };
         var checkJobs = new Option<int?>("--check-jobs") { Description = "With --check-levels: processes to play the tries in (default: one per processor)." };
         var checkWorker = new Option<bool>(CheckWorkerOption) { Hidden = true };
+        var debugKeys = new Option<bool>("--debug-keys") { Description = "Developer keys: Space ends the run at once." };
+        var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
+        var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound as it is mixed (48 kHz stereo float) to this WAV file, with a list of the sounds played beside it." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame times of the run at exit (frames, median, 95th percentile, longest)." };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
-            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker,
+            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -78,9 +100,21 @@ internal static class CommandLine
             exitCode = result.Invoke();
             return null;
         }
-        if (result.GetValue(frames) is < 0)
+        if (result.GetValue(screenshot) is not null && result.GetValue(headless))
         {
-            Console.Error.WriteLine("drillway: --frames must be 0 or more (see --help)");
+            Console.Error.WriteLine("drillway: --screenshot needs a window, and a --headless run draws nothing (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(replay) is not null && ReplayConflict(result, frames, seed, level, autoplay, record) is string conflict)
+        {
+            Console.Error.WriteLine($"drillway: --replay plays what the recording holds; {conflict} cannot be given with it (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(replay) is not null && string.IsNullOrWhiteSpace(result.GetValue(dataDir)))
+        {
+            Console.Error.WriteLine("drillway: --replay needs --data-dir with a fresh folder, so the replay never touches saved progress (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -149,6 +183,32 @@ internal static class CommandLine
             CheckSeeds = result.GetValue(checkSeeds) ?? DefaultCheckSeeds,
             CheckJobs = result.GetValue(checkJobs),
             CheckWorker = result.GetValue(checkWorker),
+            DebugKeys = result.GetValue(debugKeys),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            AudioOut = result.GetValue(audioOut),
+            FrameStats = result.GetValue(frameStats),
         };
     }
+
+    /// <summary>An option that takes a whole number; a bad value is refused in words, naming what is expected.</summary>
+    private static Option<int?> WholeNumber(string name, string description, int min) => new(name)
+    {
+        Description = description,
+        CustomParser = argument =>
+        {
+            string text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value) && value >= min)
+            {
+                return value;
+            }
+            argument.AddError(min == int.MinValue
+                ? $"{name} needs a whole number, not '{text}'"
+                : $"{name} needs a whole number of {min} or more, not '{text}'");
+            return null;
+        },
+    };
+
+    private static string? ReplayConflict(ParseResult result, params Option[] options) =>
+        options.FirstOrDefault(o => result.GetResult(o) is { Implicit: false })?.Name;
 }

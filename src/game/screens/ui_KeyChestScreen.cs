@@ -10,7 +10,15 @@ public sealed class ui_KeyChestScreen : Component
 
     public bool IsOpen => Window is not null && Window.ActiveSelf;
 
-    public void Open() => Window?.SetActive(true);
+    public void Open()
+    {
+        SoundsManager.PlayOnMainCamera("open");
+        Window?.SetActive(true);
+    }
 
-    public void Close() => Window?.SetActive(false);
+    public void Close()
+    {
+        SoundsManager.PlayOnMainCamera("close");
+        Window?.SetActive(false);
+    }
 }

@@ -59,6 +59,17 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>The template object (outside every scene), built on first use; copy it with <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/>.</summary>
     /// <exception cref="KeyNotFoundException">Not one of the templates.</exception>
+    /// <summary>Reads and checks a template file (and the templates it uses) without building it.</summary>
+    /// <exception cref="ContentException">The file, or a template it uses, has problems; all are listed.</exception>
+    public void PrepareTemplate(string name)
+    {
+        var problems = new List<string>();
+        if (!HasTemplate(name) || LoadTemplatePlan(name, problems) is null)
+        {
+            throw new ContentException(problems.Count > 0 ? problems : [$"templates/{name}{TemplateSuffix}: no such template"]);
+        }
+    }
+
     /// <exception cref="ContentException">The template file has problems.</exception>
     public SceneObject GetTemplate(string name)
     {
@@ -150,7 +161,8 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
-    private static byte[] ReadFile(string path, string file)
+    /// <summary>A content file's bytes; a file too large or unreadable is a content problem.</summary>
+    internal static byte[] ReadFile(string path, string file)
     {
         try
         {

@@ -97,7 +97,7 @@ public sealed class AutoplayVisitTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => SceneObject.FindObjectOfType<ui_KeyChestScreen>() is { IsOpen: true }, LevelFrameBudget), "the key chests never came up");
         int keys = Stats.CurrentKeys;
 
-        Assert.True(_game.Host.RunUntil(() => _game.Engine.Scenes.ActiveSceneName == "Level_1_2", LevelFrameBudget), "the next level never came");
+        Assert.True(_game.Host.RunUntil(() => _game.Engine.Scenes.ActiveSceneName == "Day1_Level2", LevelFrameBudget), "the next level never came");
 
         int keysLeft = visits == AutoplayVisits.None ? keys : 0;
         Assert.Equal(keysLeft, Stats.CurrentKeys);

@@ -67,3 +67,38 @@ public sealed class CommandLineTests
         Assert.Equal(AutoplayVisits.None, CommandLine.Parse(["--autoplay"], out _)!.AutoplayVisits);
     }
 }
+
+public sealed class CommandLineWordsTests
+{
+    [Theory]
+    [InlineData("--frames x", "--frames needs a whole number of 0 or more, not 'x'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--replay r.rec", "--replay needs --data-dir")]
+    [InlineData("--replay r.rec --data-dir d --autoplay", "--autoplay cannot be given with it")]
+    public void Bad_values_are_refused_in_words(string args, string words)
+    {
+        var error = new StringWriter();
+        TextWriter old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Null(CommandLine.Parse(args.Split(' '), out int code));
+            Assert.Equal(CommandLine.BadUsage, code);
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Contains(words, error.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_new_options_are_read()
+    {
+        LaunchOptions? o = CommandLine.Parse(["--debug-keys", "--record", "r.rec"], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { DebugKeys = true, Record = "r.rec" }, o);
+    }
+}
