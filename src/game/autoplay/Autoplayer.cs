@@ -41,7 +41,7 @@ public sealed class Autoplayer : Component
     /// <summary>How far apart two looks are to tell how fast the builder goes, in seconds.</summary>
     private const float MotionBaseline = 0.1f;
 
-    private readonly List<Sight> _sights = new(64);
+    private readonly AutoplayMemory _sights = new();
 
     private ScriptedInput? _input;
     private AutoplayVisitor _visitor = new(AutoplayVisits.None, ReadingFrames);
@@ -116,35 +116,19 @@ public sealed class Autoplayer : Component
         }
     }
 
-    /// <summary>What the player takes in of the run in one look.</summary>
-    private readonly record struct Sight(float Time, Vector3 Position, Vector3 Crosshair, float Health, float Speed, Vector2 Pointer, int Presses);
-
     /// <summary>The look the player acts on now: the latest one at least the reaction delay old, or none yet.</summary>
-    private Sight? See(CharController character)
+    private AutoplaySight? See(CharController character)
     {
         Vector3 crosshair = character.Crosshair is { } c ? c.Transform.LocalPosition : Vector3.Zero;
-        _sights.Add(new Sight(_clock, character.Transform.Position, crosshair, character.MyDrill?.Health ?? 0f,
+        _sights.Add(new AutoplaySight(_clock, character.Transform.Position, crosshair, character.MyDrill?.Health ?? 0f,
             character.CurrentSpeed, _input!.PointerPosition, _hand.Presses));
-        float delay = _style.ReactionDelay;
-        float seenBy = _clock - delay;
-        // One look from before the one acted on is kept, to tell how things were moving.
-        int older = 0;
-        while (older + 1 < _sights.Count && _sights[older + 1].Time <= seenBy - MotionBaseline)
-        {
-            older++;
-        }
-        _sights.RemoveRange(0, older);
-        int latest = -1;
-        while (latest + 1 < _sights.Count && _sights[latest + 1].Time <= seenBy)
-        {
-            latest++;
-        }
+        int latest = _sights.Recall(_clock, _style.ReactionDelay, MotionBaseline);
         if (latest < 0)
         {
             return null;
         }
-        Sight seen = _sights[latest];
-        return delay > 0f ? seen with { Position = Lead(character, latest) } : seen;
+        AutoplaySight seen = _sights[latest];
+        return _style.ReactionDelay > 0f ? seen with { Position = Lead(character, latest) } : seen;
     }
 
     /// <summary>
@@ -154,14 +138,14 @@ public sealed class Autoplayer : Component
     /// </summary>
     private Vector3 Lead(CharController character, int seenIndex)
     {
-        Sight seen = _sights[seenIndex];
+        AutoplaySight seen = _sights[seenIndex];
         Vector3 at = seen.Position;
         if (character.ControllType == 1 && character.Crosshair?.Transform.Parent is { } parent)
         {
             float worldPerUnit = MathF.Max(parent.LossyScale.X, 1e-4f);
             for (int i = seenIndex; i + 1 < _sights.Count; i++)
             {
-                Sight s = _sights[i];
+                AutoplaySight s = _sights[i];
                 Vector2 aim = new Vector2(s.Crosshair.X, MathF.Max(s.Crosshair.Z, 1e-3f)) * worldPerUnit;
                 at.X += s.Speed * aim.X / aim.Length() * (_sights[i + 1].Time - s.Time);
             }
@@ -228,7 +212,7 @@ public sealed class Autoplayer : Component
         return false;
     }
 
-    private void Steer(CharController character, Sight sight)
+    private void Steer(CharController character, AutoplaySight sight)
     {
         _laneX = ChooseLane(character, sight);
         int width = Math.Max(1, _input!.ScreenWidth);
@@ -252,7 +236,7 @@ public sealed class Autoplayer : Component
     }
 
     /// <summary>Drags the crosshair so the body (or the drill) turns toward the lane.</summary>
-    private void AimAt(CharController character, Sight sight, int width, int height)
+    private void AimAt(CharController character, AutoplaySight sight, int width, int height)
     {
         if (character.Crosshair is null)
         {
@@ -291,7 +275,7 @@ public sealed class Autoplayer : Component
         _hand.DragTo(pointer);
     }
 
-    private float ChooseLane(CharController character, Sight sight)
+    private float ChooseLane(CharController character, AutoplaySight sight)
     {
         Vector3 position = sight.Position;
         float minX = character.XBounds.X;

@@ -29,6 +29,12 @@ internal static class LevelCheck
     public static int Run(CheckOptions options, TextWriter table, TextWriter progress)
     {
         var clock = Stopwatch.StartNew();
+        // Every located problem of the content once, then those of the sequence's levels not named yet.
+        var named = new HashSet<string>(GameContent.Check(GameLauncher.FirstScene), StringComparer.Ordinal);
+        foreach (string problem in named)
+        {
+            progress.WriteLine($"check: {problem}");
+        }
         List<LevelEntry>? levels = ReadLevels(progress);
         if (levels is null)
         {
@@ -36,7 +42,7 @@ internal static class LevelCheck
         }
         foreach (LevelEntry level in levels)
         {
-            foreach (string problem in level.Problems)
+            foreach (string problem in level.Problems.Where(named.Add))
             {
                 progress.WriteLine($"check: {level.Name}: {problem}");
             }

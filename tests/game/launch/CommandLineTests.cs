@@ -17,6 +17,9 @@ public sealed class CommandLineTests
     [InlineData("--autoplay", "--autoplay-visit", "shop")]
     [InlineData("--autoplay", "--autoplay-visit", "store,,chests")]
     [InlineData("--autoplay", "--autoplay-visit", "")]
+    [InlineData("--check-tries", "3")]
+    [InlineData("--check-levels", "--check-tries", "0")]
+    [InlineData("--check-levels", "--check-jobs", "-1")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
         var error = new StringWriter();
@@ -40,6 +43,15 @@ public sealed class CommandLineTests
         LaunchOptions? o = CommandLine.Parse(["--headless", "--frames", "120", "--seed", "4", "--level", "Demo", "--data-dir", "/tmp/x"], out int code);
         Assert.Equal(0, code);
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 120, Seed = 4, Level = "Demo", DataDirectory = "/tmp/x" }, o);
+    }
+
+    [Fact]
+    public void The_check_options_are_read()
+    {
+        LaunchOptions? o = CommandLine.Parse(["--check-levels", "--check-tries", "4", "--check-seeds", "2", "--check-jobs", "3"], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { CheckLevels = true, CheckTries = 4, CheckSeeds = 2, CheckJobs = 3 }, o);
+        Assert.Equal(CommandLine.DefaultCheckTries, CommandLine.Parse(["--check-levels"], out _)!.CheckTries);
     }
 
     [Theory]

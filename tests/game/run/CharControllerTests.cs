@@ -136,6 +136,26 @@ public sealed class CharControllerTests : IDisposable
         Assert.Equal(0f, bodyForward.Y, 1e-5f);
     }
 
+    [Theory]
+    // A drag across a tenth of the window's width: the crosshair moves by the same reference units in
+    // windows of one shape; portrait windows fit the reference width, landscape ones its height.
+    [InlineData(506, 901, 108f)]
+    [InlineData(1080, 1920, 108f)]
+    [InlineData(1600, 900, 341.33f)]
+    [InlineData(800, 450, 341.33f)]
+    public void A_drag_across_a_share_of_the_window_aims_alike_at_every_window_size(int width, int height, float units)
+    {
+        _cc.ControllType = 1;
+        _cc.CroshairHorizontalBounds = new Vector2(-1000, 1000);
+        var from = new Vector2(width * 0.5f, height * 0.5f);
+        for (int i = 0; i <= 4; i++)
+        {
+            _cc.Step(Dt, true, from + new Vector2(width * 0.1f * i / 4f, 0f), width, height, false);
+        }
+
+        Assert.Equal(units, _crosshair.Transform.LocalPosition.X, 0.05f);
+    }
+
     [Fact]
     public void Scheme_2_stands_still_without_a_live_wall_and_follows_the_hole_once_there_is_one()
     {
