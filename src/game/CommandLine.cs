@@ -12,15 +12,36 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Level { get; init; }
     public bool Autoplay { get; init; }
-    public Run.AutoplayVisits AutoplayVisits { get; init; }
+    public Autoplay.AutoplayVisits AutoplayVisits { get; init; }
     public bool? Fullscreen { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Check every level of the sequence instead of playing: content, then tries by the built-in player.</summary>
+    public bool CheckLevels { get; init; }
+
+    /// <summary>Tries of the check's human mode per level.</summary>
+    public int CheckTries { get; init; } = CommandLine.DefaultCheckTries;
+
+    /// <summary>Tries of the check's normal mode per level, one seed each.</summary>
+    public int CheckSeeds { get; init; } = CommandLine.DefaultCheckSeeds;
+
+    /// <summary>Processes the check plays its tries in; null is one per processor.</summary>
+    public int? CheckJobs { get; init; }
+
+    /// <summary>This process is one of the check's workers: it plays the tries its standard input orders.</summary>
+    public bool CheckWorker { get; init; }
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>
 internal static class CommandLine
 {
     public const int BadUsage = 2;
+
+    public const int DefaultCheckTries = 10;
+    public const int DefaultCheckSeeds = 3;
+
+    /// <summary>The option that makes a process one of the check's workers (the check starts them itself).</summary>
+    public const string CheckWorkerOption = "--check-worker";
 
     /// <summary>Returns the options, or null with the exit code when the program should stop (help shown, bad usage).</summary>
     public static LaunchOptions? Parse(string[] args, out int exitCode)
@@ -35,9 +56,15 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Open a window (the default)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file before exiting." };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level of the sequence (headless): report its content problems, then play it with the built-in player, normally and as a person would; print a table." };
+        var checkTries = new Option<int?>("--check-tries") { Description = $"With --check-levels: tries in the human mode per level (default {DefaultCheckTries})." };
+        var checkSeeds = new Option<int?>("--check-seeds") { Description = $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds})." };
+        var checkJobs = new Option<int?>("--check-jobs") { Description = "With --check-levels: processes to play the tries in (default: one per processor)." };
+        var checkWorker = new Option<bool>(CheckWorkerOption) { Hidden = true };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -69,7 +96,7 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
-        Run.AutoplayVisits visits = Run.AutoplayVisits.None;
+        Autoplay.AutoplayVisits visits = Autoplay.AutoplayVisits.None;
         if (result.GetValue(visit) is { } visitText)
         {
             if (!result.GetValue(autoplay))
@@ -78,9 +105,29 @@ internal static class CommandLine
                 exitCode = BadUsage;
                 return null;
             }
-            if (!Run.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
+            if (!Autoplay.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
             {
                 Console.Error.WriteLine("drillway: --autoplay-visit: " + error + " (see --help)");
+                exitCode = BadUsage;
+                return null;
+            }
+        }
+        bool checking = result.GetValue(checkLevels);
+        foreach ((Option<int?> option, int least) in new[] { (checkTries, 1), (checkSeeds, 1), (checkJobs, 1) })
+        {
+            if (result.GetValue(option) is not { } n)
+            {
+                continue;
+            }
+            if (!checking)
+            {
+                Console.Error.WriteLine($"drillway: {option.Name} needs --check-levels (see --help)");
+                exitCode = BadUsage;
+                return null;
+            }
+            if (n < least)
+            {
+                Console.Error.WriteLine($"drillway: {option.Name} must be {least} or more (see --help)");
                 exitCode = BadUsage;
                 return null;
             }
@@ -97,6 +144,11 @@ internal static class CommandLine
             AutoplayVisits = visits,
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Screenshot = result.GetValue(screenshot),
+            CheckLevels = checking,
+            CheckTries = result.GetValue(checkTries) ?? DefaultCheckTries,
+            CheckSeeds = result.GetValue(checkSeeds) ?? DefaultCheckSeeds,
+            CheckJobs = result.GetValue(checkJobs),
+            CheckWorker = result.GetValue(checkWorker),
         };
     }
 }

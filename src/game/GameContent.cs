@@ -6,7 +6,7 @@ using Drillway.Platform.Render;
 
 namespace Drillway;
 
-/// <summary>Makes the game's scenes, templates and materials, the files under content/, known to an engine.</summary>
+/// <summary>Makes the game's scenes, levels, templates and materials, the files under content/, known to an engine.</summary>
 internal static class GameContent
 {
     /// <summary>The content folder next to the game's binaries.</summary>
@@ -24,6 +24,7 @@ internal static class GameContent
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
+        engine.Scenes.AddSource(new Level.LevelSource(Path.Combine(Root, "levels"), library));
         Library = library;
         // Each opens one screen in a known state, built in code around the real screens.
         Screens.ScreenPreviews.Register(engine);

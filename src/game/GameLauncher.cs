@@ -4,6 +4,8 @@ using Drillway.Platform.Hosting;
 using Drillway.Platform.Input;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
+using Drillway.Autoplay;
+using Drillway.Check;
 using Drillway.Run;
 
 namespace Drillway;
@@ -16,6 +18,16 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
+        // The check keeps to stores and engines of its own: it never opens the player's data directory.
+        if (options.CheckWorker)
+        {
+            return ServeCheckTries();
+        }
+        if (options.CheckLevels)
+        {
+            int jobs = options.CheckJobs ?? Environment.ProcessorCount;
+            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Console.Out, Console.Error);
+        }
         string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default());
         Log.OpenFile(dataDirectory);
         try
@@ -32,6 +44,14 @@ internal static class GameLauncher
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>A worker of the check: its standard output carries only the outcomes; anything else printed goes to standard error.</summary>
+    private static int ServeCheckTries()
+    {
+        TextWriter outcomes = Console.Out;
+        Console.SetOut(Console.Error);
+        return CheckWorkers.Serve(Console.In, outcomes);
     }
 
     private static int RunHeadless(LaunchOptions options)
@@ -59,8 +79,6 @@ internal static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Input = autoplayInput,
-            // An autoplayed window is a repeatable run: frame N shows the same moment every time.
-            FixedFrameTime = autoplayInput is null ? null : 1f / 60f,
         };
         using DesktopHost? host = DesktopHost.Open(desktop, Settings());
         if (host is null)

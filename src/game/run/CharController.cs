@@ -54,6 +54,7 @@ public sealed class CharController : Component
 
     private Vector2 TouchStartPos;
 
+    /// <summary>The pointer's move since the last physics step, in the screens' reference units.</summary>
     private Vector2 DeltaPos;
 
     private float tm;
@@ -151,22 +152,24 @@ public sealed class CharController : Component
     {
         bool pressed = Input.TouchCount > 0 || Input.MouseButton;
         Vector2 pointer = Input.TouchCount > 0 ? Input.TouchPosition : Input.MousePosition;
-        Step(Time.DeltaTime, pressed, pointer, Input.ScreenWidth, Input.GetKeyDown(Key.Space));
+        Step(Time.DeltaTime, pressed, pointer, Input.ScreenWidth, Input.ScreenHeight, Input.GetKeyDown(Key.Space));
     }
 
-    /// <summary>One physics step with this pointer state: steering, speed, motion and the run's end checks.</summary>
-    internal void Step(float dt, bool pressed, Vector2 pointer, int screenWidth, bool dieKey)
+    /// <summary>One physics step with this pointer state on a screen of this size: steering, speed, motion and the run's end checks.</summary>
+    internal void Step(float dt, bool pressed, Vector2 pointer, int screenWidth, int screenHeight, bool dieKey)
     {
+        // Drags are measured in the screens' reference units, so the same share of any window does the same.
+        float pixelsPerUnit = Screens.ScreenFit.PixelsPerReferenceUnit(screenWidth, screenHeight);
         if (finished)
         {
             RunFinishedStretch(dt);
         }
         else if (ControllType == 0)
         {
-            SamplePointer(pressed, pointer);
+            SamplePointer(pressed, pointer, pixelsPerUnit);
             if (screenWidth > 0)
             {
-                tm = Math.Clamp(tm + DeltaPos.X / screenWidth, 0f, 1f);
+                tm = Math.Clamp(tm + DeltaPos.X * pixelsPerUnit / screenWidth, 0f, 1f);
             }
             currentX = MathUtil.MoveTowards(currentX, XBounds.X + (XBounds.Y - XBounds.X) * tm, SwipeLateralSpeed * dt);
             TouchStartPos = pointer;
@@ -179,7 +182,7 @@ public sealed class CharController : Component
         }
         else if (ControllType is 1 or 2)
         {
-            SteerByCrosshair(dt, pressed, pointer);
+            SteerByCrosshair(dt, pressed, pointer, pixelsPerUnit);
         }
 
         if (dieKey)
@@ -196,7 +199,7 @@ public sealed class CharController : Component
         }
     }
 
-    private void SamplePointer(bool pressed, Vector2 pointer)
+    private void SamplePointer(bool pressed, Vector2 pointer, float pixelsPerUnit)
     {
         if (pressed && !touched)
         {
@@ -205,7 +208,7 @@ public sealed class CharController : Component
         }
         if (pressed && touched)
         {
-            DeltaPos = pointer - TouchStartPos;
+            DeltaPos = (pointer - TouchStartPos) / pixelsPerUnit;
         }
         if (!pressed)
         {
@@ -223,9 +226,9 @@ public sealed class CharController : Component
         }
     }
 
-    private void SteerByCrosshair(float dt, bool pressed, Vector2 pointer)
+    private void SteerByCrosshair(float dt, bool pressed, Vector2 pointer, float pixelsPerUnit)
     {
-        SamplePointer(pressed, pointer);
+        SamplePointer(pressed, pointer, pixelsPerUnit);
         if (!HasAimParts())
         {
             TouchStartPos = pointer;

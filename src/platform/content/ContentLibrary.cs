@@ -150,7 +150,8 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
-    private static byte[] ReadFile(string path, string file)
+    /// <summary>A content file's bytes; a file too large or unreadable is a content problem.</summary>
+    internal static byte[] ReadFile(string path, string file)
     {
         try
         {

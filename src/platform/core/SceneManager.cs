@@ -60,6 +60,18 @@ public sealed class SceneManager
 
     public bool IsLoadPending => _pendingLoad is not null;
 
+    /// <summary>Reads and checks <paramref name="name"/> as a load would, without loading it.</summary>
+    /// <exception cref="UnknownSceneException">The name is not one of the game's scenes.</exception>
+    /// <exception cref="Exception">The source cannot build the scene (a content error).</exception>
+    public void Check(string name)
+    {
+        if (!IsKnown(name))
+        {
+            throw new UnknownSceneException(name);
+        }
+        Prepare(name);
+    }
+
     /// <summary>Replaces the loaded scenes now (start-up, tests).</summary>
     public void LoadNow(string name)
     {

@@ -30,6 +30,8 @@ public sealed class Mesh
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
+        BoundsMin = min;
+        BoundsMax = max;
         BoundsCenter = (min + max) * 0.5f;
         BoundsRadius = (max - min).Length() * 0.5f;
     }
@@ -45,6 +47,11 @@ public sealed class Mesh
     public ushort[] Indices { get; }
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>The corners of the box around every position, in the mesh's own space.</summary>
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
 
     /// <summary>The centre and radius of a sphere around every position, in the mesh's own space.</summary>
     public Vector3 BoundsCenter { get; }

@@ -8,6 +8,9 @@ public sealed class MeshRenderer : Core.Component
 {
     internal static readonly RenderRegistry<MeshRenderer> Drawn = new();
 
+    /// <summary>The renderers of the running engine that were switched on, in that order (check each is still active and enabled).</summary>
+    public static IReadOnlyList<MeshRenderer> SwitchedOn => Drawn.Items;
+
     public Mesh? Mesh;
 
     public List<Material> SharedMaterials = [];

@@ -1,4 +1,4 @@
-using Drillway.Run;
+using Drillway.Autoplay;
 
 namespace Drillway.Tests.Launch;
 

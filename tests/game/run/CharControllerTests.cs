@@ -13,7 +13,9 @@ namespace Drillway.Tests.Run;
 public sealed class CharControllerTests : IDisposable
 {
     private const float Dt = 0.02f;
-    private const int Screen = 1000;
+    /// <summary>The screens' reference size: a pixel is a reference unit.</summary>
+    private const int Screen = 1080;
+    private const int ScreenHeight = 1920;
 
     private readonly RunWorld _world = new();
     private readonly CharController _cc;
@@ -57,7 +59,7 @@ public sealed class CharControllerTests : IDisposable
     {
         for (int i = 0; i < n; i++)
         {
-            _cc.Step(Dt, pressed, pointer, Screen, dieKey);
+            _cc.Step(Dt, pressed, pointer, Screen, ScreenHeight, dieKey);
         }
     }
 
@@ -65,9 +67,9 @@ public sealed class CharControllerTests : IDisposable
     {
         for (int i = 0; i <= steps; i++)
         {
-            _cc.Step(Dt, true, from + by * (i / (float)steps), Screen, false);
+            _cc.Step(Dt, true, from + by * (i / (float)steps), Screen, ScreenHeight, false);
         }
-        _cc.Step(Dt, false, from + by, Screen, false);
+        _cc.Step(Dt, false, from + by, Screen, ScreenHeight, false);
     }
 
     [Fact]
@@ -110,7 +112,7 @@ public sealed class CharControllerTests : IDisposable
     [Fact]
     public void The_first_step_of_a_press_does_not_move()
     {
-        _cc.Step(Dt, true, new Vector2(900, 500), Screen, false);
+        _cc.Step(Dt, true, new Vector2(900, 500), Screen, ScreenHeight, false);
         Steps(50, pressed: true, pointer: new Vector2(900, 500));
 
         Assert.Equal(-3f, Position.X);

@@ -2,14 +2,16 @@ using System.Numerics;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Level;
 using Drillway.Store;
 using Color = Drillway.Platform.Core.Color;
 
 namespace Drillway.Screens;
 
 /// <summary>
-/// Builds the screens that belong to one level and are made anew with it: the main menu, the
-/// multiplier tally, the money counter with its bill bursts, and the key chest window.
+/// Builds the screens that belong to one level and are made anew with it: the run's health bar and
+/// start control, the main menu, the multiplier tally, the money counter with its bill bursts, and
+/// the key chest window.
 /// </summary>
 public static class LevelScreens
 {
@@ -26,6 +28,7 @@ public static class LevelScreens
         ui_MoneyShower shower = Shower(overlay);
 
         SceneObject hud = UiKit.Canvas("HUD", HudOrder);
+        RunScreens.Build(hud);
         Tally(hud, shower);
         ui_KeyChestScreen chests = KeyChestWindow(hud, shower);
         MainMenu(hud, chests);
@@ -118,7 +121,7 @@ public static class LevelScreens
         ui_HelpMessage helpMessage = help.AddComponent<ui_HelpMessage>();
         Image hint = UiKit.Panel(help, "Hint", Place.Fill(), new Color(1f, 1f, 1f, 0.16f), 55f, raycast: false);
         UiKit.Picture(hint.SceneObject, "Left", Place.At(0f, 0.5f, 70f, 0f, 70f, 70f), "ArrowLeft", Color.White);
-        UiKit.Label(hint.SceneObject, "Text", Place.Fill(130f, 0f, 130f, 0f), "hold and drag to steer", 54f, Color.White, bold: false);
+        UiKit.Label(hint.SceneObject, "Text", Place.Fill(130f, 0f, 130f, 0f), LevelHintText(), 54f, Color.White, bold: false);
         UiKit.Picture(hint.SceneObject, "Right", Place.At(1f, 0.5f, -70f, 0f, 70f, 70f), "Arrow", Color.White);
         helpMessage.HelpMessage = hint.SceneObject;
 
@@ -139,6 +142,16 @@ public static class LevelScreens
         Text count = UiKit.Label(keys.SceneObject, "Count", Place.At(0f, 0.5f, 310f, 0f, 130f, 120f), "0", 76f, Color.White);
         keys.SceneObject.AddComponent<ui_KeyCount>().Text = count;
         UiKit.Bind(keys, chests, nameof(ui_KeyChestScreen.Open));
+    }
+
+    /// <summary>The level's own hint about its controls; a scene that is not a level file gets its builder's scheme's.</summary>
+    private static string LevelHintText()
+    {
+        if (SceneObject.FindObjectOfType<LevelHint>() is { } hint)
+        {
+            return hint.Text;
+        }
+        return LevelHint.ForScheme(SceneObject.FindObjectOfType<Run.CharController>()?.ControllType ?? 0);
     }
 
     private static void SettingRow(SceneObject panel, string name, string label, string key, float y)

@@ -4,13 +4,15 @@ using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.Physics;
 using Drillway.Platform.UI;
+using Drillway.Run;
 
-namespace Drillway.Run;
+namespace Drillway.Autoplay;
 
 /// <summary>
 /// Plays the game the way a person does, through the pointer only: taps the start, continue and
 /// retry buttons, and drags to steer or aim; when asked, it also visits the store and the key chests
 /// between runs (<see cref="AutoplayVisits"/>). It reads the world to decide, and never changes it.
+/// Its <see cref="AutoplayStyle"/> can make it late, slow-handed and a little off, like a person.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -36,10 +38,17 @@ public sealed class Autoplayer : Component
     private readonly List<Component> _pickups = new(128);
     private readonly List<Component> _buttons = new(8);
 
+    /// <summary>How far apart two looks are to tell how fast the builder goes, in seconds.</summary>
+    private const float MotionBaseline = 0.1f;
+
+    private readonly List<Sight> _sights = new(64);
+
     private ScriptedInput? _input;
     private AutoplayVisitor _visitor = new(AutoplayVisits.None, ReadingFrames);
+    private AutoplayStyle _style = AutoplayStyle.Exact;
+    private AutoplayHand _hand = new(AutoplayStyle.Exact);
     private CharController? _character;
-    private bool _holding;
+    private float _clock;
     private float _swipeTm;
     private int _waitFrames;
     private float _laneX;
@@ -51,15 +60,18 @@ public sealed class Autoplayer : Component
 
     /// <summary>
     /// Puts an autoplayer in the world that drives <paramref name="input"/>; it survives level loads.
-    /// It makes the <paramref name="visits"/> at every level's menu (and the key chests' at a win's prompt too).
+    /// It makes the <paramref name="visits"/> at every level's menu (and the key chests' at a win's prompt too),
+    /// and plays in <paramref name="style"/> (by default with no limits).
     /// </summary>
-    public static Autoplayer Attach(ScriptedInput input, AutoplayVisits visits = AutoplayVisits.None)
+    public static Autoplayer Attach(ScriptedInput input, AutoplayVisits visits = AutoplayVisits.None, AutoplayStyle? style = null)
     {
         var o = new SceneObject("Autoplayer");
         SceneObject.DontDestroyOnLoad(o);
         Autoplayer player = o.AddComponent<Autoplayer>();
         player._input = input;
         player._visitor = new AutoplayVisitor(visits, ReadingFrames);
+        player._style = style ?? AutoplayStyle.Exact;
+        player._hand = new AutoplayHand(player._style);
         return player;
     }
 
@@ -69,6 +81,13 @@ public sealed class Autoplayer : Component
         {
             return;
         }
+        _clock += Time.DeltaTime;
+        Decide();
+        _hand.Move(_input, Time.DeltaTime, Screens.ScreenFit.PixelsPerReferenceUnit(_input.ScreenWidth, _input.ScreenHeight));
+    }
+
+    private void Decide()
+    {
         CharController? character = SceneObject.FindObjectOfType<CharController>();
         if (character != _character)
         {
@@ -76,7 +95,7 @@ public sealed class Autoplayer : Component
         }
         bool running = character is not null && !character.IsDead && !character.finished && (character.MaxSpeed > 0f || character.CurrentSpeed > 0f);
         // Visits happen between runs only: at a level's menu, or on the win's screens.
-        if (!running && _visitor.Drive(_input))
+        if (!running && _visitor.Drive(_input!))
         {
             Release();
             return;
@@ -88,15 +107,75 @@ public sealed class Autoplayer : Component
         if (!running)
         {
             Release();
+            _sights.Clear();
             return;
         }
-        Steer(character!);
+        if (See(character!) is { } sight)
+        {
+            Steer(character!, sight);
+        }
+    }
+
+    /// <summary>What the player takes in of the run in one look.</summary>
+    private readonly record struct Sight(float Time, Vector3 Position, Vector3 Crosshair, float Health, float Speed, Vector2 Pointer, int Presses);
+
+    /// <summary>The look the player acts on now: the latest one at least the reaction delay old, or none yet.</summary>
+    private Sight? See(CharController character)
+    {
+        Vector3 crosshair = character.Crosshair is { } c ? c.Transform.LocalPosition : Vector3.Zero;
+        _sights.Add(new Sight(_clock, character.Transform.Position, crosshair, character.MyDrill?.Health ?? 0f,
+            character.CurrentSpeed, _input!.PointerPosition, _hand.Presses));
+        float delay = _style.ReactionDelay;
+        float seenBy = _clock - delay;
+        // One look from before the one acted on is kept, to tell how things were moving.
+        int older = 0;
+        while (older + 1 < _sights.Count && _sights[older + 1].Time <= seenBy - MotionBaseline)
+        {
+            older++;
+        }
+        _sights.RemoveRange(0, older);
+        int latest = -1;
+        while (latest + 1 < _sights.Count && _sights[latest + 1].Time <= seenBy)
+        {
+            latest++;
+        }
+        if (latest < 0)
+        {
+            return null;
+        }
+        Sight seen = _sights[latest];
+        return delay > 0f ? seen with { Position = Lead(character, latest) } : seen;
+    }
+
+    /// <summary>
+    /// Where the builder is now, as a person who sees a moment late makes it out: steering by the
+    /// body's turn (scheme 1), he knows where his own hand has put the crosshair since and so how the
+    /// body has been turned; otherwise he leads what he saw by the way it was going.
+    /// </summary>
+    private Vector3 Lead(CharController character, int seenIndex)
+    {
+        Sight seen = _sights[seenIndex];
+        Vector3 at = seen.Position;
+        if (character.ControllType == 1 && character.Crosshair?.Transform.Parent is { } parent)
+        {
+            float worldPerUnit = MathF.Max(parent.LossyScale.X, 1e-4f);
+            for (int i = seenIndex; i + 1 < _sights.Count; i++)
+            {
+                Sight s = _sights[i];
+                Vector2 aim = new Vector2(s.Crosshair.X, MathF.Max(s.Crosshair.Z, 1e-3f)) * worldPerUnit;
+                at.X += s.Speed * aim.X / aim.Length() * (_sights[i + 1].Time - s.Time);
+            }
+            return at;
+        }
+        float span = seen.Time - _sights[0].Time;
+        return span > 1e-3f ? at + (at - _sights[0].Position) / span * _style.ReactionDelay : at;
     }
 
     private void NewLevel(CharController? character)
     {
         _character = character;
-        _holding = false;
+        _hand.Lift(_input!);
+        _sights.Clear();
         _swipeTm = 0f;
         _waitFrames = 0;
         _input!.Release();
@@ -149,67 +228,75 @@ public sealed class Autoplayer : Component
         return false;
     }
 
-    private void Steer(CharController character)
+    private void Steer(CharController character, Sight sight)
     {
-        Vector3 position = character.Transform.Position;
-        _laneX = ChooseLane(character, position);
+        _laneX = ChooseLane(character, sight);
         int width = Math.Max(1, _input!.ScreenWidth);
         int height = Math.Max(1, _input.ScreenHeight);
         if (character.ControllType == 0)
         {
             float span = character.XBounds.Y - character.XBounds.X;
             float tm = span > 0f ? Math.Clamp((_laneX - character.XBounds.X) / span, 0f, 1f) : 0f;
-            if (!_holding)
+            if (!_hand.IsDown)
             {
                 // Pressing where the pointer stands for the current lateral setting makes the
                 // pointer's x an absolute lane from here on.
-                _input.Press(new Vector2(_swipeTm * width, height * 0.35f));
-                _holding = true;
+                _hand.PressAt(new Vector2(_swipeTm * width, height * 0.35f));
                 return;
             }
-            _input.MoveTo(new Vector2(tm * width, height * 0.35f));
+            _hand.DragTo(new Vector2(tm * width, height * 0.35f));
             _swipeTm = tm;
             return;
         }
-        AimAt(character, position, width, height);
+        AimAt(character, sight, width, height);
     }
 
     /// <summary>Drags the crosshair so the body (or the drill) turns toward the lane.</summary>
-    private void AimAt(CharController character, Vector3 position, int width, int height)
+    private void AimAt(CharController character, Sight sight, int width, int height)
     {
         if (character.Crosshair is null)
         {
             return;
         }
         Transform crosshair = character.Crosshair.Transform;
-        Vector3 local = crosshair.LocalPosition;
-        float unitsPerPixel = crosshair.Parent is { } parent ? MathF.Max(parent.LossyScale.X, 1e-4f) : 1f;
-        float ahead = MathF.Max(local.Z * unitsPerPixel, 0.5f);
-        float wantX = ahead * Math.Clamp((_laneX - position.X) * AimGain, -1f, 1f) / unitsPerPixel;
+        Vector3 local = sight.Crosshair;
+        float worldPerUnit = crosshair.Parent is { } parent ? MathF.Max(parent.LossyScale.X, 1e-4f) : 1f;
+        float ahead = MathF.Max(local.Z * worldPerUnit, 0.5f);
+        // A player who reacts late steers more gently, or he swings from side to side.
+        float gain = AimGain / (1f + 4f * _style.ReactionDelay);
+        float wantX = ahead * Math.Clamp((_laneX - sight.Position.X) * gain, -1f, 1f) / worldPerUnit;
         wantX = Math.Clamp(wantX, character.CroshairHorizontalBounds.X, character.CroshairHorizontalBounds.Y);
         float wantY = Math.Clamp(0f, character.CroshairVerticalBounds.X, character.CroshairVerticalBounds.Y);
         var centre = new Vector2(width * 0.5f, height * 0.35f);
-        if (!_holding)
+        if (!_hand.IsDown)
         {
-            _input!.Press(centre);
-            _holding = true;
+            _hand.PressAt(centre);
             return;
         }
-        Vector2 pointer = _input!.PointerPosition + new Vector2(wantX - local.X, wantY - local.Y);
+        if (sight.Presses != _hand.Presses)
+        {
+            // That look was taken before the finger went down again: it says nothing of where this drag stands.
+            return;
+        }
+        // The crosshair moves with the drag in reference units: from where the pointer stood when it
+        // was seen, the pointer goes as far again as the crosshair has to.
+        float pixelsPerUnit = Screens.ScreenFit.PixelsPerReferenceUnit(width, height);
+        Vector2 pointer = sight.Pointer + new Vector2(wantX - local.X, wantY - local.Y) * pixelsPerUnit;
         if (pointer.X < width * 0.1f || pointer.X > width * 0.9f || pointer.Y < height * 0.1f || pointer.Y > height * 0.9f)
         {
             // Lift the finger and put it down again in the middle, as a person does at the screen's edge.
             Release();
             return;
         }
-        _input.MoveTo(pointer);
+        _hand.DragTo(pointer);
     }
 
-    private float ChooseLane(CharController character, Vector3 position)
+    private float ChooseLane(CharController character, Sight sight)
     {
+        Vector3 position = sight.Position;
         float minX = character.XBounds.X;
         float maxX = character.XBounds.Y;
-        float health = character.MyDrill?.Health ?? 0f;
+        float health = sight.Health;
         float nextWallZ = float.PositiveInfinity;
         int next = -1;
         for (int i = 0; i < _walls.Count; i++)
@@ -271,8 +358,10 @@ public sealed class Autoplayer : Component
         // cross back before the wall.
         float lureLane = AutoplayPlanner.ChooseLane([], lures, minX, maxX, _laneX, health, HealthMargin);
         float lateral = character.ControllType == 0 ? 7.5f : 3.5f;
-        float forward = MathF.Max(character.CurrentSpeed, 1f);
-        float needed = (MathF.Abs(position.X - lureLane) + MathF.Abs(lureLane - wallLane)) / lateral * forward + ApproachDistance;
+        float forward = MathF.Max(sight.Speed, 1f);
+        // A player who reacts late needs that much more track to turn back in.
+        float needed = (MathF.Abs(position.X - lureLane) + MathF.Abs(lureLane - wallLane)) / lateral * forward + ApproachDistance
+            + 2f * _style.ReactionDelay * forward;
         return nextWallZ - position.Z > needed ? lureLane : wallLane;
     }
 
@@ -288,12 +377,5 @@ public sealed class Autoplayer : Component
         return new PieceView(at.X - half.X, at.X + half.X, at.Y - half.Y, at.Y + half.Y, piece.Hardness);
     }
 
-    private void Release()
-    {
-        if (_holding)
-        {
-            _input?.Release();
-            _holding = false;
-        }
-    }
+    private void Release() => _hand.Lift(_input!);
 }

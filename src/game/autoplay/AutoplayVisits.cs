@@ -1,4 +1,4 @@
-namespace Drillway.Run;
+namespace Drillway.Autoplay;
 
 /// <summary>Screens the autoplayer visits between runs, besides playing the levels.</summary>
 [Flags]

@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
+using Drillway.Run;
 using Drillway.Screens;
 
-namespace Drillway.Run;
+namespace Drillway.Autoplay;
 
 /// <summary>
 /// The autoplayer's visits to the store and the key chests, as a person makes them between runs:

@@ -1,4 +1,4 @@
-namespace Drillway.Run;
+namespace Drillway.Autoplay;
 
 /// <summary>An unbroken wall piece as the autoplayer sees it: its extent across the track and up, and its hardness.</summary>
 internal readonly record struct PieceView(float MinX, float MaxX, float MinY, float MaxY, float Hardness);

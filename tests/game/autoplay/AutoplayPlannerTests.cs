@@ -1,6 +1,7 @@
+using Drillway.Autoplay;
 using Drillway.Run;
 
-namespace Drillway.Tests.Run;
+namespace Drillway.Tests.Autoplay;
 
 public sealed class AutoplayPlannerTests
 {

@@ -1,10 +1,11 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
+using Drillway.Autoplay;
 using Drillway.Run;
 using Drillway.Screens;
 using Drillway.Store;
 
-namespace Drillway.Tests.Run;
+namespace Drillway.Tests.Autoplay;
 
 /// <summary>The autoplayer asked to visit the store and the key chests, from the first scene, through the pointer only.</summary>
 public sealed class AutoplayVisitTests : IDisposable
@@ -96,7 +97,7 @@ public sealed class AutoplayVisitTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => SceneObject.FindObjectOfType<ui_KeyChestScreen>() is { IsOpen: true }, LevelFrameBudget), "the key chests never came up");
         int keys = Stats.CurrentKeys;
 
-        Assert.True(_game.Host.RunUntil(() => _game.Engine.Scenes.ActiveSceneName == "Level_1_2", LevelFrameBudget), "the next level never came");
+        Assert.True(_game.Host.RunUntil(() => _game.Engine.Scenes.ActiveSceneName == "Day1_Level2", LevelFrameBudget), "the next level never came");
 
         int keysLeft = visits == AutoplayVisits.None ? keys : 0;
         Assert.Equal(keysLeft, Stats.CurrentKeys);
