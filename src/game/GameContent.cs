@@ -15,6 +15,9 @@ internal static class GameContent
     /// <summary>The library installed last: scenes and templates by name.</summary>
     public static ContentLibrary? Library { get; private set; }
 
+    /// <summary>The level files installed last.</summary>
+    public static Level.LevelSource? Levels { get; private set; }
+
     /// <summary>
     /// Reads and checks every content file the way loading would, before anything opens: one line per
     /// problem, each naming its file and place. Empty when all is well.
@@ -89,7 +92,8 @@ internal static class GameContent
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
-        engine.Scenes.AddSource(new Level.LevelSource(Path.Combine(Root, "levels"), library));
+        Levels = new Level.LevelSource(Path.Combine(Root, "levels"), library);
+        engine.Scenes.AddSource(Levels);
         Library = library;
         // Each opens one screen in a known state, built in code around the real screens.
         Screens.ScreenPreviews.Register(engine);

@@ -1,13 +1,13 @@
-using Drillway.Platform.Audio;
 using System.Text.Json.Nodes;
+using Drillway.Autoplay;
+using Drillway.Check;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Input;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
-using Drillway.Autoplay;
-using Drillway.Check;
 using Drillway.Run;
 using Drillway.Screens;
 
@@ -288,6 +288,13 @@ internal static class GameLauncher
         }
         try
         {
+            if (GameContent.Levels?.HasScene(scene) == true && engine.Scenes.IsKnown(FirstScene))
+            {
+                // A level is played the way the game plays it: the first scene's managers and screens start it.
+                engine.Scenes.Check(scene);
+                SceneLoader.AskedLevel = scene;
+                scene = FirstScene;
+            }
             engine.Scenes.LoadNow(scene);
         }
         catch (ContentException e)
