@@ -32,7 +32,7 @@ public static class ContentData
         {
             throw new ArgumentException($"{typeof(T).Name} is not a plain record type, or a list of them, that a file can be read into.", nameof(T));
         }
-        ContentNode root = ContentNode.Parse(utf8, file);
+        ContentNode root = ContentNode.Parse(utf8, file, LevelDataFields.IsRecordType(typeof(T)) ? NodeKind.Object : NodeKind.Array);
         var reader = new PlanReader(null, file);
         ValuePlan? plan = reader.ReadData(root, typeof(T));
         var scope = new BuildScope(null) { Places = new Dictionary<object, RecordPlace>(ReferenceEqualityComparer.Instance) };

@@ -662,7 +662,7 @@ internal sealed class PlanReader
         {
             return node.Text;
         }
-        Problem(node, $"expected {expected} (a string), found {node.Describe()}");
+        Problem(node, $"expected {(expected == "a string" ? expected : expected + " (a string)")}, found {node.Describe()}");
         return null;
     }
 
