@@ -55,8 +55,8 @@ internal static class GameContent
                 Collect(problems, $"levels/{level}{Level.LevelSource.Suffix}", () => levels.PrepareScene(level));
             }
         }
-        Collect(problems, "catalogue/items.json", () => Store.CatalogueData.ReadCatalogue(Path.Combine(root, "catalogue")));
-        Collect(problems, "catalogue/key-chests.json", () => Store.CatalogueData.ReadKeyChests(Path.Combine(root, "catalogue")));
+        Collect(problems, "catalogue/" + Store.CatalogueData.CatalogueFileName, () => Store.CatalogueData.ReadCatalogue(Path.Combine(root, "catalogue")));
+        Collect(problems, "catalogue/" + Store.CatalogueData.KeyChestsFileName, () => Store.CatalogueData.ReadKeyChests(Path.Combine(root, "catalogue")));
         // A file that several scenes use is named once per problem.
         return problems.Distinct(StringComparer.Ordinal).ToList();
     }
@@ -70,10 +70,6 @@ internal static class GameContent
         catch (ContentException e)
         {
             problems.AddRange(e.Problems);
-        }
-        catch (InvalidDataException e)
-        {
-            problems.AddRange(e.Message.Split(Environment.NewLine));
         }
 #pragma warning disable CA1031 // Whatever a hostile file makes the reader throw is reported against that file, not a crash.
         catch (Exception e)
