@@ -50,4 +50,8 @@ public sealed class InputModule : EngineModule
         Current = next;
         FrameCount++;
     }
+
+    // Between the frame's updates and its drawing: a press and release that both fall inside a long frame
+    // are then seen apart, and the source queues them.
+    public override void AfterFrame() => Source.Pump();
 }

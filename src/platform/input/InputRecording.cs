@@ -136,6 +136,8 @@ public sealed class RecordingInput : InputSource, IDisposable
         _writer.WriteLine(InputRecord.FrameLine(Engine.Current.Clock.FrameDeltaTime, frame, keysDown));
     }
 
+    public override void Pump() => _inner.Pump();
+
     public void Dispose() => _writer.Dispose();
 }
 

@@ -6,17 +6,43 @@ namespace Drillway.Platform.Input;
 /// <summary>Input from the raylib window: mouse as the primary pointer, touches, the key-press queue. Flips y to the lower-left origin.</summary>
 public sealed class RaylibInputSource : InputSource
 {
+    private readonly PointerQueue _pointer = new();
+    private readonly List<Key> _pumpedKeys = [];
+
+    /// <summary>Polls the window's events mid-frame: the button's state joins the pointer queue, and keys wait for the next sample.</summary>
+    public override void Pump()
+    {
+        Raylib.PollInputEvents();
+        _pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        // Each poll starts raylib's key queue afresh, so what this one caught is kept here.
+        DrainKeys(_pumpedKeys);
+    }
+
     public override void Sample(ref InputFrame frame, List<Key> keysDown)
     {
         int height = Raylib.GetScreenHeight();
         frame.ScreenWidth = Raylib.GetScreenWidth();
         frame.ScreenHeight = height;
         frame.MousePosition = FlipY(Raylib.GetMousePosition(), height);
-        frame.MouseButton = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        frame.MouseButton = _pointer.Next();
         frame.TouchCount = Raylib.GetTouchPointCount();
         frame.TouchPosition = frame.TouchCount > 0 ? FlipY(Raylib.GetTouchPosition(0), height) : frame.MousePosition;
 
-        // The queue keeps taps that went down and up between two frames, which the held state misses.
+        foreach (Key key in _pumpedKeys)
+        {
+            if (!keysDown.Contains(key))
+            {
+                keysDown.Add(key);
+            }
+        }
+        _pumpedKeys.Clear();
+        DrainKeys(keysDown);
+    }
+
+    // The queue keeps taps that went down and up between two frames, which the held state misses.
+    private static void DrainKeys(List<Key> keysDown)
+    {
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             Key key = Map((KeyboardKey)code);
