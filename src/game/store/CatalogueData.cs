@@ -187,7 +187,7 @@ public static class CatalogueData
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: {e.Path} (line {e.LineNumber + 1}): {e.Message}", e);
+            throw new InvalidDataException($"{path}: {e.Path} (line {e.LineNumber + 1}): {OneLine(e.Message)}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -195,7 +195,14 @@ public static class CatalogueData
         }
         catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
+            throw new InvalidDataException($"{path}: {OneLine(e.Message)}", e);
         }
+    }
+
+    // The reader quotes the bad text, which may run over many lines: each problem stays one line.
+    private static string OneLine(string message)
+    {
+        string flat = string.Join(" ", message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return flat.Length > 240 ? flat[..240] + "..." : flat;
     }
 }
