@@ -138,7 +138,11 @@ public sealed class RecordingInput : InputSource, IDisposable
 
     public override void Pump() => _inner.Pump();
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        _writer.Dispose();
+        (_inner as IDisposable)?.Dispose();
+    }
 }
 
 /// <summary>Feeds a recording's frames back, one a frame, in order; after the last, the pointer is let go.</summary>

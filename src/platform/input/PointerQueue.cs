@@ -12,14 +12,16 @@ public sealed class PointerQueue
     private bool _seen;
     private bool _reported;
 
-    /// <summary>The pointer is held (true) or not, as the device says now.</summary>
-    public void Observe(bool held)
+    /// <summary>The pointer is held (true) or not, as the device says now; true when that is a change.</summary>
+    public bool Observe(bool held)
     {
-        if (held != _seen)
+        if (held == _seen)
         {
-            _seen = held;
-            _changes.Enqueue(held);
+            return false;
         }
+        _seen = held;
+        _changes.Enqueue(held);
+        return true;
     }
 
     /// <summary>The state this frame reports: the oldest change not yet reported, else the last one.</summary>
