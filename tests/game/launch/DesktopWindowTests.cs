@@ -137,6 +137,15 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [NeedsVirtualDisplayFact]
+    public void A_display_without_OpenGL_gives_one_line_and_exit_1_not_a_crash()
+    {
+        (int code, _, string error) = GameProcess.Run("xvfb-run",
+            ["-a", "-s", "-screen 0 1280x1024x24 -extension GLX", "dotnet", GameProcess.GameDll, "--level", "Demo", "--frames", "5", "--data-dir", _dir]);
+        Assert.Equal(1, code);
+        Assert.Contains("drillway: no OpenGL", Assert.Single(error.TrimEnd().Split('\n')), StringComparison.Ordinal);
+    }
+
+    [NeedsVirtualDisplayFact]
     public void The_demo_opens_a_real_window_and_leaves_a_lit_picture()
     {
         string shot = Path.Combine(_dir, "demo.png");
