@@ -60,22 +60,16 @@ internal static class GameLauncher
         {
             DataDirectory.Current = dataDirectory;
             Application.Version = GameVersion;
-            if (replay?.Header["settings"] is JsonObject startSettings)
+            if (OpenStore(dataDirectory, replay) is string storeProblem)
             {
-                // The replay starts from the store the recorded run started from.
-                AtomicFile.WriteAllText(Path.Combine(dataDirectory, SettingsStore.FileName), startSettings.ToJsonString());
+                return Fail(storeProblem);
             }
-            SettingsStore.Current = new SettingsStore(dataDirectory);
             int seed = replay is not null ? (int)replay.Header["seed"]! : options.Seed ?? Environment.TickCount;
             GameRandom.SetSeed(seed);
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
             int code = replay is not null ? RunReplay(replay, (string?)replay.Header["level"]) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
             return code;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail($"the data directory {dataDirectory} cannot be used: {e.Message}");
         }
         finally
         {
@@ -89,6 +83,25 @@ internal static class GameLauncher
         TextWriter outcomes = Console.Out;
         Console.SetOut(Console.Error);
         return CheckWorkers.Serve(Console.In, outcomes);
+    }
+
+    /// <summary>Opens the settings store; null when it went well, else why the data directory cannot be used.</summary>
+    private static string? OpenStore(string dataDirectory, InputRecord? replay)
+    {
+        try
+        {
+            if (replay?.Header["settings"] is JsonObject startSettings)
+            {
+                // The replay starts from the store the recorded run started from.
+                AtomicFile.WriteAllText(Path.Combine(dataDirectory, SettingsStore.FileName), startSettings.ToJsonString());
+            }
+            SettingsStore.Current = new SettingsStore(dataDirectory);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data directory {dataDirectory} cannot be used: {e.Message}";
+        }
     }
 
     private static int Fail(string problem)
