@@ -104,8 +104,21 @@ public sealed class RaylibInputSource : InputSource, IDisposable
         return held;
     }
 
+    private bool _gamepadAHeld;
+    private bool _gamepadStartHeld;
+
+    private static void ButtonEdge(GamepadButton button, Key key, ref bool wasHeld, List<Key> keysDown)
+    {
+        bool held = Raylib.IsGamepadButtonDown(0, button);
+        if (held && !wasHeld && !keysDown.Contains(key))
+        {
+            keysDown.Add(key);
+        }
+        wasHeld = held;
+    }
+
     /// <summary>The first connected gamepad: its left stick, and A and Start as keys that went down.</summary>
-    private static void SampleGamepad(ref InputFrame frame, List<Key> keysDown)
+    private void SampleGamepad(ref InputFrame frame, List<Key> keysDown)
     {
         frame.Stick = default;
         if (!Raylib.IsGamepadAvailable(0))
@@ -114,14 +127,10 @@ public sealed class RaylibInputSource : InputSource, IDisposable
         }
         // Raylib's stick y grows downward; ours grows upward.
         frame.Stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) && !keysDown.Contains(Key.GamepadA))
-        {
-            keysDown.Add(Key.GamepadA);
-        }
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight) && !keysDown.Contains(Key.GamepadStart))
-        {
-            keysDown.Add(Key.GamepadStart);
-        }
+        // Edges come from held states between samples: the window is polled mid-frame too, so raylib's
+        // own "pressed" flags would only describe the last poll.
+        ButtonEdge(GamepadButton.RightFaceDown, Key.GamepadA, ref _gamepadAHeld, keysDown);
+        ButtonEdge(GamepadButton.MiddleRight, Key.GamepadStart, ref _gamepadStartHeld, keysDown);
     }
 
     /// <summary>Window pixels (top-left origin, y down) to screen pixels (lower-left origin, y up).</summary>
