@@ -15,6 +15,8 @@ internal sealed record LaunchOptions
     public Run.AutoplayVisits AutoplayVisits { get; init; }
     public bool? Fullscreen { get; init; }
     public string? Screenshot { get; init; }
+    public string? FilmDirectory { get; init; }
+    public int FilmEvery { get; init; } = 10;
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>
@@ -35,9 +37,11 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Open a window (the default)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file before exiting." };
+        var film = new Option<string?>("--film") { Description = "Write numbered PNG frames of the window into this folder." };
+        var filmEvery = new Option<int?>("--film-every") { Description = "With --film: keep one frame in this many (10 unless told)." };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
-            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot,
+            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, film, filmEvery,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -69,6 +73,20 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
+        if (result.GetValue(filmEvery) is int every && (every < 1 || result.GetValue(film) is null))
+        {
+            Console.Error.WriteLine(every < 1
+                ? "drillway: --film-every must be 1 or more (see --help)"
+                : "drillway: --film-every needs --film, the folder the frames go to (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(film) is not null && result.GetValue(headless))
+        {
+            Console.Error.WriteLine("drillway: --film needs the window; it cannot be used with --headless (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
         Run.AutoplayVisits visits = Run.AutoplayVisits.None;
         if (result.GetValue(visit) is { } visitText)
         {
@@ -97,6 +115,8 @@ internal static class CommandLine
             AutoplayVisits = visits,
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Screenshot = result.GetValue(screenshot),
+            FilmDirectory = result.GetValue(film),
+            FilmEvery = result.GetValue(filmEvery) ?? 10,
         };
     }
 }

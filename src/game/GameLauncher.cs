@@ -58,6 +58,8 @@ internal static class GameLauncher
             Fullscreen = options.Fullscreen ?? false,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            FilmDirectory = options.FilmDirectory,
+            FilmEvery = options.FilmEvery,
             Input = autoplayInput,
             // An autoplayed window is a repeatable run: frame N shows the same moment every time.
             FixedFrameTime = autoplayInput is null ? null : 1f / 60f,
