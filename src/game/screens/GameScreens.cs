@@ -61,6 +61,7 @@ public sealed class GameScreens : Component
             return;
         }
         LevelScreens.Build();
+        RunFeel.Build();
         // The main menu starts the run: a level's own start panel gives way to it.
         foreach (Run.StartButton start in SceneObject.FindObjectsOfType<Run.StartButton>())
         {

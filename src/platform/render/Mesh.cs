@@ -32,6 +32,7 @@ public sealed class Mesh
         }
         BoundsCenter = (min + max) * 0.5f;
         BoundsRadius = (max - min).Length() * 0.5f;
+        BoundsHalfSize = (max - min) * 0.5f;
     }
 
     public string Name { get; }
@@ -50,6 +51,9 @@ public sealed class Mesh
     public Vector3 BoundsCenter { get; }
 
     public float BoundsRadius { get; }
+
+    /// <summary>Half the size of the box around every position, along the mesh's own axes.</summary>
+    public Vector3 BoundsHalfSize { get; }
 
     /// <summary>The uploaded GPU copy, made by the renderer on first draw.</summary>
     internal object? Native { get; set; }
