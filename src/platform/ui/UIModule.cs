@@ -105,7 +105,7 @@ public sealed class UIModule : EngineModule
         for (int i = _itemCount - 1; i >= 0; i--)
         {
             ref UIDrawItem item = ref _items[i];
-            if (!item.Graphic.RaycastTarget || !item.Screen.Contains(screen))
+            if (!item.Graphic.RaycastTarget || item.Alpha < CanvasGroup.BlocksFrom || !item.Screen.Contains(screen))
             {
                 continue;
             }
@@ -137,21 +137,32 @@ public sealed class UIModule : EngineModule
         }
         foreach (Canvas c in _sorted)
         {
-            Visit(c.SceneObject, c.RootLayout());
+            Visit(c.SceneObject, c.RootLayout(), 1f);
         }
     }
 
-    private void Visit(SceneObject o, in UILayout layout)
+    private void Visit(SceneObject o, in UILayout layout, float alpha)
     {
         IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { Enabled: true } group)
+            {
+                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            }
+        }
+        if (alpha <= 0f)
+        {
+            return;
+        }
         for (int i = 0; i < components.Count; i++)
         {
             Component comp = components[i];
             if (comp is Graphic g && g.IsActiveAndEnabled)
             {
-                Add(new UIDrawItem(g, layout.Screen, layout.Scale.Y));
+                Add(new UIDrawItem(g, layout.Screen, layout.Scale.Y, alpha));
             }
-            else if (comp is Selectable s && s.IsAlive)
+            else if (comp is Selectable s && s.IsAlive && alpha >= CanvasGroup.BlocksFrom)
             {
                 _selectables.Add(s);
             }
@@ -167,12 +178,12 @@ public sealed class UIModule : EngineModule
             RectTransform? rect = child.GetComponent<RectTransform>();
             if (rect is null)
             {
-                Visit(child, layout);
+                Visit(child, layout, alpha);
             }
             else
             {
                 UILayout mine = rect.LayoutIn(layout);
-                Visit(child, mine);
+                Visit(child, mine, alpha);
             }
         }
     }
@@ -217,4 +228,4 @@ public sealed class UIModule : EngineModule
 }
 
 /// <summary>One graphic to draw: where, and how many pixels a canvas unit is.</summary>
-internal readonly record struct UIDrawItem(Graphic Graphic, UIRect Screen, float Scale);
+internal readonly record struct UIDrawItem(Graphic Graphic, UIRect Screen, float Scale, float Alpha = 1f);

@@ -49,6 +49,21 @@ public sealed class InteractionTests : IDisposable
         Assert.Equal(["button"], _clicks);
     }
 
+    [Theory]
+    [InlineData(0f, "behind")]
+    [InlineData(0.02f, "behind")]
+    [InlineData(0.5f, "faded")]
+    public void A_group_faded_out_lets_the_pointer_through_and_a_half_faded_one_still_takes_it(float alpha, string clicked)
+    {
+        SceneObject canvas = Canvas();
+        Button(canvas, "behind", 0, 0, 400, 400, _clicks);
+        SceneObject screen = Rect(canvas, "screen", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero).SceneObject;
+        screen.AddComponent<CanvasGroup>().Alpha = alpha;
+        Button(screen, "faded", 0, 0, 400, 400, _clicks);
+        Tap(100, 100);
+        Assert.Equal([clicked], _clicks);
+    }
+
     [Fact]
     public void An_unclickable_button_does_nothing_and_shields_what_lies_behind()
     {
