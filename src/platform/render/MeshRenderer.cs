@@ -21,6 +21,13 @@ public sealed class MeshRenderer : Core.Component
     [Core.NotLevelData]
     public float Opacity = 1f;
 
+    /// <summary>
+    /// Light added to this renderer alone on top of its material's (a warning flash); black adds none.
+    /// A renderer that glows is drawn on its own instead of in its material's batch.
+    /// </summary>
+    [Core.NotLevelData]
+    public Core.Color Glow = Core.Color.Black;
+
     /// <summary>Drawn solid, so it hides what is behind it.</summary>
     public bool IsOpaque => Opacity >= OpaqueFrom;
 

@@ -22,7 +22,7 @@ public sealed class RenderModule : EngineModule
     private Matrix4x4 _lightViewProjection;
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
-    private readonly List<FadedDraw> _faded = new(64);
+    private readonly List<SingleDraw> _singles = new(64);
     private long _frame;
     private bool _shadowsDrawn;
 
@@ -116,7 +116,7 @@ public sealed class RenderModule : EngineModule
             batch.Count = 0;
         }
         _live.Clear();
-        _faded.Clear();
+        _singles.Clear();
         List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -126,13 +126,15 @@ public sealed class RenderModule : EngineModule
                 continue;
             }
             float opacity = r.Opacity;
-            if (opacity < 1f)
+            Core.Color glow = r.Glow;
+            if (opacity < 1f || glow.R + glow.G + glow.B > 0f)
             {
-                // Faded renderers skip the batches: they are drawn one by one, back to front, after the solid world.
+                // Faded and glowing renderers skip the batches: they are drawn one by one, the faded ones
+                // back to front after the solid world.
                 if (opacity > 0.004f)
                 {
                     Matrix4x4 m = r.Transform.LocalToWorldMatrix;
-                    _faded.Add(new FadedDraw(r, RaylibSpace.Model(m), new Vector4(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m)), MathF.Min(opacity, 1f)));
+                    _singles.Add(new SingleDraw(r, RaylibSpace.Model(m), new Vector4(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m)), MathF.Min(opacity, 1f)));
                 }
                 continue;
             }
@@ -207,12 +209,12 @@ public sealed class RenderModule : EngineModule
             }
         }
         // A see-through wall still stands there: it keeps its shadow until it is not drawn at all.
-        foreach (FadedDraw faded in _faded)
+        foreach (SingleDraw single in _singles)
         {
-            if (faded.Renderer.CastShadows)
+            if (single.Renderer.CastShadows)
             {
                 DrawCalls++;
-                Raylib.DrawMesh(GpuMeshes.Get(faded.Renderer.Mesh!).Mesh, _shadow.Single, faded.Transform);
+                Raylib.DrawMesh(GpuMeshes.Get(single.Renderer.Mesh!).Mesh, _shadow.Single, single.Transform);
             }
         }
         Raylib.EndMode3D();
@@ -282,40 +284,54 @@ public sealed class RenderModule : EngineModule
                 Rlgl.SetBlendMode(BlendMode.Alpha);
             }
         }
-        if (_faded.Count > 0)
+        if (_singles.Count > 0)
         {
-            DrawFaded(camera);
+            DrawSingles(camera);
         }
         _particles.Draw(camera);
         Raylib.EndMode3D();
     }
 
     /// <summary>
-    /// The see-through pass: farthest first, blended over the solid world, writing no depth so a faded
-    /// piece never hides another faded piece (or the player) behind it.
+    /// The renderers drawn one by one: the solid glowing ones first, then the see-through pass, farthest
+    /// first, blended over the solid world and writing no depth, so a faded piece never hides another
+    /// faded piece (or the player) behind it.
     /// </summary>
-    private void DrawFaded(Camera camera)
+    private void DrawSingles(Camera camera)
     {
         Vector3 eye = camera.Transform.Position;
-        for (int i = 0; i < _faded.Count; i++)
+        for (int i = 0; i < _singles.Count; i++)
         {
-            FadedDraw f = _faded[i];
-            _faded[i] = f with { Distance = Vector3.DistanceSquared(new Vector3(f.Bounds.X, f.Bounds.Y, f.Bounds.Z), eye) };
+            SingleDraw f = _singles[i];
+            // Solid ones sort last-but-first: they go before every faded one.
+            float d = f.Opacity >= 1f ? float.MaxValue : Vector3.DistanceSquared(new Vector3(f.Bounds.X, f.Bounds.Y, f.Bounds.Z), eye);
+            _singles[i] = f with { Distance = d };
         }
-        _faded.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        _singles.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (FadedDraw f in _faded)
+        bool depthWrites = true;
+        foreach (SingleDraw f in _singles)
         {
             MeshRenderer r = f.Renderer;
             if (!camera.DrawsLayer(r.SceneObject.Layer) || !_frustum.Sees(f.Bounds))
             {
                 continue;
             }
+            bool solid = f.Opacity >= 1f;
+            if (depthWrites && !solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                depthWrites = false;
+            }
             Material look = r.SharedMaterials[0];
             Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
-            _single!.UseLook(look, texture, f.Opacity);
-            Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
+            _single!.UseLook(look, texture, f.Opacity, r.Glow);
+            bool blended = !solid || look.Color.A < 0.999f || look.Shader == "additive";
+            if (blended)
+            {
+                Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
+            }
             DrawCalls++;
             Raylib.DrawMesh(GpuMeshes.Get(r.Mesh!).Mesh, _single.Material, f.Transform);
             Rlgl.DrawRenderBatchActive();
@@ -420,8 +436,8 @@ public sealed class RenderModule : EngineModule
         base.Dispose();
     }
 
-    /// <summary>One faded renderer of this frame, with its raylib model matrix, bounding sphere and distance to the camera drawn from.</summary>
-    private readonly record struct FadedDraw(MeshRenderer Renderer, Matrix4x4 Transform, Vector4 Bounds, float Opacity, float Distance = 0f);
+    /// <summary>One faded or glowing renderer of this frame, with its raylib model matrix, bounding sphere and distance to the camera drawn from.</summary>
+    private readonly record struct SingleDraw(MeshRenderer Renderer, Matrix4x4 Transform, Vector4 Bounds, float Opacity, float Distance = 0f);
 
     private readonly record struct BatchKey(Mesh Mesh, Material Material, int Layer, bool CastShadows);
 
