@@ -98,6 +98,9 @@ public sealed class CharController : Component
     /// <summary>Whether the character has died.</summary>
     public bool IsDead => Dead;
 
+    /// <summary>Whether the run has been started (the speeds given back).</summary>
+    public bool HasStarted { get; private set; }
+
     /// <summary>Starts the run of the first active character: it gets its speeds back.</summary>
     public static void StartGame()
     {
@@ -111,6 +114,7 @@ public sealed class CharController : Component
         MaxSpeed = _MxSpeed;
         CurrentSpeed = _currSpeed;
         BaseSpeedGain = _BaseSpeedGain;
+        HasStarted = true;
     }
 
     protected override void OnStart()
@@ -371,6 +375,7 @@ public sealed class CharController : Component
             {
                 MyDrill.Health = MathF.Min(maxHP, MyDrill.Health + refill.HealthBonus);
             }
+            RunFeedback.Pick(PickupKind.Refill, refill.Transform.Position, refill.HealthBonus);
             powerUpFX?.Play();
             SceneObject.Destroy(refill.SceneObject);
             VibrationTool.Vibrate(10, 4, false);

@@ -60,8 +60,7 @@ public sealed class GameScreens : Component
         {
             return;
         }
-        LevelScreens.Build();
-        RunFeel.Build();
+        RunFeel.Build(LevelScreens.Build());
         // The main menu starts the run: a level's own start panel gives way to it.
         foreach (Run.StartButton start in SceneObject.FindObjectsOfType<Run.StartButton>())
         {

@@ -19,21 +19,23 @@ public static class LevelScreens
     /// <summary>Above every other screen, so bills always fly to a visible counter.</summary>
     public const int MoneyOrder = 40;
 
-    public static void Build()
+    /// <summary>Builds them; the money counter's pill is returned for what flies to it.</summary>
+    public static RectTransform Build()
     {
         SceneObject overlay = UiKit.Canvas("MoneyOverlay", MoneyOrder);
-        MoneyBar(overlay);
+        RectTransform pill = MoneyBar(overlay);
         ui_MoneyShower shower = Shower(overlay);
 
         SceneObject hud = UiKit.Canvas("HUD", HudOrder);
         Tally(hud, shower);
         ui_KeyChestScreen chests = KeyChestWindow(hud, shower);
         MainMenu(hud, chests);
+        return pill;
     }
 
     // ----- money -----
 
-    private static void MoneyBar(SceneObject overlay)
+    private static RectTransform MoneyBar(SceneObject overlay)
     {
         Image pill = UiKit.Panel(overlay, ScreenNames.MoneyBar, Place.At(1f, 1f, -200f, -90f, 340f, 110f), new Color(0.1f, 0.12f, 0.2f, 0.75f), 55f, raycast: false);
         UiKit.Picture(pill.SceneObject, "Coin", Place.At(0f, 0.5f, 55f, 0f, 84f, 84f), "Coin", Color.White);
@@ -43,6 +45,7 @@ public static class LevelScreens
         Animator pulse = pill.SceneObject.AddComponent<Animator>();
         pulse.Controller = Motions.BuiltIn("Pulse");
         bar.MoneyAnimator = pulse;
+        return pill.SceneObject.GetComponent<RectTransform>()!;
     }
 
     private static ui_MoneyShower Shower(SceneObject overlay)
