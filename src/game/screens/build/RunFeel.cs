@@ -34,7 +34,8 @@ public static class RunFeel
         UiKit.Picture(crosshair.Mark.SceneObject, "Dot", Place.Center(0f, 0f, 16f, 16f), "Circle", new Color(1f, 1f, 1f, 0.9f));
         crosshair.Mark.SceneObject.SetActive(false);
 
-        moneyPill.SceneObject.AddComponent<ui_Bump>();
+        // The pill's own pulse animates the pill; the coin on it takes the bump.
+        (moneyPill.Transform.Find("Coin")?.SceneObject ?? moneyPill.SceneObject).AddComponent<ui_Bump>().Peak = 1.3f;
         RectTransform? drillBar = DrillBar(hud);
         ui_PickupFeedback feedback = hud.AddComponent<ui_PickupFeedback>();
         feedback.Layer = UiKit.Rect(hud, "Pickups", Place.Fill());

@@ -99,7 +99,8 @@ public sealed class ui_PickupFeedback : Component
         {
             if (f.Update(dt, TargetOf(f.Kind)))
             {
-                Target(f.Kind)?.SceneObject.GetComponent<ui_Bump>()?.Punch();
+                // The counter's own animator may own its scale: the bump sits on it or on one of its parts.
+                Target(f.Kind)?.SceneObject.GetComponentInChildren<ui_Bump>()?.Punch();
             }
         }
     }
