@@ -12,5 +12,22 @@ public sealed class ui_KeyChestScreen : Component
 
     public void Open() => Window?.SetActive(true);
 
-    public void Close() => Window?.SetActive(false);
+    /// <summary>The window's own bill burst; its bills still in flight go with the window.</summary>
+    public ui_MoneyShower? Shower;
+
+    public void Close()
+    {
+        Window?.SetActive(false);
+        if (Shower is not null)
+        {
+            foreach (SceneObject bill in Shower.SpawnedMoney)
+            {
+                if (bill.IsAlive)
+                {
+                    SceneObject.Destroy(bill);
+                }
+            }
+            Shower.SpawnedMoney.Clear();
+        }
+    }
 }

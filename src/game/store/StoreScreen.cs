@@ -57,6 +57,10 @@ public static class StoreScreen
         store.priceText = UiKit.Label(buy.SceneObject, "Price", Place.Center(240f, 0f, 140f, 110f), "0", 64f, Color.White, align: TextAlignment.MiddleLeft);
         UiKit.Bind(buy, store, nameof(StoreWindow.BuyButtonClick));
         store.buyButton = buy;
+        // The buy control cannot be clicked without the money for it; a touch on it still gets an answer.
+        ui_RefusedNote refused = ui_RefusedNote.Build(column, Place.Center(0f, -640f, 860f, 100f));
+        RectTransform buyRect = buy.SceneObject.GetComponent<RectTransform>()!;
+        buy.Refused += () => refused.Say("NOT ENOUGH MONEY", buyRect);
 
         root.SetActive(false);
         store.ModelRootObject.SetActive(false);

@@ -23,6 +23,9 @@ public sealed class UIModule : EngineModule
     private bool _wasHeld;
     private Selectable? _pressed;
 
+    /// <summary>The unclickable control the pointer went down on, told if it comes up on it too.</summary>
+    private Selectable? _refusing;
+
     /// <param name="draw">Draw with raylib in the render step (the window host); off for headless runs.</param>
     public UIModule(bool draw = false)
     {
@@ -59,6 +62,7 @@ public sealed class UIModule : EngineModule
         {
             _pressed = under is { IsUsable: true } ? under : null;
             _pressed?.PointerDown(pointer);
+            _refusing = under is { IsUsable: false, IsActiveAndEnabled: true } ? under : null;
         }
         else if (held && _pressed is not null)
         {
@@ -75,6 +79,11 @@ public sealed class UIModule : EngineModule
             {
                 pressed.PointerClick();
             }
+            else if (_refusing is not null && _refusing == under && !_refusing.IsUsable && _refusing.IsAlive)
+            {
+                _refusing.RaiseRefused();
+            }
+            _refusing = null;
         }
         _wasHeld = held;
         UpdateLooks(held);

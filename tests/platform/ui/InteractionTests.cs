@@ -65,6 +65,22 @@ public sealed class InteractionTests : IDisposable
     }
 
     [Fact]
+    public void Touching_an_unclickable_button_tells_it_was_refused_and_an_enabled_one_is_never_refused()
+    {
+        SceneObject canvas = Canvas();
+        Button off = Button(canvas, "off", 0, 0, 400, 400, _clicks);
+        Button on = Button(canvas, "on", 500, 0, 400, 400, _clicks);
+        int refusedOff = 0, refusedOn = 0;
+        off.Refused += () => refusedOff++;
+        on.Refused += () => refusedOn++;
+        off.Interactable = false;
+        Tap(100, 100);
+        Tap(600, 100);
+        Assert.Equal((1, 0), (refusedOff, refusedOn));
+        Assert.Equal(["on"], _clicks);
+    }
+
+    [Fact]
     public void An_unclickable_button_does_nothing_and_shields_what_lies_behind()
     {
         SceneObject canvas = Canvas();

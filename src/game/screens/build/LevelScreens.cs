@@ -28,7 +28,7 @@ public static class LevelScreens
 
         SceneObject hud = UiKit.Canvas("HUD", HudOrder);
         Tally(hud, shower);
-        ui_KeyChestScreen chests = KeyChestWindow(hud, shower);
+        ui_KeyChestScreen chests = KeyChestWindow(hud);
         MainMenu(hud, chests);
         return pill;
     }
@@ -48,9 +48,9 @@ public static class LevelScreens
         return pill.SceneObject.GetComponent<RectTransform>()!;
     }
 
-    private static ui_MoneyShower Shower(SceneObject overlay)
+    private static ui_MoneyShower Shower(SceneObject parent)
     {
-        RectTransform area = UiKit.Rect(overlay, "MoneyShower", Place.Fill());
+        RectTransform area = UiKit.Rect(parent, "MoneyShower", Place.Fill());
         ui_MoneyShower shower = area.SceneObject.AddComponent<ui_MoneyShower>();
         shower.MoneyList.Add(BillTemplate());
         shower.MoneySpawnPos = new Vector2(0f, -200f);
@@ -162,7 +162,7 @@ public static class LevelScreens
 
     // ----- key chests -----
 
-    private static ui_KeyChestScreen KeyChestWindow(SceneObject hud, ui_MoneyShower shower)
+    private static ui_KeyChestScreen KeyChestWindow(SceneObject hud)
     {
         ui_KeyChestScreen opener = hud.AddComponent<ui_KeyChestScreen>();
         // A root canvas of its own, so it sorts above the menu and the victory screen.
@@ -192,11 +192,15 @@ public static class LevelScreens
         SceneObject templates = UiKit.Group(screen, "Templates", Place.Fill());
         window.ChestPref = ChestTemplate(templates);
         templates.SetActive(false);
-        window.PosibleRewards = GameCatalogue.KeyChestTable(MoneyIconTemplate());
-        window.MoneyShower = shower;
+        window.PosibleRewards = GameCatalogue.KeyChestTable(MoneyIconTemplate);
 
+        ui_NoKeyNote noKey = screen.AddComponent<ui_NoKeyNote>();
+        noKey.Note = ui_RefusedNote.Build(column, Place.Center(0f, 640f, 900f, 100f));
         Button close = UiKit.Button(column, ScreenNames.KeyChestCloseButton, Place.Center(0f, -780f, 560f, 170f), UiKit.Blue, "DONE", 72f);
         UiKit.Bind(close, opener, nameof(ui_KeyChestScreen.Close));
+        // The window's bills are its own: they fly over it, and go when it closes.
+        window.MoneyShower = Shower(screen);
+        opener.Shower = window.MoneyShower;
         screen.SetActive(false);
         return opener;
     }
@@ -219,7 +223,8 @@ public static class LevelScreens
         return block.SceneObject;
     }
 
-    private static SceneObject MoneyIconTemplate()
+    /// <summary>A coin with the reward's amount on a ribbon across its foot, so an opened chest says what it gave.</summary>
+    private static SceneObject MoneyIconTemplate(int amount)
     {
         SceneObject icon = SceneObject.CreateTemplate("MoneyReward");
         icon.AddComponent<RectTransform>();
@@ -227,6 +232,8 @@ public static class LevelScreens
         image.Sprite = UiKit.Sprite("Coin");
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        Image ribbon = UiKit.Panel(icon, "Amount", new Place(new(0f, 0f), new(1f, 0f), new(0f, -10f), new(60f, 70f), new(0.5f, 0.5f)), new Color(0.1f, 0.12f, 0.2f, 0.85f), 35f, raycast: false);
+        UiKit.Label(ribbon.SceneObject, "Text", Place.Fill(), "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture), 56f, UiKit.Gold);
         return icon;
     }
 }
