@@ -23,6 +23,7 @@ public sealed class GameScreens : Component
     public List<string> NonLevelScenes = [GameLauncher.FirstScene];
 
     private bool _listening;
+    private ui_Curtain? _curtain;
 
     protected override void OnCreate()
     {
@@ -41,6 +42,11 @@ public sealed class GameScreens : Component
         WinWindow = window;
         DefeatScreen = OutcomeScreens.BuildDefeat(root.Transform);
         WinLoseController.Instance?.Configure(VictoryScreen, DefeatScreen);
+        ui_ScreenMotion.AddTo(VictoryScreen);
+        ui_ScreenMotion.AddTo(DefeatScreen);
+        ui_ScreenMotion.AddTo(Store.RootObject);
+        ui_ButtonMotion.AddToButtons(root);
+        _curtain = ui_Curtain.Build(root.Transform);
         Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
         _listening = true;
     }
@@ -67,5 +73,12 @@ public sealed class GameScreens : Component
             (start.Panel ?? start.SceneObject).SetActive(false);
         }
         CharacterWardrobe.DressLevelCharacters();
+        foreach (SceneObject o in scene.RootObjects)
+        {
+            ui_ButtonMotion.AddToButtons(o);
+        }
+        ui_ScreenMotion.AddTo(SceneObject.Find(ScreenNames.MainMenu));
+        ui_ScreenMotion.AddTo(SceneObject.FindObjectOfType<ui_KeyChestScreen>()?.Window);
+        _curtain?.Lift();
     }
 }

@@ -29,7 +29,8 @@ public static class StoreScreen
         UiKit.Panel(root, "Backdrop", Place.Fill(), new Color(0.93f, 0.94f, 0.97f), 0f);
         SceneObject column = UiKit.Group(root, "Column", Place.Center(0f, 0f, 1080f, 1920f));
 
-        UiKit.Label(column, "Title", Place.Center(0f, 860f, 560f, 130f), "STORE", 100f, UiKit.Ink);
+        // Left of centre: the money counter sits at the top right of every screen.
+        UiKit.Label(column, "Title", Place.Center(-150f, 860f, 420f, 130f), "STORE", 100f, UiKit.Ink);
         Button close = UiKit.Button(column, ScreenNames.StoreCloseButton, Place.Center(-440f, 860f, 130f, 130f), UiKit.Slate, "");
         UiKit.Picture(close.SceneObject, "Cross", Place.Fill(30f, 30f, 30f, 30f), "Cross", Color.White);
         UiKit.Bind(close, store, nameof(StoreWindow.Close));

@@ -47,26 +47,28 @@ public static class RunFeel
     /// <summary>Top left: day and level over the track's progress, the level's money beside it.</summary>
     private static void TrackProgress(SceneObject hud)
     {
-        SceneObject group = UiKit.Group(hud, "TrackProgress", new Place(new(0f, 1f), new(0f, 1f), new(40f, -40f), new(520f, 130f), new(0f, 1f)));
-        group.AddComponent<ui_RunOnly>();
-        ui_TrackProgress progress = group.AddComponent<ui_TrackProgress>();
-        progress.Label = UiKit.Label(group, "Level", new Place(new(0f, 1f), new(0f, 1f), Vector2.Zero, new(520f, 62f), new(0f, 1f)), "", 46f, Color.White, align: TextAlignment.MiddleLeft);
-        Image back = UiKit.Panel(group, "Track", new Place(new(0f, 0f), new(0f, 0f), new(0f, 22f), new(380f, 30f), new(0f, 0.5f)), new Color(0f, 0f, 0f, 0.45f), 15f, raycast: false);
+        // On a dark pill like the counters', so it reads on sky and on walls.
+        Image pill = UiKit.Panel(hud, "TrackProgress", new Place(new(0f, 1f), new(0f, 1f), new(24f, -30f), new(520f, 130f), new(0f, 1f)), new Color(0.1f, 0.12f, 0.2f, 0.75f), 40f, raycast: false);
+        pill.SceneObject.AddComponent<ui_RunOnly>();
+        SceneObject group = UiKit.Group(pill.SceneObject, "Content", Place.Fill(26f, 10f, 14f, 8f));
+        ui_TrackProgress progress = pill.SceneObject.AddComponent<ui_TrackProgress>();
+        progress.Label = UiKit.Label(group, "Level", new Place(new(0f, 1f), new(0f, 1f), Vector2.Zero, new(480f, 60f), new(0f, 1f)), "", 44f, Color.White, align: TextAlignment.MiddleLeft);
+        Image back = UiKit.Panel(group, "Track", new Place(new(0f, 0f), new(0f, 0f), new(0f, 26f), new(300f, 28f), new(0f, 0.5f)), new Color(0f, 0f, 0f, 0.45f), 15f, raycast: false);
         progress.Fill = UiKit.Panel(back.SceneObject, "Fill", Place.Fill(5f, 5f, 5f, 5f), UiKit.Gold, 10f, raycast: false);
         progress.Fill.Filled = true;
         progress.Fill.FillMethod = FillMethod.Horizontal;
         progress.Fill.FillAmount = 0f;
-        progress.LevelMoney = UiKit.Label(group, "LevelMoney", new Place(new(0f, 0f), new(0f, 0f), new(395f, 22f), new(125f, 64f), new(0f, 0.5f)), "+$0", 44f, UiKit.Gold, align: TextAlignment.MiddleLeft);
+        progress.LevelMoney = UiKit.Label(group, "LevelMoney", new Place(new(0f, 0f), new(0f, 0f), new(318f, 26f), new(150f, 60f), new(0f, 0.5f)), "+$0", 44f, UiKit.Gold, align: TextAlignment.MiddleLeft);
         progress.LevelMoney.SceneObject.AddComponent<ui_Bump>();
     }
 
     /// <summary>Top right, left of the money pill: the keys held, where picked keys fly.</summary>
     private static RectTransform KeyChip(SceneObject hud)
     {
-        Image chip = UiKit.Panel(hud, "Keys", Place.At(1f, 1f, -460f, -90f, 160f, 110f), new Color(0.1f, 0.12f, 0.2f, 0.75f), 55f, raycast: false);
+        Image chip = UiKit.Panel(hud, "Keys", Place.At(1f, 1f, -450f, -90f, 140f, 110f), new Color(0.1f, 0.12f, 0.2f, 0.75f), 55f, raycast: false);
         chip.SceneObject.AddComponent<ui_RunOnly>();
-        UiKit.Picture(chip.SceneObject, "Key", Place.At(0f, 0.5f, 50f, 0f, 72f, 72f), "Key", Color.White);
-        Text count = UiKit.Label(chip.SceneObject, "Count", Place.At(1f, 0.5f, -45f, 0f, 70f, 90f), "0", 56f, Color.White);
+        UiKit.Picture(chip.SceneObject, "Key", Place.At(0f, 0.5f, 46f, 0f, 66f, 66f), "Key", Color.White);
+        Text count = UiKit.Label(chip.SceneObject, "Count", Place.At(1f, 0.5f, -36f, 0f, 60f, 90f), "0", 56f, Color.White);
         chip.SceneObject.AddComponent<ui_KeyCount>().Text = count;
         RectTransform rect = chip.SceneObject.GetComponent<RectTransform>()!;
         count.SceneObject.AddComponent<ui_Bump>();
