@@ -6,4 +6,14 @@ if (args.Length > 0 && args[0] == "--paired-physics")
     PairedStepComparison.Run(args.Length > 1 && int.TryParse(args[1], out int rounds) ? rounds : 40);
     return;
 }
+if (args.Length > 0 && args[0] == "--frame-ratio")
+{
+    Drillway.Bench.Frames.FrameRatio.Run(args.Length > 1 && int.TryParse(args[1], out int frameRounds) ? frameRounds : 3);
+    return;
+}
+if (args.Length > 1 && args[0] == "--frame-child")
+{
+    Drillway.Bench.Frames.FrameRatio.RunChild(args[1]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

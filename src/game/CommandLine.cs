@@ -12,11 +12,43 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Level { get; init; }
     public bool Autoplay { get; init; }
-    public Run.AutoplayVisits AutoplayVisits { get; init; }
+    public Autoplay.AutoplayVisits AutoplayVisits { get; init; }
     public bool? Fullscreen { get; init; }
     public string? Screenshot { get; init; }
     public string? FilmDirectory { get; init; }
     public int FilmEvery { get; init; } = 10;
+
+    /// <summary>Check every level of the sequence instead of playing: content, then tries by the built-in player.</summary>
+    public bool CheckLevels { get; init; }
+
+    /// <summary>Tries of the check's human mode per level.</summary>
+    public int CheckTries { get; init; } = CommandLine.DefaultCheckTries;
+
+    /// <summary>Tries of the check's normal mode per level, one seed each.</summary>
+    public int CheckSeeds { get; init; } = CommandLine.DefaultCheckSeeds;
+
+    /// <summary>Processes the check plays its tries in; null is one per processor.</summary>
+    public int? CheckJobs { get; init; }
+
+    /// <summary>This process is one of the check's workers: it plays the tries its standard input orders.</summary>
+    public bool CheckWorker { get; init; }
+
+    /// <summary>Developer keys (Space ends the run).</summary>
+    public bool DebugKeys { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+
+    /// <summary>Where to write the mixed sound as a WAV file.</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>Print frame-time statistics at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Measurements only: draw frames as fast as they come.</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>Measurements only: called once the window is open and the first scene loaded.</summary>
+    public Action<Platform.Hosting.DesktopHost>? Opened { get; init; }
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>
@@ -24,13 +56,19 @@ internal static class CommandLine
 {
     public const int BadUsage = 2;
 
+    public const int DefaultCheckTries = 10;
+    public const int DefaultCheckSeeds = 3;
+
+    /// <summary>The option that makes a process one of the check's workers (the check starts them itself).</summary>
+    public const string CheckWorkerOption = "--check-worker";
+
     /// <summary>Returns the options, or null with the exit code when the program should stop (help shown, bad usage).</summary>
     public static LaunchOptions? Parse(string[] args, out int exitCode)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (tests, bots)." };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
+        Option<int?> frames = WholeNumber("--frames", "Run this many frames, then exit.", min: 0);
         var dataDir = new Option<string?>("--data-dir") { Description = "Where saves, logs and analytics files live." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for a repeatable run." };
+        Option<int?> seed = WholeNumber("--seed", "Seed of the random generator, for a repeatable run.", min: int.MinValue);
         var level = new Option<string?>("--level") { Description = "Open this scene instead of the first scene." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play, through the pointer." };
         var visit = new Option<string?>("--autoplay-visit") { Description = "Screens the built-in player also visits between runs: store, chests, or store,chests." };
@@ -39,9 +77,20 @@ internal static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file before exiting." };
         var film = new Option<string?>("--film") { Description = "Write numbered PNG frames of the window into this folder." };
         var filmEvery = new Option<int?>("--film-every") { Description = "With --film: keep one frame in this many (10 unless told)." };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level of the sequence (headless): report its content problems, then play it with the built-in player, normally and as a person would; print a table." };
+        var checkTries = new Option<int?>("--check-tries") { Description = $"With --check-levels: tries in the human mode per level (default {DefaultCheckTries})." };
+        var checkSeeds = new Option<int?>("--check-seeds") { Description = $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds})." };
+        var checkJobs = new Option<int?>("--check-jobs") { Description = "With --check-levels: processes to play the tries in (default: one per processor)." };
+        var checkWorker = new Option<bool>(CheckWorkerOption) { Hidden = true };
+        var debugKeys = new Option<bool>("--debug-keys") { Description = "Developer keys: Space ends the run at once." };
+        var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
+        var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound as it is mixed (48 kHz stereo float) to this WAV file, with a list of the sounds played beside it." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame times of the run at exit (frames, median, 95th percentile, longest)." };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
-            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, film, filmEvery,
+            headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -55,9 +104,21 @@ internal static class CommandLine
             exitCode = result.Invoke();
             return null;
         }
-        if (result.GetValue(frames) is < 0)
+        if (result.GetValue(screenshot) is not null && result.GetValue(headless))
         {
-            Console.Error.WriteLine("drillway: --frames must be 0 or more (see --help)");
+            Console.Error.WriteLine("drillway: --screenshot needs a window, and a --headless run draws nothing (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(replay) is not null && ReplayConflict(result, frames, seed, level, autoplay, record) is string conflict)
+        {
+            Console.Error.WriteLine($"drillway: --replay plays what the recording holds; {conflict} cannot be given with it (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(replay) is not null && string.IsNullOrWhiteSpace(result.GetValue(dataDir)))
+        {
+            Console.Error.WriteLine("drillway: --replay needs --data-dir with a fresh folder, so the replay never touches saved progress (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -87,7 +148,7 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
-        Run.AutoplayVisits visits = Run.AutoplayVisits.None;
+        Autoplay.AutoplayVisits visits = Autoplay.AutoplayVisits.None;
         if (result.GetValue(visit) is { } visitText)
         {
             if (!result.GetValue(autoplay))
@@ -96,9 +157,29 @@ internal static class CommandLine
                 exitCode = BadUsage;
                 return null;
             }
-            if (!Run.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
+            if (!Autoplay.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
             {
                 Console.Error.WriteLine("drillway: --autoplay-visit: " + error + " (see --help)");
+                exitCode = BadUsage;
+                return null;
+            }
+        }
+        bool checking = result.GetValue(checkLevels);
+        foreach ((Option<int?> option, int least) in new[] { (checkTries, 1), (checkSeeds, 1), (checkJobs, 1) })
+        {
+            if (result.GetValue(option) is not { } n)
+            {
+                continue;
+            }
+            if (!checking)
+            {
+                Console.Error.WriteLine($"drillway: {option.Name} needs --check-levels (see --help)");
+                exitCode = BadUsage;
+                return null;
+            }
+            if (n < least)
+            {
+                Console.Error.WriteLine($"drillway: {option.Name} must be {least} or more (see --help)");
                 exitCode = BadUsage;
                 return null;
             }
@@ -117,6 +198,37 @@ internal static class CommandLine
             Screenshot = result.GetValue(screenshot),
             FilmDirectory = result.GetValue(film),
             FilmEvery = result.GetValue(filmEvery) ?? 10,
+            CheckLevels = checking,
+            CheckTries = result.GetValue(checkTries) ?? DefaultCheckTries,
+            CheckSeeds = result.GetValue(checkSeeds) ?? DefaultCheckSeeds,
+            CheckJobs = result.GetValue(checkJobs),
+            CheckWorker = result.GetValue(checkWorker),
+            DebugKeys = result.GetValue(debugKeys),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            AudioOut = result.GetValue(audioOut),
+            FrameStats = result.GetValue(frameStats),
         };
     }
+
+    /// <summary>An option that takes a whole number; a bad value is refused in words, naming what is expected.</summary>
+    private static Option<int?> WholeNumber(string name, string description, int min) => new(name)
+    {
+        Description = description,
+        CustomParser = argument =>
+        {
+            string text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value) && value >= min)
+            {
+                return value;
+            }
+            argument.AddError(min == int.MinValue
+                ? $"{name} needs a whole number, not '{text}'"
+                : $"{name} needs a whole number of {min} or more, not '{text}'");
+            return null;
+        },
+    };
+
+    private static string? ReplayConflict(ParseResult result, params Option[] options) =>
+        options.FirstOrDefault(o => result.GetResult(o) is { Implicit: false })?.Name;
 }

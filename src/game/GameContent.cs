@@ -1,12 +1,12 @@
 using Drillway.Platform.Animation;
-using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
+using Drillway.Platform.UI;
 
 namespace Drillway;
 
-/// <summary>Makes the game's scenes, templates and materials, the files under content/, known to an engine.</summary>
+/// <summary>Makes the game's scenes, levels, templates and materials, the files under content/, known to an engine.</summary>
 internal static class GameContent
 {
     /// <summary>The content folder next to the game's binaries.</summary>
@@ -15,15 +15,81 @@ internal static class GameContent
     /// <summary>The library installed last: scenes and templates by name.</summary>
     public static ContentLibrary? Library { get; private set; }
 
+    /// <summary>
+    /// Reads and checks every content file the way loading would, before anything opens: one line per
+    /// problem, each naming its file and place. Empty when all is well.
+    /// </summary>
+    public static List<string> Check(string firstScene, string? root = null)
+    {
+        root ??= Root;
+        var problems = new List<string>();
+        // The named assets any host makes known, so the files' references to them resolve.
+        Meshes.Install();
+        Materials.Install();
+        BuiltInSprites.Register();
+        Sounds.SoundMix.Install();
+        AnimationRecipes.Install();
+        Collect(problems, "materials/", () => MaterialFiles.LoadFolder(Path.Combine(root, "materials")));
+        ContentLibrary? library = null;
+        Collect(problems, "content/", () => library = new ContentLibrary(root, typeof(GameContent).Assembly, typeof(Component).Assembly));
+        if (library is not null)
+        {
+            if (!library.HasScene(firstScene))
+            {
+                problems.Add($"scenes/{firstScene}{ContentLibrary.SceneSuffix}: the first scene is missing, so the game's install is broken.");
+            }
+            foreach (string scene in library.SceneNames.Order(StringComparer.Ordinal))
+            {
+                Collect(problems, $"scenes/{scene}{ContentLibrary.SceneSuffix}", () => library.PrepareScene(scene));
+            }
+            foreach (string template in library.TemplateNames.Order(StringComparer.Ordinal))
+            {
+                Collect(problems, $"templates/{template}{ContentLibrary.TemplateSuffix}", () => library.PrepareTemplate(template));
+            }
+            var levels = new Level.LevelSource(Path.Combine(root, "levels"), library);
+            foreach (string level in levels.LevelNames.Order(StringComparer.Ordinal))
+            {
+                Collect(problems, $"levels/{level}{Level.LevelSource.Suffix}", () => levels.PrepareScene(level));
+            }
+        }
+        Collect(problems, "catalogue/items.json", () => Store.CatalogueData.ReadCatalogue(Path.Combine(root, "catalogue")));
+        Collect(problems, "catalogue/key-chests.json", () => Store.CatalogueData.ReadKeyChests(Path.Combine(root, "catalogue")));
+        // A file that several scenes use is named once per problem.
+        return problems.Distinct(StringComparer.Ordinal).ToList();
+    }
+
+    private static void Collect(List<string> problems, string file, Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (ContentException e)
+        {
+            problems.AddRange(e.Problems);
+        }
+        catch (InvalidDataException e)
+        {
+            problems.AddRange(e.Message.Split(Environment.NewLine));
+        }
+#pragma warning disable CA1031 // Whatever a hostile file makes the reader throw is reported against that file, not a crash.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            problems.Add($"{file}: cannot be read ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
     public static ContentLibrary Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         // Named assets first: files refer to sound recipes, animator controllers and materials by name.
-        SoundRecipes.Install();
+        Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
+        engine.Scenes.AddSource(new Level.LevelSource(Path.Combine(Root, "levels"), library));
         Library = library;
         // Each opens one screen in a known state, built in code around the real screens.
         Screens.ScreenPreviews.Register(engine);

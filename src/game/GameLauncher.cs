@@ -1,10 +1,15 @@
+using Drillway.Platform.Audio;
+using System.Text.Json.Nodes;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Input;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
+using Drillway.Autoplay;
+using Drillway.Check;
 using Drillway.Run;
+using Drillway.Screens;
 
 namespace Drillway;
 
@@ -16,17 +21,61 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default());
+        // The check keeps to stores and engines of its own: it never opens the player's data directory.
+        if (options.CheckWorker)
+        {
+            return ServeCheckTries();
+        }
+        if (options.CheckLevels)
+        {
+            int jobs = options.CheckJobs ?? Environment.ProcessorCount;
+            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Console.Out, Console.Error);
+        }
+        string? dataDirectory = options.DataDirectory is { } given
+            ? DataDirectory.Prepare(given, out string? problem)
+            : DataDirectory.Default(out problem) is { } fallback ? DataDirectory.Prepare(fallback, out problem) : null;
+        if (dataDirectory is null)
+        {
+            return Fail(problem!);
+        }
+        InputRecord? replay = null;
+        if (options.Replay is { } replayPath && ReadReplay(replayPath, dataDirectory, out replay) is int bad)
+        {
+            return bad;
+        }
+        using InstanceLock? instance = InstanceLock.Take(dataDirectory, out string? running);
+        if (instance is null)
+        {
+            return Fail(running!);
+        }
+        // Every content file is read before any window opens: a broken install says where, and stops.
+        List<string> contentProblems = GameContent.Check(FirstScene);
+        if (contentProblems.Count > 0)
+        {
+            Console.Error.WriteLine($"drillway: the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
+            return 1;
+        }
         Log.OpenFile(dataDirectory);
         try
         {
             DataDirectory.Current = dataDirectory;
             Application.Version = GameVersion;
+            if (replay?.Header["settings"] is JsonObject startSettings)
+            {
+                // The replay starts from the store the recorded run started from.
+                AtomicFile.WriteAllText(Path.Combine(dataDirectory, SettingsStore.FileName), startSettings.ToJsonString());
+            }
             SettingsStore.Current = new SettingsStore(dataDirectory);
-            GameRandom.SetSeed(options.Seed ?? Environment.TickCount);
-            int code = options.Headless ? RunHeadless(options) : RunDesktop(options);
+            int seed = replay is not null ? (int)replay.Header["seed"]! : options.Seed ?? Environment.TickCount;
+            GameRandom.SetSeed(seed);
+            CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
+            int code = replay is not null ? RunReplay(replay, (string?)replay.Header["level"]) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
             return code;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"the data directory {dataDirectory} cannot be used: {e.Message}");
         }
         finally
         {
@@ -34,56 +83,192 @@ internal static class GameLauncher
         }
     }
 
-    private static int RunHeadless(LaunchOptions options)
+    /// <summary>A worker of the check: its standard output carries only the outcomes; anything else printed goes to standard error.</summary>
+    private static int ServeCheckTries()
     {
-        using var host = new HeadlessHost(Settings());
-        if (OpenFirstScene(host.Engine, options) is int failed)
+        TextWriter outcomes = Console.Out;
+        Console.SetOut(Console.Error);
+        return CheckWorkers.Serve(Console.In, outcomes);
+    }
+
+    private static int Fail(string problem)
+    {
+        Console.Error.WriteLine("drillway: " + problem);
+        return 1;
+    }
+
+    private static int RunHeadless(LaunchOptions options, int seed)
+    {
+        RecordingInput? recording = null;
+        using var host = new HeadlessHost(Settings(), wrapInput: options.Record is null ? null : input => recording = StartRecording(input, options, seed));
+        if (StartAudioCapture(host.Engine, options) is int refused)
+        {
+            return refused;
+        }
+        try
+        {
+            if (OpenFirstScene(host.Engine, options.Level) is int failed)
+            {
+                return failed;
+            }
+            if (options.Autoplay)
+            {
+                Autoplayer.Attach(host.Input, options.AutoplayVisits);
+            }
+            RunFrames(host, options);
+            SaveAtExit();
+            return 0;
+        }
+        finally
+        {
+            recording?.Dispose();
+        }
+    }
+
+    private static int RunReplay(InputRecord replay, string? level)
+    {
+        var input = new ReplayInput(replay.Frames);
+        using var host = new HeadlessHost(Settings(), wrapInput: _ => input);
+        if (OpenFirstScene(host.Engine, level) is int failed)
         {
             return failed;
         }
-        if (options.Autoplay)
+        foreach (RecordedFrame frame in replay.Frames)
         {
-            Autoplayer.Attach(host.Input, options.AutoplayVisits);
+            host.FrameTime = frame.FrameTime;
+            host.Step();
         }
-        host.Run(options.Frames ?? 600);
+        SaveAtExit();
         return 0;
     }
 
-    private static int RunDesktop(LaunchOptions options)
+    private static int RunDesktop(LaunchOptions options, int seed)
     {
         // The autoplayer plays through the same pointer a player uses, scripted instead of the mouse.
         ScriptedInput? autoplayInput = options.Autoplay ? new ScriptedInput() : null;
+        RecordingInput? recording = null;
         var desktop = new DesktopOptions
         {
-            Fullscreen = options.Fullscreen ?? false,
+            Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
+            PrintFrameStats = options.FrameStats,
+            Unpaced = options.Unpaced,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             FilmDirectory = options.FilmDirectory,
             FilmEvery = options.FilmEvery,
             Input = autoplayInput,
-            // An autoplayed window is a repeatable run: frame N shows the same moment every time.
-            FixedFrameTime = autoplayInput is null ? null : 1f / 60f,
+            WrapInput = options.Record is null ? null : input => recording = StartRecording(input, options, seed),
         };
-        using DesktopHost? host = DesktopHost.Open(desktop, Settings());
-        if (host is null)
+        try
         {
-            return 1;
+            using DesktopHost? host = DesktopHost.Open(desktop, Settings());
+            if (host is null)
+            {
+                return 1;
+            }
+            if (StartAudioCapture(host.Engine, options) is int refused)
+            {
+                return refused;
+            }
+            if (OpenFirstScene(host.Engine, options.Level) is int failed)
+            {
+                return failed;
+            }
+            if (autoplayInput is not null)
+            {
+                Autoplayer.Attach(autoplayInput, options.AutoplayVisits);
+            }
+            options.Opened?.Invoke(host);
+            int code = host.Run();
+            SaveAtExit();
+            return code;
         }
-        if (OpenFirstScene(host.Engine, options) is int failed)
+        finally
         {
-            return failed;
+            recording?.Dispose();
         }
-        if (autoplayInput is not null)
+    }
+
+    private static void RunFrames(HeadlessHost host, LaunchOptions options)
+    {
+        int frames = options.Frames ?? 600;
+        if (!options.FrameStats)
         {
-            Autoplayer.Attach(autoplayInput, options.AutoplayVisits);
+            host.Run(frames);
+            return;
         }
-        return host.Run();
+        // Nothing is drawn headless: the times are the simulation's and the UI layout's.
+        var stats = new FrameStats();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Application.QuitRequested; i++)
+        {
+            double start = clock.Elapsed.TotalMilliseconds;
+            host.Step();
+            stats.Add(clock.Elapsed.TotalMilliseconds - start);
+        }
+        Console.WriteLine(stats.Line("frame-stats"));
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
 
+    /// <summary>What a replay needs to start as the recorded run did: the seed, the first scene, the store.</summary>
+    private static RecordingInput StartRecording(InputSource input, LaunchOptions options, int seed)
+    {
+        var header = new JsonObject
+        {
+            ["version"] = GameVersion,
+            ["seed"] = seed,
+            ["level"] = options.Level,
+            ["debugKeys"] = options.DebugKeys,
+            ["settings"] = SettingsStore.Current.FilePath is string path && File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) : new JsonObject(),
+        };
+        return new RecordingInput(input, options.Record!, header);
+    }
+
+    private static int? ReadReplay(string path, string dataDirectory, out InputRecord? replay)
+    {
+        replay = null;
+        if (File.Exists(Path.Combine(dataDirectory, SettingsStore.FileName)))
+        {
+            return Fail($"--replay needs a fresh --data-dir, and {dataDirectory} already holds saved progress ({SettingsStore.FileName})");
+        }
+        try
+        {
+            replay = InputRecord.Load(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return Fail($"the recording cannot be replayed: {e.Message}");
+        }
+        if ((string?)replay.Header["version"] != GameVersion)
+        {
+            Log.Warning($"The recording was made by version {(string?)replay.Header["version"]} and this is {GameVersion}; the replay may go another way.");
+        }
+        return null;
+    }
+
+    /// <summary>Starts the capture that --audio-out asks for; null when it went well (or none was asked), else the exit code.</summary>
+    private static int? StartAudioCapture(Engine engine, LaunchOptions options)
+    {
+        if (options.AudioOut is not { } path)
+        {
+            return null;
+        }
+        try
+        {
+            AudioCapture capture = engine.GetModule<AudioModule>()!.StartCapture(path);
+            Log.Info($"Writing the sound to '{capture.Path}', the sounds played to '{capture.CuesPath}'.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"drillway: --audio-out: '{path}' cannot be written: {e.Message}");
+            return 1;
+        }
+    }
+
     /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
-    private static int? OpenFirstScene(Engine engine, LaunchOptions options)
+    private static int? OpenFirstScene(Engine engine, string? level)
     {
         try
         {
@@ -94,11 +279,14 @@ internal static class GameLauncher
             Console.Error.WriteLine($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
-        string scene = options.Level ?? FirstScene;
+        string scene = level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {
-            Console.Error.WriteLine($"drillway: '{scene}' is not one of the game's scenes (see --help)");
-            return CommandLine.BadUsage;
+            // A missing first scene is a broken install; an unknown --level is the player's typing.
+            Console.Error.WriteLine(level is null
+                ? $"drillway: the game's install is broken: its first scene '{scene}' is missing"
+                : $"drillway: '{scene}' is not one of the game's scenes (see --help)");
+            return level is null ? 1 : CommandLine.BadUsage;
         }
         try
         {
@@ -109,7 +297,17 @@ internal static class GameLauncher
             Console.Error.WriteLine($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
+        SaveProblemToast.Attach();
         return null;
+    }
+
+    /// <summary>A clean exit (the window closed, the frames ran out) keeps the progress as it stands.</summary>
+    private static void SaveAtExit()
+    {
+        if (SceneObject.FindObjectOfType<PlayerProgress>() is { } progress)
+        {
+            progress.SaveProgress();
+        }
     }
 
     /// <summary>The game's own version text (the number the project file gives the assembly).</summary>

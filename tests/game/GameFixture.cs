@@ -27,6 +27,7 @@ public sealed class GameFixture : IDisposable
         JavaBridge.Runtime = null;
         VibrationTool.Reset();
         InLevelPlayerStats.FlushStats();
+        Drillway.Run.CharController.DebugKeys = false;
         Host = new HeadlessHost();
         Engine.Scenes.Register("Empty", () => { });
         Engine.Scenes.LoadNow("Empty");

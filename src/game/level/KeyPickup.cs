@@ -15,7 +15,7 @@ public sealed class KeyPickup : Component
         }
         if (PlayerProgress.Instance is { } progress)
         {
-            progress.PlayerStats.CurrentKeys += 1;
+            progress.PlayerStats.CurrentKeys = progress.PlayerStats.CurrentKeys.SaturatingAdd(1);
         }
         RunFeedback.Pick(PickupKind.Key, Transform.Position, 1f);
         SoundsManager.PlayOnMainCamera("key");

@@ -8,8 +8,8 @@ namespace Drillway.Level;
 /// <summary>Money on the track: counts for the level and for the saved money at once.</summary>
 public sealed class MoneyPickup : Component
 {
-    [LevelData]
-    private ParticleEffect? blingFX = null;
+    /// <summary>The burst played where the coin is taken.</summary>
+    public ParticleEffect? BlingFX;
 
     public int MoneyReward;
 
@@ -19,9 +19,9 @@ public sealed class MoneyPickup : Component
         {
             return;
         }
-        if (LevelDataWarnings.Require(blingFX, this, nameof(blingFX)))
+        if (LevelDataWarnings.Require(BlingFX, this, nameof(BlingFX)))
         {
-            blingFX!.Play();
+            BlingFX!.Play();
         }
         InLevelPlayerStats.AddPickedMoney(MoneyReward);
         RunFeedback.Pick(PickupKind.Money, Transform.Position, MoneyReward);

@@ -19,8 +19,8 @@ public sealed class MultiplierPickup : Component
     /// <summary>Glyphs stand on a grid of half steps: digits and the sign one step apart, the point half a step from each neighbour.</summary>
     private const float HalfStep = 0.22f;
 
-    [LevelData]
-    private ParticleEffect? blingFX = null;
+    /// <summary>The burst played where the gate is passed.</summary>
+    public ParticleEffect? BlingFX;
 
     public List<SceneObject?> Numbers = [];
 
@@ -54,7 +54,7 @@ public sealed class MultiplierPickup : Component
         {
             return;
         }
-        blingFX?.Play();
+        BlingFX?.Play();
         InLevelPlayerStats.CurrentMultiplier += MultiplierReward;
         RunFeedback.Pick(PickupKind.Gate, Transform.Position, InLevelPlayerStats.CurrentMultiplier);
         SoundsManager.PlayOnMainCamera("multiplier");

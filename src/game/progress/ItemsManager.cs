@@ -61,7 +61,7 @@ public sealed class ItemsManager : Singleton<ItemsManager>
             GameAnalyticsSdk.NewDesignEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", AnaliticEvent.purchaseItem, item.Type));
         }
         Grant(item, stats, fromStore: true);
-        stats.money -= price;
+        stats.money = (int)Math.Clamp((long)stats.money - price, int.MinValue, int.MaxValue);
     }
 
     /// <summary>Records the item as won from a progress chest. No money changes and nothing is reported or saved.</summary>

@@ -15,8 +15,14 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
     public const string PlayerStatsKey = "PlayerStats";
     public const string SessionNumKey = "SessionNum";
 
-    /// <summary>Where an unreadable record is kept, with the time it was found, before a new one begins.</summary>
+    /// <summary>Where a damaged record is kept, with the time it was found, before what could be read of it is used.</summary>
     public const string CorruptRecordKeyPrefix = "PlayerStats.unreadable-";
+
+    /// <summary>Where the record dropped for a new version is kept, with the time, so a damaged version text never costs progress for good.</summary>
+    public const string DroppedRecordKeyPrefix = "PlayerStats.dropped-";
+
+    // Problems named in one warning; a record damaged all over is summed up after these.
+    private const int ProblemsNamed = 8;
 
     [NotLevelData]
     public PlayerStats PlayerStats = new();
@@ -33,45 +39,101 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
         }
         store.SetString("app_version", version);
 
-        string text = store.GetString(PlayerStatsKey);
-        PlayerStats? stored = text.Length == 0 ? null : ReadRecord(store, text);
+        PlayerStats? stored = ReadRecord(store);
         PlayerStats = stored ?? new PlayerStats();
-        if (stored is null)
-        {
-            // A new record is stored at once, so the store always holds the player's record.
-            SaveProgress();
-        }
+        // A new or mended record is stored at once, so the store always holds the player's record.
+        SaveProgress();
 
         int sessions = store.GetInt(SessionNumKey);
         AnaliticEvent.PostAnalyticsEventFB(AnaliticEvent.mSession, new Dictionary<string, object> { ["sessionNum"] = sessions });
         GameAnalyticsSdk.NewDesignEvent(AnaliticEvent.mSession, sessions);
-        store.SetInt(SessionNumKey, sessions + 1);
+        store.SetInt(SessionNumKey, sessions.SaturatingAdd(1));
     }
 
     public void SaveProgress() => SettingsStore.Current.SetString(PlayerStatsKey, RecordJson.Serialize(PlayerStats));
 
+    /// <summary>Deletes the record and the session count; the record is first kept under a key of its own.</summary>
     public static void DropProgress()
     {
-        SettingsStore.Current.DeleteKey(PlayerStatsKey);
-        SettingsStore.Current.DeleteKey(SessionNumKey);
+        SettingsStore store = SettingsStore.Current;
+        if (store.GetJson(PlayerStatsKey) is string dropped && store.GetString(PlayerStatsKey, "-") != "")
+        {
+            string key = UniqueKey(store, DroppedRecordKeyPrefix);
+            store.SetString(key, store.GetKind(PlayerStatsKey) == JsonValueKind.String ? store.GetString(PlayerStatsKey) : dropped);
+            Log.Info($"The game's version changed, so the saved progress starts again; the old record was kept under \"{key}\".");
+        }
+        store.DeleteKey(PlayerStatsKey);
+        store.DeleteKey(SessionNumKey);
     }
 
-    // A damaged record must not stop the game or vanish: keep its text, start afresh, say so.
-    private static PlayerStats? ReadRecord(SettingsStore store, string text)
+    // A damaged record must not stop the game or vanish: keep its text, use what can be read, say so.
+    private static PlayerStats? ReadRecord(SettingsStore store)
     {
+        JsonValueKind kind = store.GetKind(PlayerStatsKey);
+        if (kind == JsonValueKind.Undefined || (kind == JsonValueKind.String && store.GetString(PlayerStatsKey).Length == 0))
+        {
+            return null;
+        }
+        var problems = new List<string>();
+        string text;
+        if (kind == JsonValueKind.String)
+        {
+            text = store.GetString(PlayerStatsKey);
+        }
+        else
+        {
+            text = store.GetJson(PlayerStatsKey)!;
+            problems.Add($"the record is stored as a JSON {kind.ToString().ToLowerInvariant()}, not as text");
+        }
+        PlayerStats stats;
         try
         {
-            PlayerStats stats = RecordJson.Deserialize<PlayerStats>(text);
-            FillMissingLists(stats);
-            return stats;
+            stats = LenientRecord.Read<PlayerStats>(text, problems);
         }
         catch (JsonException e)
         {
-            string key = CorruptRecordKeyPrefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            store.SetString(key, text);
+            string key = KeepAside(store, text);
             Log.Warning($"The saved progress could not be read ({e.Message}); it was kept under \"{key}\" and a new record begins.");
             return null;
         }
+        FillMissingLists(stats);
+        RefuseNegative(ref stats.money, nameof(PlayerStats.money), problems);
+        RefuseNegative(ref stats.CurrentKeys, nameof(PlayerStats.CurrentKeys), problems);
+        if (problems.Count > 0)
+        {
+            string key = KeepAside(store, text);
+            string named = string.Join("; ", problems.Take(ProblemsNamed)) + (problems.Count > ProblemsNamed ? $"; and {problems.Count - ProblemsNamed} more" : "");
+            Log.Warning($"The saved progress was damaged: {named}. It was kept under \"{key}\"; every readable field is used.");
+        }
+        return stats;
+    }
+
+    private static void RefuseNegative(ref int field, string name, List<string> problems)
+    {
+        if (field < 0)
+        {
+            problems.Add($"\"{name}\" is {field.ToString(CultureInfo.InvariantCulture)}, below 0 (it reads as 0)");
+            field = 0;
+        }
+    }
+
+    private static string KeepAside(SettingsStore store, string text)
+    {
+        string key = UniqueKey(store, CorruptRecordKeyPrefix);
+        store.SetString(key, text);
+        return key;
+    }
+
+    // Named by the time; a second one in the same second gets a number, so no kept record is overwritten.
+    private static string UniqueKey(SettingsStore store, string prefix)
+    {
+        string key = prefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string unique = key;
+        for (int n = 2; store.HasKey(unique); n++)
+        {
+            unique = key + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return unique;
     }
 
     // An explicit null in the stored text reads as the field's default, as a missing key does.

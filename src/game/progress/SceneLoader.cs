@@ -94,7 +94,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
             else
             {
                 d = 0;
-                r++;
+                r = r.SaturatingAdd(1);
             }
         }
         stats.currentDay = d;
@@ -135,7 +135,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         ArgumentNullException.ThrowIfNull(rwrd);
         if (rwrd.SkinToUnlock < 1)
         {
-            Stats.money += rwrd.MoneyReward;
+            Stats.money = Stats.money.SaturatingAdd(rwrd.MoneyReward);
             return;
         }
         ItemsManager? items = ItemsManager.Instance;
@@ -154,7 +154,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         {
             // A gift table that points past its chest list must not cost the player the gift.
             Log.Warning($"The gift names chest item {rwrd.SkinToUnlock} of type {rwrd.SkinType}, but that list holds {list.Count}; its {rwrd.MoneyReward} money is given instead.");
-            Stats.money += rwrd.MoneyReward;
+            Stats.money = Stats.money.SaturatingAdd(rwrd.MoneyReward);
             return;
         }
         items!.GetItemFromChest(list[rwrd.SkinToUnlock]);

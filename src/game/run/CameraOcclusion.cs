@@ -40,7 +40,7 @@ public sealed class CameraOcclusion : Component
     /// <summary>Points of the body, above the builder's feet, that the camera must see.</summary>
     private static readonly Vector3[] BodyPoints =
     [
-        new(0f, 0.25f, 0f), new(0f, 0.95f, 0f), new(0f, 1.75f, 0f), new(-0.32f, 1.4f, 0f), new(0.32f, 1.4f, 0f),
+        new(0f, 0.25f, 0f), new(0f, 0.95f, 0f), new(0f, 1.35f, 0f), new(0f, 1.75f, 0f), new(-0.32f, 1.4f, 0f), new(0.32f, 1.4f, 0f),
     ];
 
     /// <summary>The builder; found by itself when not set.</summary>
@@ -75,12 +75,13 @@ public sealed class CameraOcclusion : Component
     {
         Transform builder = Character!.Transform;
         Vector3 eye = camera.Transform.Position;
-        Vector3 feet = builder.Position;
+        // The body, not the root: after a death the ragdoll is what the camera looks for.
+        Vector3 feet = (Character.Body ?? Character.SceneObject).Transform.Position;
         for (int i = 0; i < BodyPoints.Length; i++)
         {
             _eyes[i] = feet + BodyPoints[i];
         }
-        IReadOnlyList<MeshRenderer> all = MeshRenderer.AllDrawn;
+        IReadOnlyList<MeshRenderer> all = MeshRenderer.SwitchedOn;
         for (int i = 0; i < all.Count; i++)
         {
             MeshRenderer r = all[i];

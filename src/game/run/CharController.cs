@@ -18,6 +18,11 @@ public sealed class CharController : Component
     /// <summary>Layer of the body's ragdoll parts.</summary>
     public const int RagdollLayer = 6;
 
+    /// <summary>Whether the developer's keys work (Space ends the run at once); off unless the command line asks.</summary>
+#pragma warning disable CA2211 // Set once by the launcher before the first scene.
+    public static bool DebugKeys;
+#pragma warning restore CA2211
+
     /// <summary>Sideways speed of the swipe scheme, units per second.</summary>
     private const float SwipeLateralSpeed = 7.5f;
 
@@ -54,6 +59,7 @@ public sealed class CharController : Component
 
     private Vector2 TouchStartPos;
 
+    /// <summary>The pointer's move since the last physics step, in the screens' reference units.</summary>
     private Vector2 DeltaPos;
 
     private float tm;
@@ -95,11 +101,16 @@ public sealed class CharController : Component
 
     private bool firstTick = true;
 
+    private Vector2 _steer;
+
     /// <summary>Whether the character has died.</summary>
     public bool IsDead => Dead;
 
     /// <summary>Whether the run has been started (the speeds given back).</summary>
     public bool HasStarted { get; private set; }
+
+    /// <summary>A full-width drag's worth of keyboard or stick steering takes this long, in seconds.</summary>
+    private const float KeySweepSeconds = 0.7f;
 
     /// <summary>Starts the run of the first active character: it gets its speeds back.</summary>
     public static void StartGame()
@@ -155,22 +166,29 @@ public sealed class CharController : Component
     {
         bool pressed = Input.TouchCount > 0 || Input.MouseButton;
         Vector2 pointer = Input.TouchCount > 0 ? Input.TouchPosition : Input.MousePosition;
-        Step(Time.DeltaTime, pressed, pointer, Input.ScreenWidth, Input.GetKeyDown(Key.Space));
+        Step(Time.DeltaTime, pressed, pointer, Input.ScreenWidth, Input.ScreenHeight, DebugKeys && Input.GetKeyDown(Key.Space), Input.Direction);
     }
 
-    /// <summary>One physics step with this pointer state: steering, speed, motion and the run's end checks.</summary>
-    internal void Step(float dt, bool pressed, Vector2 pointer, int screenWidth, bool dieKey)
+    /// <summary>
+    /// One physics step with this pointer state on a screen of this size: steering, speed, motion and the run's end checks.
+    /// <paramref name="steer"/> (keys or stick, −1 to 1 each axis) moves as a drag would.
+    /// </summary>
+    internal void Step(float dt, bool pressed, Vector2 pointer, int screenWidth, int screenHeight, bool dieKey, Vector2 steer = default)
     {
+        _steer = steer;
+        // Drags are measured in the screens' reference units, so the same share of any window does the same.
+        float pixelsPerUnit = Screens.ScreenFit.PixelsPerReferenceUnit(screenWidth, screenHeight);
         if (finished)
         {
             RunFinishedStretch(dt);
         }
         else if (ControllType == 0)
         {
-            SamplePointer(pressed, pointer);
+            SamplePointer(pressed, pointer, pixelsPerUnit);
+            DeltaPos.X += _steer.X * screenWidth / pixelsPerUnit / KeySweepSeconds * dt;
             if (screenWidth > 0)
             {
-                tm = Math.Clamp(tm + DeltaPos.X / screenWidth, 0f, 1f);
+                tm = Math.Clamp(tm + DeltaPos.X * pixelsPerUnit / screenWidth, 0f, 1f);
             }
             currentX = MathUtil.MoveTowards(currentX, XBounds.X + (XBounds.Y - XBounds.X) * tm, SwipeLateralSpeed * dt);
             TouchStartPos = pointer;
@@ -183,7 +201,7 @@ public sealed class CharController : Component
         }
         else if (ControllType is 1 or 2)
         {
-            SteerByCrosshair(dt, pressed, pointer);
+            SteerByCrosshair(dt, pressed, pointer, pixelsPerUnit);
         }
 
         if (dieKey)
@@ -200,7 +218,7 @@ public sealed class CharController : Component
         }
     }
 
-    private void SamplePointer(bool pressed, Vector2 pointer)
+    private void SamplePointer(bool pressed, Vector2 pointer, float pixelsPerUnit)
     {
         if (pressed && !touched)
         {
@@ -209,7 +227,7 @@ public sealed class CharController : Component
         }
         if (pressed && touched)
         {
-            DeltaPos = pointer - TouchStartPos;
+            DeltaPos = (pointer - TouchStartPos) / pixelsPerUnit;
         }
         if (!pressed)
         {
@@ -227,9 +245,10 @@ public sealed class CharController : Component
         }
     }
 
-    private void SteerByCrosshair(float dt, bool pressed, Vector2 pointer)
+    private void SteerByCrosshair(float dt, bool pressed, Vector2 pointer, float pixelsPerUnit)
     {
-        SamplePointer(pressed, pointer);
+        SamplePointer(pressed, pointer, pixelsPerUnit);
+        DeltaPos += _steer * new Vector2(CroshairHorizontalBounds.Y - CroshairHorizontalBounds.X, CroshairVerticalBounds.Y - CroshairVerticalBounds.X) / KeySweepSeconds * dt;
         if (!HasAimParts())
         {
             TouchStartPos = pointer;

@@ -39,6 +39,7 @@ public sealed class GrindSound : Component
         {
             Source.Clip = wanted;
             Source.Loop = true;
+            Source.Bus = AudioBus.Loop;
             Source.Play();
         }
     }

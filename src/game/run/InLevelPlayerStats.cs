@@ -18,10 +18,10 @@ public sealed class InLevelPlayerStats : Component
     /// <summary>A money pickup: the reward counts for the level and joins the player's money at once.</summary>
     public static void AddPickedMoney(int reward)
     {
-        CurrentMoney += reward;
+        CurrentMoney = CurrentMoney.SaturatingAdd(reward);
         if (PlayerProgress.Instance?.PlayerStats is PlayerStats stats)
         {
-            stats.money += reward;
+            stats.money = stats.money.SaturatingAdd(reward);
         }
     }
 
@@ -37,9 +37,12 @@ public sealed class InLevelPlayerStats : Component
             Log.Warning("The level's money cannot be settled: the progress manager is gone.");
             return;
         }
-        int bonus = (int)MathF.Floor(CurrentMultiplier * CurrentMoney);
-        stats.money = stats.money + bonus - CurrentMoney;
+        // Worked out wide and held at the int range: a rich player's money must not wrap round.
+        double product = Math.Floor((double)CurrentMultiplier * CurrentMoney);
+        double settled = (double)stats.money + (double.IsNaN(product) ? CurrentMoney : product) - CurrentMoney;
+        stats.money = (int)Math.Clamp(settled, int.MinValue, int.MaxValue);
         FlushStats();
+        PlayerProgress.Instance?.SaveProgress();
     }
 
     public static void FlushStats()

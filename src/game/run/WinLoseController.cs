@@ -32,13 +32,15 @@ public sealed class WinLoseController : Singleton<WinLoseController>
         PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
         if (level is not null && stats is not null)
         {
-            stats.currentScores += level.levelScores;
+            stats.currentScores = stats.currentScores.SaturatingAdd(level.levelScores);
         }
     }
 
     public void Lose()
     {
         Log.Info("FAil");
+        // Money and keys picked up in the lost run stay the player's; keep them now.
+        PlayerProgress.Instance?.SaveProgress();
         DefeatCanvas?.SetActive(true);
         StartSequence(DelayedLose());
     }

@@ -19,6 +19,9 @@ public sealed class GameScreens : Component
 
     public SceneObject? DefeatScreen;
 
+    /// <summary>Keys, pause, settings and quit.</summary>
+    public DesktopControls? Controls;
+
     /// <summary>Scenes that are not levels (the first scene): they get no level screens.</summary>
     public List<string> NonLevelScenes = [GameLauncher.FirstScene];
 
@@ -41,6 +44,7 @@ public sealed class GameScreens : Component
         VictoryScreen = OutcomeScreens.BuildVictory(root.Transform, out ui_WinWindow window);
         WinWindow = window;
         DefeatScreen = OutcomeScreens.BuildDefeat(root.Transform);
+        Controls = DesktopScreens.Build(root.Transform);
         WinLoseController.Instance?.Configure(VictoryScreen, DefeatScreen);
         ui_ScreenMotion.AddTo(VictoryScreen);
         ui_ScreenMotion.AddTo(DefeatScreen);

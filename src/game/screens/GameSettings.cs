@@ -1,4 +1,6 @@
 using Drillway.Platform.Audio;
+using Drillway.Platform.Core;
+using Drillway.Platform.Render;
 using Drillway.Platform.Storage;
 
 namespace Drillway.Screens;
@@ -36,6 +38,36 @@ public static class GameSettings
         ? key
         : throw new ArgumentException($"'{key}' is not a volume; expected '{MasterVolumeKey}', '{MusicVolumeKey}' or '{EffectsVolumeKey}'.", nameof(key));
 
+    /// <summary>Full screen: 1 on, 0 or absent off.</summary>
+    public const string FullScreenKey = "fullscreen";
+
+    /// <summary>Graphics quality: "low", "medium", "high" or "auto" (absent or unknown means auto).</summary>
+    public const string QualityKey = "graphics_quality";
+
+    public static bool FullScreen => SettingsStore.Current.GetInt(FullScreenKey, 0) != 0;
+
+    /// <summary>Stores the window mode and switches the window to it.</summary>
+    public static void SetFullScreen(bool on)
+    {
+        SettingsStore.Current.SetInt(FullScreenKey, on ? 1 : 0);
+        Application.FullScreen = on;
+    }
+
+    public static GraphicsQuality Quality => SettingsStore.Current.GetString(QualityKey, "auto") switch
+    {
+        "low" => GraphicsQuality.Low,
+        "medium" => GraphicsQuality.Medium,
+        "high" => GraphicsQuality.High,
+        _ => GraphicsQuality.Auto,
+    };
+
+    /// <summary>Stores the graphics quality and applies it from the next frame.</summary>
+    public static void SetQuality(GraphicsQuality quality)
+    {
+        SettingsStore.Current.SetString(QualityKey, quality.ToString().ToLowerInvariant());
+        RenderSettings.Quality = quality;
+    }
+
     public static bool SoundOn => SettingsStore.Current.GetInt(SoundKey, 1) != 0;
 
     public static bool VibrationOn => SettingsStore.Current.GetInt(VibrationKey, 1) != 0;
@@ -44,9 +76,14 @@ public static class GameSettings
     /// <exception cref="ArgumentException">The key is not one of the two settings.</exception>
     public static void Set(string key, bool on)
     {
+        if (key == FullScreenKey)
+        {
+            SetFullScreen(on);
+            return;
+        }
         if (key != SoundKey && key != VibrationKey)
         {
-            throw new ArgumentException($"'{key}' is not a setting; expected '{SoundKey}' or '{VibrationKey}'.", nameof(key));
+            throw new ArgumentException($"'{key}' is not a setting; expected '{SoundKey}', '{VibrationKey}' or '{FullScreenKey}'.", nameof(key));
         }
         SettingsStore.Current.SetInt(key, on ? 1 : 0);
         Apply();
@@ -56,7 +93,9 @@ public static class GameSettings
     {
         SoundKey => SoundOn,
         VibrationKey => VibrationOn,
-        _ => throw new ArgumentException($"'{key}' is not a setting; expected '{SoundKey}' or '{VibrationKey}'.", nameof(key)),
+        // The window's own state: F11 and the window manager can change it too.
+        FullScreenKey => Application.FullScreen,
+        _ => throw new ArgumentException($"'{key}' is not a setting; expected '{SoundKey}', '{VibrationKey}' or '{FullScreenKey}'.", nameof(key)),
     };
 
     /// <summary>Applies the stored choices: mutes all sound, and stops haptic pulses.</summary>
@@ -67,5 +106,6 @@ public static class GameSettings
         AudioSettings.MusicVolume = GetVolume(MusicVolumeKey) / 100f;
         AudioSettings.EffectsVolume = GetVolume(EffectsVolumeKey) / 100f;
         VibrationTool.Muted = !VibrationOn;
+        RenderSettings.Quality = Quality;
     }
 }

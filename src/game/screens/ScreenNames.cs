@@ -33,6 +33,26 @@ public static class ScreenNames
     public const string KeyChestWindow = "KeyChestWindow";
     public const string KeyChestCloseButton = "KeyChestCloseButton";
 
+    public const string SettingsWindow = "SettingsWindow";
+    public const string MasterVolumeSlider = "MasterVolumeSlider";
+    public const string MusicVolumeSlider = "MusicVolumeSlider";
+    public const string EffectsVolumeSlider = "EffectsVolumeSlider";
+    public const string FullScreenSwitch = "FullScreenSwitch";
+
+    /// <summary>A graphics quality button: this prefix and the quality (Low, Medium, High, Auto).</summary>
+    public const string QualityPrefix = "Quality ";
+    public const string SettingsBackButton = "SettingsBackButton";
+
+    public const string PauseScreen = "PauseScreen";
+    public const string PauseButton = "PauseButton";
+    public const string ResumeButton = "ResumeButton";
+    public const string PauseSettingsButton = "PauseSettingsButton";
+    public const string PauseQuitButton = "PauseQuitButton";
+
+    public const string QuitPrompt = "QuitPrompt";
+    public const string QuitYesButton = "QuitYesButton";
+    public const string QuitNoButton = "QuitNoButton";
+
     /// <summary>A chest block of the key chest window: this prefix and its id, 0 to 8.</summary>
     public const string ChestPrefix = "Chest ";
 }

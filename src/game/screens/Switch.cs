@@ -74,6 +74,7 @@ public sealed class Switch : Component
     public void OnClickSwitchButton()
     {
         isOn = !isOn;
+        SoundsManager.PlayOnMainCamera(isOn ? "switch" : "switch-off");
         if (_button is not null)
         {
             _button.Enabled = false;

@@ -10,13 +10,18 @@ public sealed class ui_KeyChestScreen : Component
 
     public bool IsOpen => Window is not null && Window.ActiveSelf;
 
-    public void Open() => Window?.SetActive(true);
+    public void Open()
+    {
+        SoundsManager.PlayOnMainCamera("open");
+        Window?.SetActive(true);
+    }
 
     /// <summary>The window's own bill burst; its bills still in flight go with the window.</summary>
     public ui_MoneyShower? Shower;
 
     public void Close()
     {
+        SoundsManager.PlayOnMainCamera("close");
         Window?.SetActive(false);
         if (Shower is not null)
         {

@@ -121,7 +121,7 @@ public sealed class ui_KeyRewardsWindow : Component
         {
             PlayerStats stats = PlayerProgress.Instance?.PlayerStats
                 ?? throw new InvalidOperationException("there is no progress record");
-            stats.money += reward.MoneyReward;
+            stats.money = stats.money.SaturatingAdd(reward.MoneyReward);
         }
         catch (InvalidOperationException e)
         {

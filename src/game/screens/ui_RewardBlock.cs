@@ -36,6 +36,8 @@ public sealed class ui_RewardBlock : Component
             stats.CurrentKeys -= 1;
             MyWindow?.RedrawKeys();
             MyWindow?.OpenChestID(MyID);
+            // The spent key and the reward are kept at once, so quitting cannot open the chest twice.
+            PlayerProgress.Instance?.SaveProgress();
             if (LockScreenAnimator is not null)
             {
                 LockScreenAnimator.Enabled = true;

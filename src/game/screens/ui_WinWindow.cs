@@ -51,6 +51,12 @@ public sealed class ui_WinWindow : Component
     protected override void OnDisable()
     {
         ClickedOnce = false;
+        // The window lives across level loads: the next win shows it afresh, able to grant the next gift.
+        giftPopped = false;
+        if (GiftAnimator is not null)
+        {
+            GiftAnimator.Enabled = false;
+        }
         if (RTView is not null)
         {
             RTView.Transform.LocalScale = System.Numerics.Vector3.Zero;
@@ -163,13 +169,14 @@ public sealed class ui_WinWindow : Component
         PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
         if (stats is not null)
         {
-            stats.CurrentOpeningGiftChest += 1;
+            stats.CurrentOpeningGiftChest = stats.CurrentOpeningGiftChest.SaturatingAdd(1);
             stats.currentScores = 0;
         }
         if (currentchest is not null)
         {
             SceneLoader.Instance?.ApplyChestReward(currentchest);
         }
+        PlayerProgress.Instance?.SaveProgress();
     }
 
     public void ContinueButton()

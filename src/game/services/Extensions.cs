@@ -67,9 +67,17 @@ public static class Extensions
     /// <summary>The size of the value truncated toward zero, never below 1.</summary>
     public static string ToUIntString(this float value)
     {
-        int n = Math.Abs((int)value);
-        return (n < 2 ? 1 : n).ToString(CultureInfo.InvariantCulture);
+        // Worked out wide, so the largest floats and int.MinValue have an absolute value too.
+        double n = Math.Abs(Math.Truncate((double)value));
+        if (double.IsNaN(n) || n < 2)
+        {
+            return "1";
+        }
+        return double.IsInfinity(n) ? "\u221E" : new System.Numerics.BigInteger(n).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the int range instead of wrapping round.</summary>
+    public static int SaturatingAdd(this int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>A random element, or the default when the list is empty (then nothing is drawn).</summary>
     public static T? GetRandomItem<T>(this List<T> list)

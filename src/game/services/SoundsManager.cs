@@ -2,6 +2,8 @@ using System.Numerics;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
+using Drillway.Platform.UI;
+using Drillway.Sounds;
 
 namespace Drillway;
 
@@ -47,11 +49,47 @@ public sealed class SoundsManager : Component
 
     private static WorldRef<SoundsManager> _instance;
 
+    // Its own generator, so the stereo spread of the sounds leaves the game's random sequence alone.
+    private static Random _variation = new(VariationSeed);
+    private const int VariationSeed = 0x50D;
+
     /// <summary>The manager of the loaded scenes, or null; never made here.</summary>
     public static SoundsManager? Instance
         => _instance.GetOrFind();
 
-    protected override void OnStart() => Sounds = [];
+    /// <summary>Frame in which a sound was last played; a button's tap gives way to a sound its click already made.</summary>
+    private static long _lastPlayFrame = -1;
+
+    protected override void OnEnable()
+    {
+        if (Engine.Current.GetModule<UIModule>() is { } ui)
+        {
+            ui.ButtonClicked += Tap;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (Engine.Current.GetModule<UIModule>() is { } ui)
+        {
+            ui.ButtonClicked -= Tap;
+        }
+    }
+
+    /// <summary>Every button answers a touch with a tap, unless its click made a sound of its own.</summary>
+    private void Tap(Button button)
+    {
+        if (Instance == this && _lastPlayFrame != Time.FrameCount)
+        {
+            PlayOnMainCamera("tap");
+        }
+    }
+
+    protected override void OnStart()
+    {
+        Sounds = [];
+        _variation = new Random(VariationSeed);
+    }
 
     protected override void OnFrame()
     {
@@ -97,6 +135,7 @@ public sealed class SoundsManager : Component
         e.copy.Transform.Position = Obj.Transform.Position;
         e.copy.Transform.SetParent(Obj.Transform, keepWorldPose: true);
         e.source.Clip = AC;
+        SoundMix.Place(e.source, SoundMix.RoleOf(AC), _variation);
         if (startOnSpawn)
         {
             e.source.Play();
@@ -118,8 +157,10 @@ public sealed class SoundsManager : Component
         }
         e.copy.Transform.Position = Pos;
         e.source.Clip = AC;
+        SoundMix.Place(e.source, SoundMix.RoleOf(AC), _variation);
         e.source.Pitch = GameRandom.Range(PitchRandom.X, PitchRandom.Y);
         e.source.Play();
+        _lastPlayFrame = Time.FrameCount;
         return Keep(AC, Lifespan, KillOnSoundEnd, e.copy, e.source);
     }
 

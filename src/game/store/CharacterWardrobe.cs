@@ -2,6 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
+using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
 
 namespace Drillway.Store;
@@ -35,9 +36,9 @@ public static class CharacterWardrobe
     }
 
     /// <summary>
-    /// Dresses a level's character in place: its skins container gets every catalogue skin beside the
-    /// skins it already has (those keep their ragdoll and animator; the added ones get the same ragdoll
-    /// and an animator of their own), its working drill gets the
+    /// Dresses a level's character in place: its skins container gets every catalogue skin it does not
+    /// hold yet beside its own rig (which keeps the ragdoll and the animator the run drives; each added
+    /// skin gets the rig's ragdoll and an animator of its own), its working drill gets the
     /// catalogue's drill looks, and an accessories root joins it, all driven by one <see cref="SkinChanger"/>.
     /// </summary>
     public static SkinChanger? DressRunCharacter(Run.CharController character)
@@ -50,7 +51,7 @@ public static class CharacterWardrobe
             return null;
         }
         Assets.TryGet("Builder", out AnimatorController builder);
-        SceneObject? own = OwnSkin(skins);
+        SceneObject? own = OwnRig(skins);
         List<RagdollPart> ragdoll = own is null ? [] : SkinRagdoll.PartsOf(own);
         List<string> heldJoints = own is null ? [] : EmptyJoints(own);
         foreach (CatalogueEntry entry in GameCatalogue.Entries)
@@ -104,8 +105,8 @@ public static class CharacterWardrobe
         return changer;
     }
 
-    /// <summary>The first of the character's own skins that has a ragdoll, or null.</summary>
-    private static SceneObject? OwnSkin(Transform skins)
+    /// <summary>The character's own rig: the first child of its skins container that has a ragdoll, or null.</summary>
+    private static SceneObject? OwnRig(Transform skins)
     {
         for (int i = 0; i < skins.ChildCount; i++)
         {
@@ -118,14 +119,14 @@ public static class CharacterWardrobe
         return null;
     }
 
-    /// <summary>The joints of <paramref name="skin"/> that draw nothing: the character's own arm (the drill arm) stands in for them.</summary>
-    private static List<string> EmptyJoints(SceneObject skin)
+    /// <summary>The joints of the character's own rig that are no ragdoll part: the character's own arm (the drill arm) stands in for them.</summary>
+    private static List<string> EmptyJoints(SceneObject rig)
     {
         var names = new List<string>();
-        for (int i = 0; i < skin.Transform.ChildCount; i++)
+        for (int i = 0; i < rig.Transform.ChildCount; i++)
         {
-            SceneObject joint = skin.Transform.GetChild(i).SceneObject;
-            if (joint.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count == 0)
+            SceneObject joint = rig.Transform.GetChild(i).SceneObject;
+            if (joint.GetComponent<Rigidbody>() is null)
             {
                 names.Add(joint.Name);
             }

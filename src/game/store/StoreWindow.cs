@@ -129,6 +129,7 @@ public sealed class StoreWindow : Singleton<StoreWindow>
             button.SetStoreWindow(this);
         }
         SetBuyButton();
+        SoundsManager.PlayOnMainCamera("open");
         RootObject?.SetActive(true);
         ModelRootObject?.SetActive(true);
     }
@@ -144,6 +145,7 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         {
             changer.SetAll();
         }
+        SoundsManager.PlayOnMainCamera("close");
         RootObject?.SetActive(false);
         ModelRootObject?.SetActive(false);
         OnCloseAction?.Invoke();
@@ -194,6 +196,7 @@ public sealed class StoreWindow : Singleton<StoreWindow>
             return;
         }
         ItemsManager.Instance?.BuyItemInStore(currentItem, currentPrice);
+        SoundsManager.PlayOnMainCamera("purchase");
         SetBuyButton();
         EquipButtonClick();
     }

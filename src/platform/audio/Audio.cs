@@ -55,8 +55,19 @@ public sealed class AudioSource : Component
     /// <summary>Starts playing whenever the component is enabled.</summary>
     public bool PlayOnAwake;
 
-    /// <summary>0 plays flat, 1 fully positioned in the world. The mix is mono, so every sound plays flat.</summary>
+    /// <summary>0 plays flat, 1 fully positioned in the world. Sounds play at the listener; <see cref="Pan"/> places them left or right.</summary>
     public float SpatialBlend;
+
+    /// <summary>-1 full left, 0 centre, 1 full right (constant power).</summary>
+    public float Pan;
+
+    /// <summary>Which bus the sound plays on: music follows the music volume, the others the effects volume.</summary>
+    public AudioBus Bus = AudioBus.Effects;
+
+    /// <summary>While this sound plays, <see cref="DuckBus"/> is lowered by this many decibels (0: no ducking).</summary>
+    public float DuckDecibels;
+
+    public AudioBus DuckBus = AudioBus.Loop;
 
     private AudioClip? _playingClip;
     // Double, so a long loop or a slow pitch does not drift by whole frames.
@@ -75,7 +86,7 @@ public sealed class AudioSource : Component
             _time = float.IsFinite(value) ? Math.Clamp(value, 0f, length) : 0f;
             if (_playingClip is not null)
             {
-                _module?.Backend.Seek(this, (float)_time);
+                _module?.Seeked(this, (float)_time);
             }
         }
     }
@@ -85,6 +96,10 @@ public sealed class AudioSource : Component
 
     /// <summary>The volume the mix uses, before the master volume.</summary>
     internal float EffectiveVolume => float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 0f;
+
+    internal float EffectivePan => float.IsFinite(Pan) ? Math.Clamp(Pan, -1f, 1f) : 0f;
+
+    internal float EffectiveDuck => float.IsFinite(DuckDecibels) ? Math.Clamp(DuckDecibels, 0f, 60f) : 0f;
 
     internal AudioClip? PlayingClip => _playingClip;
 
@@ -189,8 +204,21 @@ public static class AudioSettings
 
     private static float Unit(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
 
+    /// <summary>Silences all sound; the mix fades out and back in over a few milliseconds, so it never clicks.</summary>
     public static bool Muted { get; set; }
 
-    /// <summary>The gain every source is multiplied by.</summary>
+    /// <summary>The master gain the mix moves toward.</summary>
     public static float Gain => Muted ? 0f : _masterVolume;
+}
+
+/// <summary>The mix's buses. Effects and the loops under them follow the effects volume; music the music volume.</summary>
+public enum AudioBus
+{
+    /// <summary>One-shots: pickups, hits, stingers, the interface.</summary>
+    Effects = 0,
+
+    /// <summary>Beds that run under the effects, such as a motor or grinding loop; ducked under pickups.</summary>
+    Loop = 1,
+
+    Music = 2,
 }

@@ -4,21 +4,25 @@ using Raylib_cs;
 namespace Drillway.Platform.Audio;
 
 /// <summary>
-/// The sound card through raylib: one mono float stream, fed each frame from our own mixer, so no
-/// raylib Sound objects exist (invalid ones crash some raylib calls when the device is missing).
+/// The sound card through raylib: one stereo float stream, fed from the master mix the audio module
+/// makes on game time, so no raylib Sound objects exist (invalid ones crash some raylib calls when
+/// the device is missing). The mix waits in a small queue until the stream asks for a block.
 /// </summary>
 public sealed class AudioDevice : AudioBackend
 {
-    public const int OutputRate = 44100;
-
-    /// <summary>Frames per stream block: about 46 ms, enough to ride out a slow frame.</summary>
+    /// <summary>Frames per stream block: about 43 ms, enough to ride out a slow frame.</summary>
     private const int BlockFrames = 2048;
 
     /// <summary>An output that is not paced by a clock (a null sink) would ask for blocks forever.</summary>
     private const int MaxBlocksPerUpdate = 2;
 
-    private readonly AudioMixer _mixer = new(OutputRate);
-    private readonly float[] _block = new float[BlockFrames];
+    /// <summary>Frames the queue holds; when the game runs ahead of the card the oldest are dropped, so the delay stays short.</summary>
+    private const int QueueFrames = BlockFrames * 3;
+
+    private readonly float[] _queue = new float[QueueFrames * 2];
+    private int _queueStart;
+    private int _queued;
+    private readonly float[] _block = new float[BlockFrames * 2];
     private AudioStream _stream;
     private bool _open;
 
@@ -29,8 +33,6 @@ public sealed class AudioDevice : AudioBackend
     }
 
     public override bool IsAudible => _open;
-
-    public AudioMixer Mixer => _mixer;
 
     /// <summary>Opens the default audio device, or returns null (and logs why) when there is none; pass the result to <see cref="AudioModule"/>.</summary>
     public static AudioDevice? TryOpen()
@@ -44,7 +46,7 @@ public sealed class AudioDevice : AudioBackend
                 return null;
             }
             Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
-            AudioStream stream = Raylib.LoadAudioStream(OutputRate, 32, 1);
+            AudioStream stream = Raylib.LoadAudioStream(AudioModule.OutputRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
             {
                 Raylib.CloseAudioDevice();
@@ -62,11 +64,22 @@ public sealed class AudioDevice : AudioBackend
         }
     }
 
-    public override void Start(AudioSource source, AudioClip clip, float seconds) => _mixer.Start(source, clip, seconds);
-
-    public override void Stop(AudioSource source) => _mixer.Stop(source);
-
-    public override void Seek(AudioSource source, float seconds) => _mixer.Seek(source, seconds);
+    public override void Write(ReadOnlySpan<float> stereo)
+    {
+        int frames = stereo.Length / 2;
+        for (int i = 0; i < frames; i++)
+        {
+            if (_queued == QueueFrames)
+            {
+                _queueStart = (_queueStart + 1) % QueueFrames;
+                _queued--;
+            }
+            int at = (_queueStart + _queued) % QueueFrames * 2;
+            _queue[at] = stereo[2 * i];
+            _queue[at + 1] = stereo[2 * i + 1];
+            _queued++;
+        }
+    }
 
     public override void Update()
     {
@@ -76,21 +89,47 @@ public sealed class AudioDevice : AudioBackend
         }
         for (int i = 0; i < MaxBlocksPerUpdate && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            Submit(AudioSettings.Gain);
+            Submit();
+        }
+    }
+
+    public override void SetPaused(bool paused)
+    {
+        if (!_open)
+        {
+            return;
+        }
+        if (paused)
+        {
+            Raylib.PauseAudioStream(_stream);
+        }
+        else
+        {
+            Raylib.ResumeAudioStream(_stream);
         }
     }
 
     /// <summary>Both halves of the stream start filled, so the first frames do not underrun.</summary>
     private void Prime()
     {
-        Submit(0f);
-        Submit(0f);
+        Submit();
+        Submit();
         Raylib.PlayAudioStream(_stream);
     }
 
-    private unsafe void Submit(float gain)
+    /// <summary>Sends the next block of the queue; what the game has not mixed yet goes out as silence.</summary>
+    private unsafe void Submit()
     {
-        _mixer.Mix(_block, gain);
+        int take = Math.Min(_queued, BlockFrames);
+        for (int i = 0; i < take; i++)
+        {
+            int at = (_queueStart + i) % QueueFrames * 2;
+            _block[2 * i] = _queue[at];
+            _block[2 * i + 1] = _queue[at + 1];
+        }
+        Array.Clear(_block, take * 2, (BlockFrames - take) * 2);
+        _queueStart = (_queueStart + take) % QueueFrames;
+        _queued -= take;
         fixed (float* data = _block)
         {
             Raylib.UpdateAudioStream(_stream, data, BlockFrames);

@@ -1,111 +1,383 @@
 namespace Drillway.Platform.Audio;
 
 /// <summary>
-/// Mixes the voices of playing sources into mono float blocks at one output rate: each voice reads
-/// its clip with linear interpolation at its source's pitch and volume, looping where the source
-/// loops. The mix runs ahead of what is heard, so it keeps its own read positions.
+/// Mixes the voices of playing sources into interleaved stereo float blocks at one output rate.
+/// Each voice reads its clip with linear interpolation at its source's pitch, is panned with a
+/// constant-power law and lands on a bus (effects, loop, music) with its own volume and ducking;
+/// the sum passes a master gain that fades on mute and a look-ahead limiter, so loud moments are
+/// turned down smoothly instead of clipping. Every level change is ramped, so nothing clicks.
+/// Voices, buffers and the limiter are allocated up front: a block allocates nothing.
 /// </summary>
 public sealed class AudioMixer
 {
-    private readonly List<Voice> _voices = new(64);
+    /// <summary>Voices mixed at once; a new sound past this takes the place of the oldest effect.</summary>
+    public const int MaxVoices = 64;
+
+    /// <summary>Peak ceiling of the output: -1.5 dBFS keeps every sample under -1 dBFS.</summary>
+    public const float Ceiling = 0.8414f;
+
+    private const float StartRampSeconds = 0.002f;
+    private const float StopRampSeconds = 0.010f;
+    private const float MuteFadeSeconds = 0.030f;
+    private const int BusCount = 3;
+
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private int _count;
+    private readonly Bus[] _buses = new Bus[BusCount];
+    private readonly float[] _duckTargets = new float[BusCount];
+    private readonly Limiter _limiter;
+    private readonly int _startRamp;
+    private readonly int _stopRamp;
+    private readonly float _masterStep;
+    private float _master;
+    private long _order;
 
     public AudioMixer(int outputRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(outputRate);
         OutputRate = outputRate;
+        for (int i = 0; i < MaxVoices; i++)
+        {
+            _voices[i] = new Voice();
+        }
+        // The bed dips quickly under a pickup and comes back soon after; music moves slowly.
+        _buses[(int)AudioBus.Effects] = new Bus(0.01f, 0.1f, 0.2f);
+        _buses[(int)AudioBus.Loop] = new Bus(0.008f, 0.15f, 0.25f);
+        _buses[(int)AudioBus.Music] = new Bus(0.06f, 0.3f, 0.8f);
+        _limiter = new Limiter(outputRate, Ceiling);
+        _startRamp = Math.Max(1, (int)(StartRampSeconds * outputRate));
+        _stopRamp = Math.Max(1, (int)(StopRampSeconds * outputRate));
+        _masterStep = 1f / Math.Max(1f, MuteFadeSeconds * outputRate);
+        _master = AudioSettings.Gain;
+        MasterGain = _master;
     }
 
     public int OutputRate { get; }
 
-    public int VoiceCount => _voices.Count;
-
-    public void Start(AudioSource source, AudioClip clip, float seconds)
+    /// <summary>Voices playing, not counting those fading out after a stop.</summary>
+    public int VoiceCount
     {
-        Stop(source);
-        _voices.Add(new Voice { Source = source, Clip = clip, Position = seconds * (double)clip.SampleRate });
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++)
+            {
+                n += _voices[i].Stopping ? 0 : 1;
+            }
+            return n;
+        }
     }
 
+    /// <summary>Stereo frames mixed so far: the sample clock of the output.</summary>
+    public long FramesMixed { get; private set; }
+
+    /// <summary>The master gain the output moves toward (a mute is 0), reached over 30 ms.</summary>
+    public float MasterGain { get; set; }
+
+    /// <summary>Volume of the effects and loop buses.</summary>
+    public float EffectsGain { get; set; } = 1f;
+
+    /// <summary>Volume of the music bus.</summary>
+    public float MusicGain { get; set; } = 1f;
+
+    /// <summary>The deepest turn-down the limiter made in the last block, in decibels (0: untouched).</summary>
+    public float LimiterReductionDecibels => _limiter.LastReductionDecibels;
+
+    /// <summary>How far a bus is ducked now, in decibels.</summary>
+    public float DuckDecibels(AudioBus bus) => _buses[(int)bus].Depth;
+
+    /// <summary>The source began playing <paramref name="clip"/> at <paramref name="seconds"/> into it; a voice it already had fades out.</summary>
+    public void Start(AudioSource source, AudioClip clip, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(clip);
+        Stop(source);
+        if (_count == MaxVoices)
+        {
+            Steal();
+        }
+        Voice v = _voices[_count++];
+        v.Source = source;
+        v.Clip = clip;
+        v.Position = Math.Max(0.0, seconds * (double)clip.SampleRate);
+        v.Fresh = true;
+        v.Stopping = false;
+        v.Left = 0f;
+        v.Right = 0f;
+        v.Order = _order++;
+    }
+
+    /// <summary>The source's voice fades out over 10 ms.</summary>
     public void Stop(AudioSource source)
     {
-        for (int i = _voices.Count - 1; i >= 0; i--)
+        for (int i = 0; i < _count; i++)
         {
-            if (ReferenceEquals(_voices[i].Source, source))
+            Voice v = _voices[i];
+            if (ReferenceEquals(v.Source, source) && !v.Stopping)
             {
-                _voices.RemoveAt(i);
+                v.Stopping = true;
+                v.Ramp = 0;
             }
         }
     }
 
     public void Seek(AudioSource source, float seconds)
     {
-        foreach (Voice v in _voices)
+        for (int i = 0; i < _count; i++)
         {
-            if (ReferenceEquals(v.Source, source))
+            Voice v = _voices[i];
+            if (ReferenceEquals(v.Source, source) && !v.Stopping)
             {
-                v.Position = seconds * (double)v.Clip.SampleRate;
+                v.Position = Math.Max(0.0, seconds * (double)v.Clip!.SampleRate);
             }
         }
     }
 
-    /// <summary>Fills <paramref name="output"/> with the next block of the mix, times <paramref name="gain"/>, clamped to [-1, 1].</summary>
-    public void Mix(Span<float> output, float gain)
+    /// <summary>Fills <paramref name="stereo"/> (left, right, left, ...) with the next block of the master mix.</summary>
+    public void Mix(Span<float> stereo)
     {
-        output.Clear();
-        for (int i = _voices.Count - 1; i >= 0; i--)
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        if (frames == 0)
         {
-            if (!MixVoice(_voices[i], output, gain))
+            return;
+        }
+        float seconds = frames / (float)OutputRate;
+        UpdateBuses(seconds);
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            if (!MixVoice(_voices[i], stereo, frames))
             {
-                _voices.RemoveAt(i);
+                Free(i);
             }
         }
-        for (int i = 0; i < output.Length; i++)
+        ApplyMaster(stereo, frames);
+        _limiter.Process(stereo, frames);
+        FramesMixed += frames;
+    }
+
+    /// <summary>Ducks follow what is playing: each bus sinks to the deepest duck asked of it, holds, then returns.</summary>
+    private void UpdateBuses(float seconds)
+    {
+        Array.Clear(_duckTargets);
+        for (int i = 0; i < _count; i++)
         {
-            output[i] = Math.Clamp(output[i], -1f, 1f);
+            Voice v = _voices[i];
+            float duck = v.Stopping ? 0f : v.Source!.EffectiveDuck;
+            int target = (int)v.Source!.DuckBus;
+            if (duck > 0f && (uint)target < BusCount && target != (int)v.Source.Bus)
+            {
+                _duckTargets[target] = MathF.Max(_duckTargets[target], duck);
+            }
+        }
+        for (int b = 0; b < BusCount; b++)
+        {
+            float volume = b == (int)AudioBus.Music ? MusicGain : EffectsGain;
+            _buses[b].Update(_duckTargets[b], seconds, Unit(volume));
         }
     }
 
-    /// <summary>Adds one voice; false once it has played to its end.</summary>
-    private bool MixVoice(Voice v, Span<float> output, float gain)
+    private bool MixVoice(Voice v, Span<float> stereo, int frames)
     {
-        float[] samples = v.Clip.Samples;
-        int count = samples.Length;
-        if (count == 0)
+        AudioClip clip = v.Clip!;
+        AudioSource source = v.Source!;
+        float[] samples = clip.Samples;
+        if (samples.Length == 0)
         {
             return false;
         }
-        AudioSource source = v.Source;
-        float volume = source.EffectiveVolume * gain;
-        double step = source.EffectivePitch * (double)v.Clip.SampleRate / OutputRate;
-        bool loop = source.Loop;
-        double position = v.Position;
-        for (int i = 0; i < output.Length; i++)
+        double step = source.EffectivePitch * (double)clip.SampleRate / OutputRate;
+        bool loop = source.Loop && !v.Stopping;
+        float targetL = 0f;
+        float targetR = 0f;
+        int ramp;
+        if (v.Stopping)
         {
-            if (position >= count)
+            // Counts down across blocks, so a fade longer than one block still ends on time.
+            ramp = v.Ramp == 0 ? _stopRamp : v.Ramp;
+        }
+        else
+        {
+            int bus = (int)source.Bus;
+            float gain = source.EffectiveVolume * ((uint)bus < BusCount ? _buses[bus].Gain : 1f);
+            // Constant power: -3 dB per side at the centre.
+            float angle = (source.EffectivePan + 1f) * MathF.PI / 4f;
+            targetL = gain * MathF.Cos(angle);
+            targetR = gain * MathF.Sin(angle);
+            ramp = v.Fresh ? _startRamp : frames;
+            v.Fresh = false;
+        }
+        int rampFrames = Math.Min(ramp, frames);
+        float dl = (targetL - v.Left) / ramp;
+        float dr = (targetR - v.Right) / ramp;
+        float left = v.Left;
+        float right = v.Right;
+        double position = v.Position;
+        bool alive = Run(samples, ref position, step, loop, stereo, 0, rampFrames, ref left, ref right, dl, dr);
+        if (v.Stopping)
+        {
+            v.Ramp = ramp - rampFrames;
+            if (v.Ramp <= 0)
+            {
+                return false;
+            }
+        }
+        else
+        {
+            // Land exactly on the target, free of rounding drift.
+            if (rampFrames == ramp)
+            {
+                left = targetL;
+                right = targetR;
+            }
+        }
+        if (alive && rampFrames < frames)
+        {
+            alive = Run(samples, ref position, step, loop, stereo, rampFrames, frames - rampFrames, ref left, ref right, 0f, 0f);
+        }
+        v.Left = left;
+        v.Right = right;
+        v.Position = position;
+        return alive;
+    }
+
+    /// <summary>Adds <paramref name="count"/> frames of one voice from frame <paramref name="from"/>; false once a one-shot has ended.</summary>
+    private static bool Run(float[] samples, ref double position, double step, bool loop, Span<float> stereo, int from, int count,
+        ref float left, ref float right, float dl, float dr)
+    {
+        int n = samples.Length;
+        float gl = left;
+        float gr = right;
+        double pos = position;
+        int end = from + count;
+        for (int i = from; i < end; i++)
+        {
+            if (pos >= n)
             {
                 if (!loop)
                 {
-                    v.Position = position;
+                    left = gl;
+                    right = gr;
+                    position = pos;
                     return false;
                 }
-                position %= count;
+                pos %= n;
             }
-            int index = (int)position;
-            float frac = (float)(position - index);
-            // The sample after the last is the first when looping, silence otherwise.
+            int index = (int)pos;
+            float frac = (float)(pos - index);
             int next = index + 1;
-            float b = next < count ? samples[next] : loop ? samples[0] : 0f;
+            // The sample after the last is the first when looping, silence otherwise.
+            float b = next < n ? samples[next] : loop ? samples[0] : 0f;
             float a = samples[index];
-            output[i] += (a + (b - a) * frac) * volume;
-            position += step;
+            float s = a + (b - a) * frac;
+            gl += dl;
+            gr += dr;
+            stereo[2 * i] += s * gl;
+            stereo[2 * i + 1] += s * gr;
+            pos += step;
         }
-        v.Position = position;
+        left = gl;
+        right = gr;
+        position = pos;
         return true;
     }
 
+    private void ApplyMaster(Span<float> stereo, int frames)
+    {
+        float target = Unit(MasterGain);
+        float m = _master;
+        if (m == target)
+        {
+            if (m != 1f)
+            {
+                for (int i = 0; i < stereo.Length; i++)
+                {
+                    stereo[i] *= m;
+                }
+            }
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            m = m < target ? MathF.Min(target, m + _masterStep) : MathF.Max(target, m - _masterStep);
+            stereo[2 * i] *= m;
+            stereo[2 * i + 1] *= m;
+        }
+        _master = m;
+    }
+
+    /// <summary>Frees a slot for a new voice: the oldest voice fading out, else the oldest that is not music.</summary>
+    private void Steal()
+    {
+        int pick = -1;
+        for (int i = 0; i < _count; i++)
+        {
+            Voice v = _voices[i];
+            bool better = pick < 0 || (v.Stopping && !_voices[pick].Stopping) ||
+                (v.Stopping == _voices[pick].Stopping && (v.Source!.Bus != AudioBus.Music) && (_voices[pick].Source!.Bus == AudioBus.Music || v.Order < _voices[pick].Order));
+            if (better)
+            {
+                pick = i;
+            }
+        }
+        Free(pick);
+    }
+
+    private void Free(int index)
+    {
+        Voice v = _voices[index];
+        v.Source = null;
+        v.Clip = null;
+        _count--;
+        // Keep the live voices packed at the front; the freed one waits at the end for reuse.
+        _voices[index] = _voices[_count];
+        _voices[_count] = v;
+    }
+
+    private static float Unit(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+
     private sealed class Voice
     {
-        public required AudioSource Source;
-        public required AudioClip Clip;
+        public AudioSource? Source;
+        public AudioClip? Clip;
         public double Position;
+        public float Left;
+        public float Right;
+        public bool Fresh;
+        public bool Stopping;
+        public int Ramp;
+        public long Order;
+    }
+
+    /// <summary>A bus's volume and duck: the duck in decibels moves toward its target, holds after it is released, then recovers.</summary>
+    private struct Bus(float attack, float hold, float release)
+    {
+        private float _held;
+
+        public float Depth;
+
+        public float Gain = 1f;
+
+        public void Update(float target, float seconds, float volume)
+        {
+            if (target >= Depth)
+            {
+                Depth += (target - Depth) * (1f - MathF.Exp(-seconds / attack));
+                _held = 0f;
+            }
+            else if (_held < hold)
+            {
+                _held += seconds;
+            }
+            else
+            {
+                Depth += (target - Depth) * (1f - MathF.Exp(-seconds / release));
+            }
+            if (Depth < 0.01f && target == 0f)
+            {
+                Depth = 0f;
+            }
+            Gain = volume * MathF.Pow(10f, -Depth / 20f);
+        }
     }
 }

@@ -3,14 +3,25 @@ using Drillway.Platform.Core;
 namespace Drillway.Platform.Audio;
 
 /// <summary>
-/// Runs the play clocks of all playing sources on game time, at the start of each frame, and feeds
-/// the backend. A one-shot stops once its clip has played through at its pitch; a looping one wraps.
+/// Runs the play clocks of all playing sources on game time, at the start of each frame, and mixes
+/// the frame's stretch of sound on the same clock: the backend plays it, a capture records it. A
+/// one-shot stops once its clip has played through at its pitch; a looping one wraps.
 /// Hosts add it: <c>engine.AddModule(new AudioModule(AudioDevice.TryOpen()))</c> on the desktop,
-/// <c>new AudioModule()</c> (silent) headless.
+/// <c>new AudioModule()</c> (silent, still mixing) headless.
 /// </summary>
 public sealed class AudioModule : EngineModule
 {
+    /// <summary>Sample rate of the mix, the device stream and captures.</summary>
+    public const int OutputRate = 48000;
+
+    /// <summary>The mix is made in blocks of at most this many frames (about 11 ms).</summary>
+    private const int BlockFrames = 512;
+
     private readonly List<AudioSource> _playing = new(64);
+    private readonly float[] _block = new float[BlockFrames * 2];
+    private double _owedFrames;
+    private AudioCapture? _capture;
+    private bool _paused;
 
     /// <summary>Plays through <paramref name="backend"/>; none means silent.</summary>
     public AudioModule(AudioBackend? backend = null)
@@ -20,19 +31,42 @@ public sealed class AudioModule : EngineModule
 
     public AudioBackend Backend { get; }
 
+    public AudioMixer Mixer { get; } = new(OutputRate);
+
     /// <summary>Sources playing now.</summary>
     public int PlayingCount => _playing.Count;
 
+    /// <summary>The capture running, if any.</summary>
+    public AudioCapture? Capture => _capture;
+
+    /// <summary>From now on, writes the master mix to the WAV file at <paramref name="path"/> and its cue list beside it; the module closes it.</summary>
+    /// <exception cref="IOException">The file cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be created.</exception>
+    public AudioCapture StartCapture(string path)
+    {
+        _capture?.Dispose();
+        _capture = new AudioCapture(path, OutputRate);
+        return _capture;
+    }
+
     public override void BeginFrame()
     {
-        float dt = Engine.Current.Clock.FrameDeltaTime;
+        Clock clock = Engine.Current.Clock;
+        if (clock.Paused != _paused)
+        {
+            _paused = clock.Paused;
+            Backend.SetPaused(_paused);
+        }
+        float dt = clock.FrameDeltaTime;
         // Backwards: a source that ends or is stopped leaves the list while we walk it.
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             AudioSource source = _playing[i];
             if (!source.IsAlive || !source.IsPlaying)
             {
+                // Destroyed with its object: its sound fades out with it.
                 _playing.RemoveAt(i);
+                Mixer.Stop(source);
                 continue;
             }
             if (!ReferenceEquals(source.PlayingClip, source.Clip))
@@ -46,13 +80,40 @@ public sealed class AudioModule : EngineModule
                 _playing.RemoveAt(i);
             }
         }
+        MixFrame(dt);
         Backend.Update();
+    }
+
+    /// <summary>Mixes the frame's share of sound: as many frames as game time has moved on.</summary>
+    private void MixFrame(float dt)
+    {
+        if (!float.IsFinite(dt) || dt <= 0f)
+        {
+            return;
+        }
+        Mixer.MasterGain = AudioSettings.Gain;
+        Mixer.EffectsGain = AudioSettings.EffectsVolume;
+        Mixer.MusicGain = AudioSettings.MusicVolume;
+        _owedFrames += dt * (double)OutputRate;
+        long frames = (long)_owedFrames;
+        _owedFrames -= frames;
+        while (frames > 0)
+        {
+            int n = (int)Math.Min(frames, BlockFrames);
+            Span<float> block = _block.AsSpan(0, n * 2);
+            Mixer.Mix(block);
+            Backend.Write(block);
+            _capture?.Write(block);
+            frames -= n;
+        }
     }
 
     internal void Started(AudioSource source)
     {
         _playing.Add(source);
-        Backend.Start(source, source.PlayingClip!, source.Time);
+        AudioClip clip = source.PlayingClip!;
+        Mixer.Start(source, clip, source.Time);
+        _capture?.Cue(new PlayedSound(Mixer.FramesMixed, clip.Name, source.Bus));
     }
 
     internal void Stopped(AudioSource source)
@@ -62,12 +123,16 @@ public sealed class AudioModule : EngineModule
         {
             _playing.RemoveAt(index);
         }
-        Backend.Stop(source);
+        Mixer.Stop(source);
     }
+
+    internal void Seeked(AudioSource source, float seconds) => Mixer.Seek(source, seconds);
 
     public override void Dispose()
     {
         _playing.Clear();
+        _capture?.Dispose();
+        _capture = null;
         Backend.Dispose();
         base.Dispose();
     }

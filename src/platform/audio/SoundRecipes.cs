@@ -1,180 +1,41 @@
+using System.Collections.Concurrent;
 using Drillway.Platform.Content;
-using static Drillway.Platform.Audio.Synth;
 
 namespace Drillway.Platform.Audio;
 
 /// <summary>
-/// The built-in synthesized sounds, made on first use and shared through <see cref="Assets"/> by name.
-/// Names ending in "-2" or "-3" are the same sound at another pitch, so a bank can hold a few
-/// interchangeable clips. Loops ("drill-...") run seamlessly into their start.
+/// Synthesized sounds by name: a game adds the recipes of its sounds, and content files refer to
+/// them by name through <see cref="Assets"/>, which makes each clip on first use and keeps it.
 /// </summary>
 public static class SoundRecipes
 {
-    private static readonly Dictionary<string, Func<string, AudioClip>> Recipes = new(StringComparer.Ordinal)
-    {
-        ["coin"] = n => Coin(n, 1f),
-        ["coin-2"] = n => Coin(n, Semitones(2)),
-        ["coin-3"] = n => Coin(n, Semitones(4)),
-        ["key"] = n => Key(n, 1f),
-        ["key-2"] = n => Key(n, Semitones(3)),
-        ["whoosh"] = n => Whoosh(n, 1f),
-        ["whoosh-2"] = n => Whoosh(n, Semitones(-3)),
-        ["boom"] = n => Boom(n, 1f),
-        ["boom-2"] = n => Boom(n, Semitones(-2)),
-        ["powerup"] = n => PowerUp(n, 1f),
-        ["powerup-2"] = n => PowerUp(n, Semitones(2)),
-        ["fanfare"] = Fanfare,
-        ["fall"] = Fall,
-        ["rise"] = n => Rise(n, 1f),
-        ["rise-2"] = n => Rise(n, Semitones(3)),
-        ["pop"] = n => Pop(n, 1f),
-        ["pop-2"] = n => Pop(n, Semitones(3)),
-        ["pop-3"] = n => Pop(n, Semitones(-3)),
-        ["click"] = n => Click(n, 1f),
-        ["click-2"] = n => Click(n, Semitones(2)),
-        ["clack"] = n => Clack(n, 1f),
-        ["clack-2"] = n => Clack(n, Semitones(-2)),
-        ["drill-wood"] = DrillWood,
-        ["drill-stone"] = DrillStone,
-        ["drill-metal"] = DrillMetal,
-    };
-
+    private static readonly ConcurrentDictionary<string, Func<string, AudioClip>> Recipes = new(StringComparer.Ordinal);
     private static int _installed;
 
-    /// <summary>Every recipe name.</summary>
-    public static IReadOnlyCollection<string> Names => Recipes.Keys;
+    /// <summary>Every recipe name added so far.</summary>
+    public static IReadOnlyCollection<string> Names => [.. Recipes.Keys];
 
-    /// <summary>Makes the recipes known to <see cref="Assets"/>; calling it again does nothing.</summary>
-    public static void Install()
+    /// <summary>Adds (or replaces) the recipe of <paramref name="name"/>; the maker gets the name and renders the clip.</summary>
+    public static void Add(string name, Func<string, AudioClip> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(make);
+        Recipes[name] = make;
+        Install();
+    }
+
+    /// <summary>Renders the named sound afresh, or null for a name that is not a recipe.</summary>
+    public static AudioClip? TryMake(string name) => Recipes.TryGetValue(name, out Func<string, AudioClip>? make) ? make(name) : null;
+
+    /// <summary>The shared clip of a recipe, made once.</summary>
+    /// <exception cref="KeyNotFoundException">No recipe has that name.</exception>
+    public static AudioClip Get(string name) => Assets.Get<AudioClip>(name);
+
+    private static void Install()
     {
         if (Interlocked.Exchange(ref _installed, 1) == 0)
         {
             Assets.AddProvider<AudioClip>(TryMake);
         }
     }
-
-    /// <summary>Renders the named sound, or null for a name that is not a recipe.</summary>
-    public static AudioClip? TryMake(string name) => Recipes.TryGetValue(name, out Func<string, AudioClip>? make) ? make(name) : null;
-
-    private static float Semitones(float n) => MathF.Pow(2f, n / 12f);
-
-    // ----- one-shots; p scales every pitch -----
-
-    /// <summary>Two bright notes, the second ringing: the classic pickup chime.</summary>
-    private static AudioClip Coin(string name, float p) => new Synth(0.5f, name)
-        .Tone(0.00f, 0.08f, Hz("B5") * p, Wave.Triangle, 0.5f, Envelope.Pluck(0.05f))
-        .Tone(0.07f, 0.42f, Hz("E6") * p, Wave.Triangle, 0.5f, Envelope.Pluck(0.16f))
-        .Tone(0.07f, 0.42f, Hz("E7") * p, Wave.Sine, 0.12f, Envelope.Pluck(0.08f))
-        .OneShot(name, 0.7f);
-
-    /// <summary>Four quick metal rings over a little shimmer.</summary>
-    private static AudioClip Key(string name, float p) => new Synth(0.55f, name)
-        .Bell(0.00f, 0.30f, Hz("C7") * p, 0.35f, 0.12f)
-        .Bell(0.07f, 0.30f, Hz("E7") * p, 0.30f, 0.12f)
-        .Bell(0.13f, 0.30f, Hz("D7") * p, 0.30f, 0.12f)
-        .Bell(0.21f, 0.34f, Hz("G7") * p, 0.32f, 0.16f)
-        .Noise(0.00f, 0.40f, Filter.High(7000f * p), 0.06f, Envelope.Pluck(0.1f))
-        .OneShot(name, 0.65f);
-
-    /// <summary>Air rushing past: band-passed noise that swells and sweeps up.</summary>
-    private static AudioClip Whoosh(string name, float p) => new Synth(0.5f, name)
-        .Noise(0f, 0.5f, new Filter(FilterKind.BandPass, 300f * p, 2600f * p, 1.2f), 0.8f, new Envelope(0.18f, 0.2f, 0f, 0.12f))
-        .OneShot(name, 0.6f);
-
-    /// <summary>A thump that drops in pitch under a rumble dying into the lows.</summary>
-    private static AudioClip Boom(string name, float p) => new Synth(1.1f, name)
-        .Tone(0f, 0.9f, 110f * p, Wave.Sine, 0.9f, new Envelope(0.003f, 0.35f, 0f, 0.2f), toHz: 38f * p)
-        .Noise(0f, 1.1f, new Filter(FilterKind.LowPass, 3000f * p, 150f * p, 0.8f), 0.9f, new Envelope(0.002f, 0.25f, 0f, 0.3f))
-        .Noise(0f, 0.06f, Filter.Band(1800f * p, 0.8f), 0.4f, Envelope.Pluck(0.015f))
-        .OneShot(name, 0.9f);
-
-    /// <summary>A quick rising arpeggio ending on a shimmering note.</summary>
-    private static AudioClip PowerUp(string name, float p)
-    {
-        var s = new Synth(0.75f, name);
-        string[] notes = ["C5", "E5", "G5", "C6", "E6"];
-        for (int i = 0; i < notes.Length; i++)
-        {
-            s.Tone(i * 0.06f, 0.12f, Hz(notes[i]) * p, Wave.Square, 0.22f, Envelope.Pluck(0.06f), filter: Filter.Low(3500f * p));
-        }
-        return s.Tone(0.3f, 0.45f, Hz("G6") * p, Wave.Triangle, 0.4f, new Envelope(0.01f, 0.2f, 0.3f, 0.15f), vibratoHz: 9f, vibratoDepth: 0.3f)
-            .OneShot(name, 0.7f);
-    }
-
-    /// <summary>A brass call: three short notes up to a held major chord.</summary>
-    private static AudioClip Fanfare(string name)
-    {
-        var s = new Synth(1.5f, name);
-        Envelope brass = new(0.02f, 0.15f, 0.6f, 0.05f);
-        (string Note, float At, float Length)[] call = [("G4", 0f, 0.14f), ("C5", 0.15f, 0.14f), ("E5", 0.3f, 0.14f)];
-        foreach ((string note, float at, float length) in call)
-        {
-            s.Tone(at, length, Hz(note), Wave.Saw, 0.3f, brass, filter: Filter.Low(2200f));
-        }
-        Envelope chord = new(0.03f, 0.4f, 0.5f, 0.45f);
-        foreach (string note in (string[])["C5", "E5", "G5", "C6"])
-        {
-            s.Tone(0.45f, 1.05f, Hz(note), Wave.Saw, 0.2f, chord, vibratoHz: 5.5f, vibratoDepth: 0.08f, filter: new Filter(FilterKind.LowPass, 3000f, 1200f));
-        }
-        return s.OneShot(name, 0.75f);
-    }
-
-    /// <summary>A sad slide down.</summary>
-    private static AudioClip Fall(string name) => new Synth(0.9f, name)
-        .Tone(0f, 0.9f, Hz("A5"), Wave.Triangle, 0.5f, new Envelope(0.01f, 0.5f, 0.4f, 0.25f), toHz: Hz("A3"), vibratoHz: 6f, vibratoDepth: 0.25f)
-        .Tone(0f, 0.9f, Hz("A4"), Wave.Sine, 0.25f, new Envelope(0.01f, 0.5f, 0.4f, 0.25f), toHz: Hz("A2"))
-        .OneShot(name, 0.7f);
-
-    /// <summary>A bright slide up.</summary>
-    private static AudioClip Rise(string name, float p) => new Synth(0.6f, name)
-        .Tone(0f, 0.6f, Hz("C4") * p, Wave.Triangle, 0.5f, new Envelope(0.05f, 0.3f, 0.6f, 0.15f), toHz: Hz("C6") * p)
-        .Tone(0f, 0.6f, Hz("C5") * p, Wave.Sine, 0.2f, new Envelope(0.05f, 0.3f, 0.6f, 0.15f), toHz: Hz("C7") * p)
-        .OneShot(name, 0.65f);
-
-    /// <summary>A cork-like pop: a short sine that falls fast.</summary>
-    private static AudioClip Pop(string name, float p) => new Synth(0.14f, name)
-        .Tone(0f, 0.12f, 900f * p, Wave.Sine, 0.8f, Envelope.Pluck(0.035f), toHz: 280f * p)
-        .Noise(0f, 0.02f, Filter.Band(2500f * p), 0.3f, Envelope.Pluck(0.005f))
-        .OneShot(name, 0.7f);
-
-    /// <summary>A short bright tick.</summary>
-    private static AudioClip Click(string name, float p) => new Synth(0.045f, name)
-        .Noise(0f, 0.03f, Filter.Band(3200f * p, 1.5f), 0.6f, Envelope.Pluck(0.006f))
-        .Tone(0f, 0.04f, 2000f * p, Wave.Sine, 0.4f, Envelope.Pluck(0.008f))
-        .OneShot(name, 0.55f);
-
-    /// <summary>A hollow wooden knock.</summary>
-    private static AudioClip Clack(string name, float p) => new Synth(0.15f, name)
-        .Tone(0f, 0.14f, 720f * p, Wave.Sine, 0.6f, Envelope.Pluck(0.035f))
-        .Tone(0f, 0.10f, 1130f * p, Wave.Sine, 0.3f, Envelope.Pluck(0.02f))
-        .Noise(0f, 0.03f, Filter.Band(1500f * p, 1.2f), 0.5f, Envelope.Pluck(0.008f))
-        .OneShot(name, 0.65f);
-
-    // ----- drill loops: 1 s each, blended over 0.15 s at the seam -----
-
-    private const float LoopSeconds = 1f;
-    private const float LoopBlend = 0.15f;
-    private const float LoopWritten = LoopSeconds + LoopBlend;
-
-    /// <summary>A warm motor under a rasping chew.</summary>
-    private static AudioClip DrillWood(string name) => new Synth(LoopWritten, name)
-        .Tone(0f, LoopWritten, 110f, Wave.Saw, 0.25f, Envelope.Hold(0f, 0f), filter: Filter.Low(700f))
-        .Noise(0f, LoopWritten, Filter.Band(1200f, 1.5f), 0.6f, Envelope.Hold(0f, 0f), tremoloHz: 22f, tremoloDepth: 0.6f)
-        .Noise(0f, LoopWritten, Filter.Low(400f), 0.3f, Envelope.Hold(0f, 0f))
-        .Loop(name, LoopSeconds, LoopBlend);
-
-    /// <summary>A lower motor, a rough grind and grit.</summary>
-    private static AudioClip DrillStone(string name) => new Synth(LoopWritten, name)
-        .Tone(0f, LoopWritten, 92f, Wave.Saw, 0.25f, Envelope.Hold(0f, 0f), filter: Filter.Low(600f))
-        .Noise(0f, LoopWritten, Filter.Band(650f, 0.9f), 0.6f, Envelope.Hold(0f, 0f), tremoloHz: 30f, tremoloDepth: 0.5f)
-        .Crackle(0f, LoopWritten, 180f, Filter.Band(2600f, 2f), 2.5f)
-        .Loop(name, LoopSeconds, LoopBlend);
-
-    /// <summary>A higher motor under a singing screech.</summary>
-    private static AudioClip DrillMetal(string name) => new Synth(LoopWritten, name)
-        .Tone(0f, LoopWritten, 130f, Wave.Saw, 0.22f, Envelope.Hold(0f, 0f), filter: Filter.Low(900f))
-        .Noise(0f, LoopWritten, Filter.Band(4000f, 5f), 0.5f, Envelope.Hold(0f, 0f), tremoloHz: 40f, tremoloDepth: 0.4f)
-        .Tone(0f, LoopWritten, 2960f, Wave.Sine, 0.1f, Envelope.Hold(0f, 0f), vibratoHz: 7f, vibratoDepth: 0.3f)
-        .Tone(0f, LoopWritten, 4410f, Wave.Sine, 0.05f, Envelope.Hold(0f, 0f), vibratoHz: 5f, vibratoDepth: 0.2f)
-        .Loop(name, LoopSeconds, LoopBlend);
 }

@@ -119,7 +119,7 @@ public sealed class Synth
         double phase = 0;
         Write(at, length, (t, u) =>
         {
-            float freq = hz * MathF.Pow(endHz / hz, u);
+            float freq = endHz == hz ? hz : hz * MathF.Pow(endHz / hz, u);
             if (vibratoDepth > 0f)
             {
                 freq *= MathF.Pow(2f, vibratoDepth / 12f * MathF.Sin(2f * MathF.PI * vibratoHz * t));
@@ -217,6 +217,26 @@ public sealed class Synth
         return new AudioClip(name, samples, Rate);
     }
 
+    /// <summary>
+    /// A loop of <paramref name="seconds"/> as it sounds when repeated: whatever was written past its
+    /// end (notes ringing over the bar line) is added onto its start, so nothing is cut at the seam.
+    /// </summary>
+    public AudioClip RepeatingLoop(string name, float seconds, float peak = 0.7f)
+    {
+        int length = (int)MathF.Round(seconds * Rate);
+        if (length <= 0 || length > _buffer.Length)
+        {
+            throw new ArgumentException($"Loop '{name}': {seconds} s is not within the {Seconds} s written.");
+        }
+        float[] samples = _buffer.AsSpan(0, length).ToArray();
+        for (int i = length; i < _buffer.Length; i++)
+        {
+            samples[(i - length) % length] += _buffer[i];
+        }
+        Normalize(samples, peak);
+        return new AudioClip(name, samples, Rate);
+    }
+
     private void Write(float at, float length, Func<float, float, float> sample)
     {
         int start = Math.Max(0, (int)(at * Rate));
@@ -296,11 +316,20 @@ public sealed class Synth
         private readonly float _to = MathF.Max(filter.To, 10f);
         private float _ic1;
         private float _ic2;
+        private float _fixedG = -1f;
 
         public float Process(float input, float u)
         {
-            float hz = _from * MathF.Pow(_to / _from, u);
-            float g = MathF.Tan(MathF.PI * Math.Clamp(hz, 10f, Rate * 0.45f) / Rate);
+            float g;
+            if (_from == _to)
+            {
+                // A steady cutoff: its coefficient once, not per sample.
+                g = _fixedG >= 0f ? _fixedG : _fixedG = Coefficient(_from);
+            }
+            else
+            {
+                g = Coefficient(_from * MathF.Pow(_to / _from, u));
+            }
             float k = 1f / MathF.Max(filter.Q, 0.05f);
             float a1 = 1f / (1f + g * (g + k));
             float a2 = g * a1;
@@ -318,5 +347,7 @@ public sealed class Synth
                 _ => input - k * v1 - v2,
             };
         }
+
+        private static float Coefficient(float hz) => MathF.Tan(MathF.PI * Math.Clamp(hz, 10f, Rate * 0.45f) / Rate);
     }
 }

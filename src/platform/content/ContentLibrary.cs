@@ -59,6 +59,17 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>The template object (outside every scene), built on first use; copy it with <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/>.</summary>
     /// <exception cref="KeyNotFoundException">Not one of the templates.</exception>
+    /// <summary>Reads and checks a template file (and the templates it uses) without building it.</summary>
+    /// <exception cref="ContentException">The file, or a template it uses, has problems; all are listed.</exception>
+    public void PrepareTemplate(string name)
+    {
+        var problems = new List<string>();
+        if (!HasTemplate(name) || LoadTemplatePlan(name, problems) is null)
+        {
+            throw new ContentException(problems.Count > 0 ? problems : [$"templates/{name}{TemplateSuffix}: no such template"]);
+        }
+    }
+
     /// <exception cref="ContentException">The template file has problems.</exception>
     public SceneObject GetTemplate(string name)
     {
@@ -77,6 +88,35 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>Copies a template into the active scene (or under <paramref name="parent"/>).</summary>
     public SceneObject Instantiate(string templateName, Transform? parent = null) => SceneObject.Instantiate(GetTemplate(templateName), parent);
+
+    /// <summary>
+    /// Builds an instance of a template into the active scene (or under <paramref name="parent"/>)
+    /// from its file, exactly as a scene file's <c>{ "template": ... }</c> object is built: what a
+    /// level made in code uses in place of writing the instance in a file. Unlike a copy, a field
+    /// of the template that names the template itself keeps naming the template.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">Not one of the templates.</exception>
+    /// <exception cref="ContentException">The template file has problems.</exception>
+    public SceneObject Build(string templateName, Transform? parent = null)
+    {
+        if (!HasTemplate(templateName))
+        {
+            throw new KeyNotFoundException($"'{templateName}' is not one of the templates.");
+        }
+        var problems = new List<string>();
+        ObjectPlan plan = LoadTemplatePlan(templateName, problems) ?? throw new ContentException(problems);
+        // Inside a scene load this joins its batch; on its own the instance's creation hooks run once it is whole.
+        Engine engine = Engine.Current;
+        engine.BeginActivationBatch();
+        try
+        {
+            return PlanBuilder.BuildInstance(plan, parent, this);
+        }
+        finally
+        {
+            engine.EndActivationBatch();
+        }
+    }
 
     // ----- plans -----
 
@@ -150,7 +190,8 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
-    private static byte[] ReadFile(string path, string file)
+    /// <summary>A content file's bytes; a file too large or unreadable is a content problem.</summary>
+    internal static byte[] ReadFile(string path, string file)
     {
         try
         {

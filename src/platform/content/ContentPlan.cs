@@ -61,11 +61,15 @@ internal sealed class ComponentPlan(Type type)
 internal readonly record struct FieldPlan(FieldInfo Field, ValuePlan Value);
 
 /// <summary>The objects of one file (or one template instance) by id, while it is built.</summary>
-internal sealed class BuildScope(ContentLibrary library)
+internal sealed class BuildScope(ContentLibrary? library)
 {
-    public ContentLibrary Library { get; } = library;
+    /// <summary>The templates' library; data files (no library) have no templates to name.</summary>
+    public ContentLibrary Library => library ?? throw new InvalidOperationException("A data file names no templates.");
 
     public Dictionary<string, SceneObject> Objects { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>For a data file: each record made and where it was written.</summary>
+    public Dictionary<object, RecordPlace>? Places { get; init; }
 }
 
 internal abstract class ValuePlan
@@ -101,7 +105,8 @@ internal sealed class ListValue(Type collectionType, Type elementType, List<Valu
     }
 }
 
-internal sealed class RecordValue(Type type, List<FieldPlan> fields) : ValuePlan
+/// <param name="place">In a data file: where the record was written, so checks can point at it.</param>
+internal sealed class RecordValue(Type type, List<FieldPlan> fields, RecordPlace? place = null) : ValuePlan
 {
     public override object? Make(BuildScope scope)
     {
@@ -110,9 +115,16 @@ internal sealed class RecordValue(Type type, List<FieldPlan> fields) : ValuePlan
         {
             f.Field.SetValue(record, f.Value.Make(scope));
         }
+        if (place is not null && scope.Places is { } places)
+        {
+            places[record] = place;
+        }
         return record;
     }
 }
+
+/// <summary>The object a data file's record was read from, and the keys of it whose values had problems.</summary>
+internal sealed record RecordPlace(ContentNode Node, HashSet<string> FailedKeys);
 
 /// <summary>An object, its transform or one of its components, by id in the same file.</summary>
 internal sealed class ReferenceValue(string id, Type fieldType) : ValuePlan

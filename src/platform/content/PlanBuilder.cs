@@ -19,6 +19,15 @@ internal static class PlanBuilder
         SetFields(fields);
     }
 
+    /// <summary>An instance of a template in the world, under <paramref name="parent"/>, built as a scene file's instance of it is.</summary>
+    public static SceneObject BuildInstance(ObjectPlan template, Transform? parent, ContentLibrary library)
+    {
+        var fields = new List<PendingFields>();
+        SceneObject obj = Build(template, parent, true, new BuildScope(library), fields);
+        SetFields(fields);
+        return obj;
+    }
+
     /// <summary>
     /// A template object outside every scene. <paramref name="built"/> sees it before its fields are
     /// set, so a template that refers to itself (a spawner of its own kind) finds itself.

@@ -6,7 +6,9 @@ namespace Drillway.Platform.Content;
 
 /// <summary>
 /// Reads one parsed file into a plan and checks everything: keys, component types, fields, value
-/// types, ids and references, templates. Problems are collected, one line each.
+/// types, ids and references, templates. Problems are collected, one line each. Without a library
+/// it reads a data file: one plain record, read as leniently as it can be, so that checks made on
+/// the record afterwards can report their problems beside those found here.
 /// </summary>
 internal sealed class PlanReader
 {
@@ -15,20 +17,27 @@ internal sealed class PlanReader
     private static readonly HashSet<string> ObjectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "fields"];
 
-    private readonly ContentLibrary _library;
+    private readonly ContentLibrary? _library;
     private readonly string _file;
     private readonly List<string> _problems = [];
     private readonly Dictionary<string, ObjectPlan> _ids = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentNode> _idPlaces = new(StringComparer.Ordinal);
     private readonly List<(ComponentPlan Plan, ContentNode? Fields)> _pendingFields = [];
 
-    public PlanReader(ContentLibrary library, string file)
+    public PlanReader(ContentLibrary? library, string file)
     {
         _library = library;
         _file = file;
     }
 
     public IReadOnlyList<string> Problems => _problems;
+
+    private ContentLibrary Library => _library ?? throw new InvalidOperationException("A data file has no objects.");
+
+    private bool ReadingData => _library is null;
+
+    /// <summary>A data file's top-level object as a record of <paramref name="type"/>.</summary>
+    public ValuePlan? ReadData(ContentNode root, Type type) => ReadValue(root, type);
 
     public ScenePlan? ReadScene(ContentNode root)
     {
@@ -93,13 +102,13 @@ internal sealed class PlanReader
 
         if (node["template"] is { } templateNode && ReadString(templateNode, "a template name") is { } templateName)
         {
-            if (!_library.HasTemplate(templateName))
+            if (!Library.HasTemplate(templateName))
             {
-                Problem(templateNode, $"\"{templateName}\" is not one of the templates ({KnownNames(_library.TemplateNames)})");
+                Problem(templateNode, $"\"{templateName}\" is not one of the templates ({KnownNames(Library.TemplateNames)})");
             }
             else
             {
-                plan.Template = _library.GetTemplatePlanForInstance(templateName, templateNode, _file, _problems);
+                plan.Template = Library.GetTemplatePlanForInstance(templateName, templateNode, _file, _problems);
                 if (plan.Template is null)
                 {
                     return null;
@@ -199,7 +208,7 @@ internal sealed class PlanReader
         {
             return;
         }
-        if (!_library.Types.TryFind(typeName, out Type type, out string why))
+        if (!Library.Types.TryFind(typeName, out Type type, out string why))
         {
             Problem(typeNode, why);
             return;
@@ -240,13 +249,14 @@ internal sealed class PlanReader
         {
             if (fields is not null)
             {
-                ReadFields(fields, plan.Type, plan.Fields, $"component {plan.Type.Name}");
+                ReadFields(fields, plan.Type, plan.Fields, $"component {plan.Type.Name}", null);
             }
         }
         _pendingFields.Clear();
     }
 
-    private void ReadFields(ContentNode node, Type type, List<FieldPlan> into, string what)
+    /// <param name="failedKeys">In a data file: gets the keys whose values had problems.</param>
+    private void ReadFields(ContentNode node, Type type, List<FieldPlan> into, string what, HashSet<string>? failedKeys)
     {
         if (!ExpectKind(node, NodeKind.Object, "an object of field values"))
         {
@@ -257,16 +267,33 @@ internal sealed class PlanReader
             LevelDataField? field = LevelDataFields.Find(type, p.Key);
             if (field is null)
             {
-                IEnumerable<string> names = LevelDataFields.Of(type).Select(f => f.Name);
-                Problem(p, $"{what} has no level-data field \"{p.Key}\" (its fields: {KnownNames(names)})");
+                if (ReadingData)
+                {
+                    Problem(p, $"unknown key \"{p.Key}\" (known: {KnownNames(LevelDataFields.Of(type).Select(f => DataKey(f.Name)))})");
+                }
+                else
+                {
+                    IEnumerable<string> names = LevelDataFields.Of(type).Select(f => f.Name);
+                    Problem(p, $"{what} has no level-data field \"{p.Key}\" (its fields: {KnownNames(names)})");
+                }
+                failedKeys?.Add(p.Key);
                 continue;
             }
+            int before = _problems.Count;
             if (ReadValue(p, field.Type) is { } value)
             {
                 into.Add(new FieldPlan(field.Field, value));
             }
+            if (_problems.Count > before)
+            {
+                failedKeys?.Add(p.Key);
+            }
         }
     }
+
+    /// <summary>A data file's key for a field: its name starting in lower case, as the files write it.</summary>
+    internal static string DataKey(string fieldName) =>
+        fieldName.Length == 0 ? fieldName : char.ToLowerInvariant(fieldName[0]) + fieldName[1..];
 
     // ----- values -----
 
@@ -357,8 +384,13 @@ internal sealed class PlanReader
             {
                 items.Add(v);
             }
+            else if (ReadingData)
+            {
+                // A data file keeps a bad item's place, as the element's default, so later items keep their indices.
+                items.Add(new ConstantValue(elementType.IsValueType ? Activator.CreateInstance(elementType) : null));
+            }
         }
-        return ok ? new ListValue(collectionType, elementType, items) : null;
+        return ok || ReadingData ? new ListValue(collectionType, elementType, items) : null;
     }
 
     private ValuePlan? ReadReference(ContentNode node, Type type)
@@ -366,6 +398,11 @@ internal sealed class PlanReader
         if (node.Kind == NodeKind.Null)
         {
             return new ConstantValue(null);
+        }
+        if (ReadingData)
+        {
+            Problem(node, "a data file holds values only; objects and templates are named in scene files");
+            return null;
         }
         string expected = type == typeof(SceneObject)
             ? "{ \"ref\": \"id\" } or { \"template\": \"Name\" }"
@@ -383,12 +420,12 @@ internal sealed class PlanReader
             {
                 return null;
             }
-            if (!_library.HasTemplate(name))
+            if (!Library.HasTemplate(name))
             {
-                Problem(value, $"\"{name}\" is not one of the templates ({KnownNames(_library.TemplateNames)})");
+                Problem(value, $"\"{name}\" is not one of the templates ({KnownNames(Library.TemplateNames)})");
                 return null;
             }
-            _library.CheckReferencedTemplate(name, _problems);
+            Library.CheckReferencedTemplate(name, _problems);
             return new TemplateValue(name);
         }
         if (key != "ref")
@@ -431,6 +468,18 @@ internal sealed class PlanReader
         {
             return new ConstantValue(null);
         }
+        if (ReadingData && LevelDataFields.IsRecordType(type))
+        {
+            if (!ExpectKind(node, NodeKind.Object, "an object"))
+            {
+                return null;
+            }
+            // Read as far as it goes: a bad value leaves its field at the default and is reported.
+            var place = new RecordPlace(node, new HashSet<string>(StringComparer.OrdinalIgnoreCase));
+            var recordFields = new List<FieldPlan>();
+            ReadFields(node, type, recordFields, type.Name, place.FailedKeys);
+            return new RecordValue(type, recordFields, place);
+        }
         if (node.Kind == NodeKind.String)
         {
             if (Assets.TryGet(type, node.Text, out object asset))
@@ -445,7 +494,7 @@ internal sealed class PlanReader
         {
             var fields = new List<FieldPlan>();
             int before = _problems.Count;
-            ReadFields(node, type, fields, type.Name);
+            ReadFields(node, type, fields, type.Name, null);
             return _problems.Count == before ? new RecordValue(type, fields) : null;
         }
         Problem(node, $"expected {Describe(type)}, found {node.Describe()}");
@@ -629,7 +678,7 @@ internal sealed class PlanReader
         }
     }
 
-    private static string Describe(Type type)
+    private string Describe(Type type)
     {
         if (type == typeof(bool))
         {
@@ -653,7 +702,7 @@ internal sealed class PlanReader
         }
         if (LevelDataFields.IsRecordType(type))
         {
-            return $"a {type.Name} object or the name of a {type.Name}";
+            return ReadingData ? "objects" : $"a {type.Name} object or the name of a {type.Name}";
         }
         return $"the name of a {type.Name}";
     }

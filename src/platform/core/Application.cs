@@ -29,6 +29,26 @@ public static class Application
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
+    /// <summary>Whether the window has the keyboard focus and is not minimised (always true headless); the host keeps it current.</summary>
+    public static bool HasFocus { get; set; } = true;
+
+    /// <summary>Whether the window fills the screen; the desktop host switches the window to match and reports back.</summary>
+    public static bool FullScreen { get; set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop after the frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Ends the game after the current frame (the host closes the window and exits cleanly).</summary>
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Back to a fresh start: a new host in the same process (tests) must not inherit a quit.</summary>
+    public static void ResetWindowState()
+    {
+        QuitRequested = false;
+        HasFocus = true;
+        FullScreen = false;
+    }
+
     private static string ReadVersion()
     {
         Assembly? entry = Assembly.GetEntryAssembly();

@@ -31,6 +31,7 @@ public sealed class Engine : IDisposable
         _current?.Dispose();
         _current = this;
         Generation++;
+        Application.ResetWindowState();
         Scenes = new SceneManager(this);
     }
 
@@ -82,6 +83,7 @@ public sealed class Engine : IDisposable
     public void Frame(float dt)
     {
         Clock.BeginFrame(dt);
+        Scenes.AdvanceFade(Clock.UnscaledDeltaTime);
         for (int mi = 0; mi < _modules.Count; mi++)
         {
             _modules[mi].BeginFrame();

@@ -8,6 +8,8 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
+    private static string? _filePath;
+    private static bool _fileFailing;
 
     /// <summary>Raised for every line, after it was written.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -21,15 +23,18 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Starts appending to log.txt in <paramref name="dataDirectory"/>.</summary>
+    /// <summary>
+    /// Starts appending to log.txt in <paramref name="dataDirectory"/>. A log that cannot be written (a
+    /// full disk, a read-only folder) never stops the game: lines still reach standard output, and the
+    /// file is tried again with each later line.
+    /// </summary>
     public static void OpenFile(string dataDirectory)
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(dataDirectory);
-            var stream = new FileStream(Path.Combine(dataDirectory, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.Read);
-            _file = new StreamWriter(stream) { AutoFlush = true };
+            CloseFileLocked();
+            _filePath = Path.Combine(dataDirectory, "log.txt");
+            TryOpenLocked();
         }
     }
 
@@ -37,8 +42,8 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFileLocked();
+            _filePath = null;
         }
     }
 
@@ -56,9 +61,69 @@ public static class Log
             {
                 Console.Out.WriteLine(line);
             }
-            _file?.WriteLine(line);
+            WriteFileLocked(line);
         }
         Written?.Invoke(level, message);
+    }
+
+    private static void WriteFileLocked(string line)
+    {
+        if (_file is null && !TryOpenLocked())
+        {
+            return;
+        }
+        try
+        {
+            _file!.WriteLine(line);
+            _fileFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CloseFileLocked();
+            NoteFailureLocked(e);
+        }
+    }
+
+    private static bool TryOpenLocked()
+    {
+        if (_filePath is null)
+        {
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            var stream = new FileStream(_filePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NoteFailureLocked(e);
+            return false;
+        }
+    }
+
+    private static void NoteFailureLocked(Exception e)
+    {
+        if (!_fileFailing)
+        {
+            _fileFailing = true;
+            Console.Error.WriteLine($"drillway: the log file {_filePath} cannot be written ({e.Message}); lines go to standard output only until it can.");
+        }
+    }
+
+    private static void CloseFileLocked()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What a full disk refused stays unwritten; the handle is released all the same.
+        }
+        _file = null;
     }
 }
 

@@ -15,6 +15,15 @@ public sealed class Clock
 
     public float SmoothDeltaTime { get; internal set; } = 1f / 60f;
 
+    /// <summary>The real duration of this frame, which runs on while paused (menus, fades).</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>
+    /// While paused, frames advance no game time: no physics steps, timed waits and play clocks stand
+    /// still, and frame hooks see a duration of 0. Input, the UI and drawing go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Game time in seconds since the engine started, at the start of this frame.</summary>
     public double Time { get; internal set; }
 
@@ -33,12 +42,17 @@ public sealed class Clock
     internal void BeginFrame(float dt)
     {
         dt = Math.Clamp(dt, 0f, MaximumDeltaTime);
+        UnscaledDeltaTime = dt;
+        // The same smoothing weight at any frame rate is fine for its readers (a knob's slide, a stats display).
+        SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
+        if (Paused)
+        {
+            dt = 0f;
+        }
         FrameDeltaTime = dt;
         DeltaTime = dt;
         Time += dt;
         FrameCount++;
-        // The same smoothing weight at any frame rate is fine for the one reader (a stats display).
-        SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
         PhysicsAccumulator += dt;
     }
 }
@@ -56,6 +70,16 @@ public static class Time
     }
 
     public static float SmoothDeltaTime => Engine.Current.Clock.SmoothDeltaTime;
+
+    /// <summary>The real frame duration, also while paused.</summary>
+    public static float UnscaledDeltaTime => Engine.Current.Clock.UnscaledDeltaTime;
+
+    /// <summary>Stops game time (physics, timed waits, sound) while the UI runs on; see <see cref="Clock.Paused"/>.</summary>
+    public static bool Paused
+    {
+        get => Engine.Current.Clock.Paused;
+        set => Engine.Current.Clock.Paused = value;
+    }
 
     public static float TimeSinceStart => (float)Engine.Current.Clock.Time;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
@@ -31,6 +32,15 @@ public sealed record DesktopOptions
 
     /// <summary>Advance every frame by this much game time instead of the real time between frames, so a run is repeatable.</summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Stands between the input source and the engine (a recording of the run).</summary>
+    public Func<InputSource, InputSource>? WrapInput { get; init; }
+
+    /// <summary>Print one line of frame-time statistics when the run ends.</summary>
+    public bool PrintFrameStats { get; init; }
+
+    /// <summary>Draw frames as fast as they come, never waiting for the frame rate (measurements).</summary>
+    public bool Unpaced { get; init; }
 }
 
 /// <summary>
@@ -42,14 +52,28 @@ public sealed class DesktopHost : IDisposable
     /// <summary>A phone held upright.</summary>
     private const float PortraitAspect = 9f / 16f;
 
+    /// <summary>The smallest window at which every screen's text and controls stay readable.</summary>
+    public const int MinimumWidth = 360;
+
+    public const int MinimumHeight = 640;
+
     private readonly DesktopOptions _options;
-    private int _appliedFrameRate = int.MinValue;
+    private double _frameBudget = 1.0 / 60.0;
+    private readonly AutoQuality _autoQuality = new();
     private bool _windowOpen;
+    private bool _fullScreen;
+    private (int X, int Y, int Width, int Height) _windowedPlace;
+
+    /// <summary>Each half of a level change's fade: out before the swap, in after it.</summary>
+    public const float LevelFadeSeconds = 0.2f;
 
     private DesktopHost(DesktopOptions options, EngineSettings settings)
     {
         _options = options;
         Engine = new Engine(settings);
+        Engine.Scenes.TransitionSeconds = LevelFadeSeconds;
+        // Full collections run in the background while the game plays, not as a pause in one frame.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
     }
 
     public Engine Engine { get; }
@@ -59,6 +83,15 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Time between the starts of the frames drawn, in milliseconds.</summary>
+    public FrameStats Frames { get; } = new();
+
+    /// <summary>Time each frame took to draw and present, without the wait for the next frame, in milliseconds.</summary>
+    public FrameStats Work { get; } = new();
+
+    /// <summary>The auto quality's step changes so far.</summary>
+    public int QualityChanges => _autoQuality.Changes;
 
     /// <summary>
     /// Opens the window, or returns null with one line on standard error when no display can take one
@@ -73,27 +106,33 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         var host = new DesktopHost(options, settings);
-        host.OpenWindow();
+        if (!host.OpenWindow())
+        {
+            // The display can refuse a window even after it answered (a busy server): any drawing call
+            // on a window that did not open crashes the process, so none is made.
+            host.Dispose();
+            Console.Error.WriteLine("drillway: the window could not be opened on this display (try again, or use --headless)");
+            return null;
+        }
         host.AddWindowModules();
         return host;
     }
 
-    private void OpenWindow()
+    private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(QuietNativeLogs.RaylibLevel);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
         _windowOpen = true;
         int monitor = Raylib.GetCurrentMonitor();
         int screenWidth = Raylib.GetMonitorWidth(monitor);
         int screenHeight = Raylib.GetMonitorHeight(monitor);
-        if (_options.Fullscreen)
-        {
-            Raylib.SetWindowSize(screenWidth, screenHeight);
-            Raylib.ToggleFullscreen();
-        }
-        else if (screenWidth > 0 && screenHeight > 0)
+        if (screenWidth > 0 && screenHeight > 0)
         {
             // Portrait 9:16, as tall as fits with room for the task bar and title bar.
             int height = (int)(screenHeight * 0.88f);
@@ -106,11 +145,15 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowSize(width, height);
             Raylib.SetWindowPosition((screenWidth - width) / 2, Math.Max(0, (screenHeight - height) / 2));
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Application.FullScreen = _options.Fullscreen;
+        ApplyFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
         Time.TargetFrameRate = 60;
         UpdateDisplaySize();
+        return true;
     }
 
     private void AddWindowModules()
@@ -118,30 +161,62 @@ public sealed class DesktopHost : IDisposable
         // The window's own input, drawing and sound card; everything else as in the headless host.
         // A missing sound card is normal (a server, a virtual display): the device says so in one log line.
         AudioDevice? audio = QuietNativeLogs.Run(AudioDevice.TryOpen);
-        UI = SharedModules.Add(Engine, _options.Input ?? new RaylibInputSource(), draw: true, audio: audio);
+        InputSource input = _options.Input ?? new RaylibInputSource();
+        UI = SharedModules.Add(Engine, _options.WrapInput?.Invoke(input) ?? input, draw: true, audio: audio);
     }
 
-    /// <summary>Runs frames until the window closes or the frame count is reached; the exit code.</summary>
+    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached; the exit code.</summary>
     public int Run()
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int? frames = _options.Frames;
-        while (!Raylib.WindowShouldClose() && (frames is null || FramesRun < frames))
+        int code = 0;
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (frames is null || FramesRun < frames))
         {
             ApplyFrameRate();
+            ApplyFullScreen();
+            ApplyQuality();
+            Application.HasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             UpdateDisplaySize();
             double now = clock.Elapsed.TotalSeconds;
             float dt = _options.FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : (float)(now - last));
+            if (FramesRun > 0)
+            {
+                Frames.Add((now - last) * 1000.0);
+            }
             last = now;
 
             bool lastFrame = frames is not null && FramesRun + 1 >= frames;
             if (!Step(dt, lastFrame ? _options.ScreenshotPath : null))
             {
-                return 1;
+                code = 1;
+                break;
+            }
+            double work = clock.Elapsed.TotalSeconds - now;
+            Work.Add(work * 1000.0);
+            if (RenderSettings.Quality == GraphicsQuality.Auto)
+            {
+                _autoQuality.Frame((float)(work * 1000.0), (float)(_frameBudget * 1000.0));
+            }
+            if (!_options.Unpaced && work < _frameBudget)
+            {
+                Raylib.WaitTime(_frameBudget - work);
             }
         }
-        return 0;
+        if (_options.PrintFrameStats)
+        {
+            Console.WriteLine(Frames.Line("frame-stats"));
+        }
+        return code;
+    }
+
+    /// <summary>A fixed choice sits on its ladder step; Auto on the step its governor chose.</summary>
+    private void ApplyQuality()
+    {
+        GraphicsQuality quality = RenderSettings.Quality;
+        int step = quality == GraphicsQuality.Auto ? _autoQuality.Step : QualityStep.StepOf(quality);
+        RenderSettings.Apply(QualityStep.Ladder[step]);
     }
 
     /// <summary>
@@ -152,6 +227,7 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.BeginDrawing();
         Engine.Frame(dt);
+        DrawFadeCover();
         FramesRun++;
         bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
         if (_options.FilmDirectory is { } film && (FramesRun - 1) % Math.Max(1, _options.FilmEvery) == 0)
@@ -163,16 +239,44 @@ public sealed class DesktopHost : IDisposable
         return saved;
     }
 
-    private void ApplyFrameRate()
+    /// <summary>Switches the window to match <see cref="Application.FullScreen"/>, keeping the windowed place to come back to.</summary>
+    private void ApplyFullScreen()
     {
-        int wanted = Time.TargetFrameRate;
-        if (wanted == _appliedFrameRate)
+        bool wanted = Application.FullScreen;
+        if (wanted == _fullScreen)
         {
             return;
         }
-        _appliedFrameRate = wanted;
+        _fullScreen = wanted;
+        if (wanted)
+        {
+            Vector2 at = Raylib.GetWindowPosition();
+            _windowedPlace = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowedPlace.Width > 0)
+            {
+                Raylib.SetWindowSize(_windowedPlace.Width, _windowedPlace.Height);
+                Raylib.SetWindowPosition(_windowedPlace.X, _windowedPlace.Y);
+            }
+        }
+        UpdateDisplaySize();
+    }
+
+    /// <summary>
+    /// The frame budget the host paces to and Auto quality aims for: the target frame rate, or the
+    /// monitor's. The host waits itself (raylib's own pacing is off) so it knows each frame's working time.
+    /// </summary>
+    private void ApplyFrameRate()
+    {
+        int wanted = Time.TargetFrameRate;
         int rate = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        _frameBudget = 1.0 / (rate > 0 ? rate : 60);
     }
 
     private void UpdateDisplaySize()
@@ -182,6 +286,18 @@ public sealed class DesktopHost : IDisposable
         {
             scripted.SetScreenSize((int)Display.Size.X, (int)Display.Size.Y);
         }
+    }
+
+    /// <summary>The level change's fade, over everything the frame drew.</summary>
+    private void DrawFadeCover()
+    {
+        float cover = Engine.Scenes.FadeCover;
+        if (cover <= 0f)
+        {
+            return;
+        }
+        var colour = new Raylib_cs.Color(10, 12, 20, (int)MathF.Round(Math.Clamp(cover, 0f, 1f) * 255f));
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), colour);
     }
 
     private static bool SaveScreenshot(string path)

@@ -10,13 +10,14 @@ namespace Drillway.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(EngineSettings? settings = null, float frameTime = 1f / 60f)
+    /// <param name="wrapInput">Stands between the scripted input and the engine (a recording, or a replay in its place).</param>
+    public HeadlessHost(EngineSettings? settings = null, float frameTime = 1f / 60f, Func<InputSource, InputSource>? wrapInput = null)
     {
         Engine = new Engine(settings ?? new EngineSettings { DeterministicPhysics = true });
         FrameTime = frameTime;
         Input = new ScriptedInput();
         // No device: sound clocks still run, so sounds end when they would have been heard ending.
-        UI = SharedModules.Add(Engine, Input, draw: false, audio: null);
+        UI = SharedModules.Add(Engine, wrapInput?.Invoke(Input) ?? Input, draw: false, audio: null);
     }
 
     public Engine Engine { get; }
@@ -35,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Run(int frames)
     {
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !Application.QuitRequested; i++)
         {
             Engine.Frame(FrameTime);
         }

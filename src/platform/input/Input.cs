@@ -19,6 +19,17 @@ public enum Key
     D,
     W,
     S,
+    P,
+    F11,
+
+    /// <summary>Either Alt key (held, for Alt+Enter).</summary>
+    Alt,
+
+    /// <summary>The gamepad's lower face button (A on most pads).</summary>
+    GamepadA,
+
+    /// <summary>The gamepad's start (menu) button.</summary>
+    GamepadStart,
 }
 
 /// <summary>The input of one frame, as a source reports it. Positions in pixels, origin lower-left, y up.</summary>
@@ -31,6 +42,13 @@ public struct InputFrame
 
     /// <summary>The first key that went down this frame (all of them are in the key list).</summary>
     public Key KeyDown;
+
+    /// <summary>Keys held this frame, one bit per <see cref="Key"/> value.</summary>
+    public ulong HeldKeys;
+
+    /// <summary>The gamepad's left stick, each axis −1 to 1, y up; zero without a gamepad.</summary>
+    public Vector2 Stick;
+
     public int ScreenWidth;
     public int ScreenHeight;
 }
@@ -71,6 +89,43 @@ public static class Input
 
     /// <summary>Whether <paramref name="key"/> went down this frame (no short tap is lost).</summary>
     public static bool GetKeyDown(Key key) => Module is { } m && m.KeysDown.Contains(key);
+
+    /// <summary>Whether <paramref name="key"/> is held this frame.</summary>
+    public static bool GetKey(Key key) => Module is { } m && (m.Current.HeldKeys & KeyBit(key)) != 0;
+
+    /// <summary>The bit of <paramref name="key"/> in <see cref="InputFrame.HeldKeys"/>.</summary>
+    public static ulong KeyBit(Key key) => 1UL << (int)key;
+
+    /// <summary>
+    /// The direction the keys and the gamepad's left stick point, each axis −1 to 1, y up: arrows or
+    /// A/D and W/S, plus the stick (a small dead zone keeps a resting stick still).
+    /// </summary>
+    public static Vector2 Direction
+    {
+        get
+        {
+            if (Module is not { } m)
+            {
+                return Vector2.Zero;
+            }
+            ulong held = m.Current.HeldKeys;
+            float x = Axis(held, Key.Right, Key.D) - Axis(held, Key.Left, Key.A);
+            float y = Axis(held, Key.Up, Key.W) - Axis(held, Key.Down, Key.S);
+            Vector2 stick = m.Current.Stick;
+            const float DeadZone = 0.2f;
+            if (MathF.Abs(stick.X) > DeadZone)
+            {
+                x += stick.X;
+            }
+            if (MathF.Abs(stick.Y) > DeadZone)
+            {
+                y += stick.Y;
+            }
+            return new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f));
+        }
+    }
+
+    private static float Axis(ulong held, Key a, Key b) => (held & (KeyBit(a) | KeyBit(b))) != 0 ? 1f : 0f;
 
     public static int ScreenWidth => Module?.Current.ScreenWidth ?? DefaultScreenWidth;
 

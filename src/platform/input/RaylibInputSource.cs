@@ -25,6 +25,48 @@ public sealed class RaylibInputSource : InputSource
                 keysDown.Add(key);
             }
         }
+        frame.HeldKeys = HeldKeys();
+        SampleGamepad(ref frame, keysDown);
+    }
+
+    private static readonly KeyboardKey[] Watched =
+    [
+        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
+        KeyboardKey.A, KeyboardKey.D, KeyboardKey.W, KeyboardKey.S,
+        KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+    ];
+
+    private static ulong HeldKeys()
+    {
+        ulong held = 0;
+        foreach (KeyboardKey code in Watched)
+        {
+            if (Raylib.IsKeyDown(code))
+            {
+                held |= Input.KeyBit(Map(code));
+            }
+        }
+        return held;
+    }
+
+    /// <summary>The first connected gamepad: its left stick, and A and Start as keys that went down.</summary>
+    private static void SampleGamepad(ref InputFrame frame, List<Key> keysDown)
+    {
+        frame.Stick = default;
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            return;
+        }
+        // Raylib's stick y grows downward; ours grows upward.
+        frame.Stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) && !keysDown.Contains(Key.GamepadA))
+        {
+            keysDown.Add(Key.GamepadA);
+        }
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight) && !keysDown.Contains(Key.GamepadStart))
+        {
+            keysDown.Add(Key.GamepadStart);
+        }
     }
 
     /// <summary>Window pixels (top-left origin, y down) to screen pixels (lower-left origin, y up).</summary>
@@ -44,6 +86,9 @@ public sealed class RaylibInputSource : InputSource
         KeyboardKey.D => Key.D,
         KeyboardKey.W => Key.W,
         KeyboardKey.S => Key.S,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.F11 => Key.F11,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => Key.Alt,
         _ => Key.None,
     };
 }

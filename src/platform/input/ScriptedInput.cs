@@ -49,6 +49,16 @@ public sealed class ScriptedInput : InputSource
 
     public void Release() => PointerHeld = false;
 
+    /// <summary>Keys held down until released, as bits of <see cref="InputFrame.HeldKeys"/>.</summary>
+    public ulong HeldKeys { get; private set; }
+
+    public void HoldKey(Key key) => HeldKeys |= Input.KeyBit(key);
+
+    public void ReleaseKey(Key key) => HeldKeys &= ~Input.KeyBit(key);
+
+    /// <summary>The gamepad's left stick (−1 to 1 each axis, y up).</summary>
+    public Vector2 Stick { get; set; }
+
     /// <summary>The key goes down in the next sampled frame.</summary>
     public void PressKey(Key key) => _pendingKeys.Add(key);
 
@@ -87,6 +97,8 @@ public sealed class ScriptedInput : InputSource
         _queue.Clear();
         _pendingKeys.Clear();
         PointerHeld = false;
+        HeldKeys = 0;
+        Stick = Vector2.Zero;
     }
 
     public override void Sample(ref InputFrame frame, List<Key> keysDown)
@@ -99,6 +111,8 @@ public sealed class ScriptedInput : InputSource
         frame.MouseButton = PointerHeld;
         frame.TouchCount = TouchMode && PointerHeld ? 1 : 0;
         frame.TouchPosition = PointerPosition;
+        frame.HeldKeys = HeldKeys;
+        frame.Stick = Stick;
         keysDown.AddRange(_pendingKeys);
         _pendingKeys.Clear();
     }

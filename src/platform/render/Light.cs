@@ -50,4 +50,28 @@ public static class RenderSettings
 
     /// <summary>Pixels on a side of the shadow map; 0 turns shadows off everywhere.</summary>
     public static int ShadowMapSize { get; set; } = 1536;
+
+    /// <summary>The window's multisampling for the 3D view; off, the view is drawn into a texture without it.</summary>
+    public static bool Multisampling { get; set; } = true;
+
+    /// <summary>Share of the window's width and height the 3D view is drawn at (0.25 to 1); the UI is always at full size.</summary>
+    public static float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    private static float _renderScale = 1f;
+
+    /// <summary>The player's choice; the host applies fixed choices and runs <see cref="AutoQuality"/> for Auto.</summary>
+    public static GraphicsQuality Quality { get; set; } = GraphicsQuality.Auto;
+
+    /// <summary>Sets the shadow map, multisampling and render scale of one ladder step.</summary>
+    public static void Apply(QualityStep step)
+    {
+        ShadowMapSize = step.ShadowMapSize;
+        ShadowDistance = step.ShadowDistance;
+        Multisampling = step.Multisampling;
+        RenderScale = step.RenderScale;
+    }
 }

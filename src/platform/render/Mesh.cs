@@ -30,9 +30,10 @@ public sealed class Mesh
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
+        BoundsMin = min;
+        BoundsMax = max;
         BoundsCenter = (min + max) * 0.5f;
         BoundsRadius = (max - min).Length() * 0.5f;
-        BoundsHalfSize = (max - min) * 0.5f;
     }
 
     public string Name { get; }
@@ -47,13 +48,15 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The corners of the box around every position, in the mesh's own space.</summary>
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
+
     /// <summary>The centre and radius of a sphere around every position, in the mesh's own space.</summary>
     public Vector3 BoundsCenter { get; }
 
     public float BoundsRadius { get; }
-
-    /// <summary>Half the size of the box around every position, along the mesh's own axes.</summary>
-    public Vector3 BoundsHalfSize { get; }
 
     /// <summary>The uploaded GPU copy, made by the renderer on first draw.</summary>
     internal object? Native { get; set; }

@@ -8,6 +8,9 @@ public sealed class MeshRenderer : Core.Component
 {
     internal static readonly RenderRegistry<MeshRenderer> Drawn = new();
 
+    /// <summary>The renderers of the running engine that were switched on, in that order (check each is still active and enabled).</summary>
+    public static IReadOnlyList<MeshRenderer> SwitchedOn => Drawn.Items;
+
     public Mesh? Mesh;
 
     public List<Material> SharedMaterials = [];
@@ -34,9 +37,6 @@ public sealed class MeshRenderer : Core.Component
     /// <summary>From this opacity up a renderer counts as hiding what is behind it.</summary>
     public const float OpaqueFrom = 0.5f;
 
-    /// <summary>The renderers switched on now (active and enabled), for code that looks at what is drawn.</summary>
-    public static IReadOnlyList<MeshRenderer> AllDrawn => Drawn.Items;
-
     /// <summary>The box around the mesh in world space, or an empty box at the object without a mesh.</summary>
     public (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) WorldBounds
     {
@@ -50,7 +50,7 @@ public sealed class MeshRenderer : Core.Component
             }
             // The box's centre moves with the matrix; its half size is the absolute matrix times the half size.
             System.Numerics.Vector3 c = System.Numerics.Vector3.Transform(mesh.BoundsCenter, m);
-            System.Numerics.Vector3 h = mesh.BoundsHalfSize;
+            System.Numerics.Vector3 h = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
             var e = new System.Numerics.Vector3(
                 MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
                 MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,

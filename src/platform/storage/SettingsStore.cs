@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Drillway.Platform.Core;
@@ -6,12 +7,17 @@ namespace Drillway.Platform.Storage;
 
 /// <summary>
 /// The key-value settings store: text and integer values by key, kept in one JSON file that is
-/// rewritten atomically on every change (temporary file, flush to disk, rename over the old one),
-/// so a crash at any moment leaves either the old or the new store.
+/// rewritten atomically on every change (temporary file, flush to disk, rename over the old one, flush
+/// of the folder), so a crash at any moment leaves either the old or the new store.
+/// A file that cannot be written (full disk, read-only folder) never stops the game: the values stay
+/// in memory, <see cref="SaveFailing"/> says so, and every later change tries the whole file again.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+
+    /// <summary>How a copy of a damaged store file is named: the file name, this, and the time it was found.</summary>
+    public const string DamagedCopyInfix = ".corrupt-";
 
     // Readable by people: indented, and quotes inside stored texts written as \" rather than \u0022.
     private static readonly JsonSerializerOptions FileOptions = new()
@@ -23,12 +29,16 @@ public sealed class SettingsStore
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
 
+    // A damaged original that could not be copied aside yet: nothing overwrites the file until it is.
+    private (string Path, byte[] Bytes)? _pendingCopy;
+
     /// <summary>A store kept only in memory (tests).</summary>
     public SettingsStore()
     {
     }
 
     /// <summary>A store backed by settings.json in <paramref name="dataDirectory"/>.</summary>
+    /// <exception cref="IOException">The folder cannot be made or the file cannot be read.</exception>
     public SettingsStore(string dataDirectory)
     {
         Directory.CreateDirectory(dataDirectory);
@@ -41,6 +51,12 @@ public sealed class SettingsStore
 
     public string? FilePath => _path;
 
+    /// <summary>Whether the last write of the file failed: what the store holds now lives only in memory.</summary>
+    public bool SaveFailing { get; private set; }
+
+    /// <summary>Counts the times writing began to fail (a new count after each recovery), so a screen can tell the player once each time.</summary>
+    public int SaveFailures { get; private set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
@@ -48,6 +64,12 @@ public sealed class SettingsStore
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out JsonNode? node) && node.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out int value) ? value : defaultValue;
+
+    /// <summary>The value under <paramref name="key"/> as JSON text whatever its kind, or null when the key is absent.</summary>
+    public string? GetJson(string key) => _values.TryGetValue(key, out JsonNode? node) ? node.ToJsonString() : null;
+
+    /// <summary>The kind of the value under <paramref name="key"/>; <see cref="JsonValueKind.Undefined"/> when absent.</summary>
+    public JsonValueKind GetKind(string key) => _values.TryGetValue(key, out JsonNode? node) ? node.GetValueKind() : JsonValueKind.Undefined;
 
     public void SetString(string key, string value)
     {
@@ -69,23 +91,33 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Writes the whole store again now (a retry after a failed write, or at exit).</summary>
+    public void Flush() => Save();
+
     private void Load()
     {
         if (_path is null || !File.Exists(_path))
         {
             return;
         }
-        string text = File.ReadAllText(_path);
+        byte[] bytes = File.ReadAllBytes(_path);
+        var problems = new List<string>();
         try
         {
-            if (JsonNode.Parse(text) is JsonObject obj)
+            using JsonDocument document = LenientJson.Parse(LenientJson.Decode(bytes, problems), problems);
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
-                foreach ((string key, JsonNode? value) in obj)
+                foreach ((string key, JsonElement value) in LenientJson.Members(document.RootElement, problems, "the store"))
                 {
-                    if (value is not null)
+                    if (value.ValueKind != JsonValueKind.Null)
                     {
-                        _values[key] = value.DeepClone();
+                        _values[key] = JsonNode.Parse(value.GetRawText())!.DeepClone();
                     }
+                }
+                if (problems.Count > 0)
+                {
+                    string copy = KeepAside(bytes);
+                    Log.Warning($"The settings store {_path} was damaged: {string.Join("; ", problems)}. The original was kept as {copy}; everything readable in it is used.");
                 }
                 return;
             }
@@ -94,14 +126,47 @@ public sealed class SettingsStore
         {
         }
         // Never lose a player's data to a damaged file: keep it beside the store and start empty.
-        string backup = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        File.Copy(_path, backup, overwrite: true);
+        _values.Clear();
+        string backup = KeepAside(bytes);
         Log.Warning($"The settings store {_path} was not readable; it was kept as {backup} and a new store begins.");
+    }
+
+    // The copy is named by the time it was found; a second one in the same second gets a number.
+    private string KeepAside(byte[] bytes)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string copy = _path + DamagedCopyInfix + stamp;
+        for (int n = 2; File.Exists(copy); n++)
+        {
+            copy = _path + DamagedCopyInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        _pendingCopy = (copy, bytes);
+        WritePendingCopy();
+        return copy;
+    }
+
+    private bool WritePendingCopy()
+    {
+        if (_pendingCopy is not { } pending)
+        {
+            return true;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(pending.Path, pending.Bytes);
+            _pendingCopy = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFailure($"the damaged original could not be kept as {pending.Path} ({e.Message})");
+            return false;
+        }
     }
 
     private void Save()
     {
-        if (_path is null)
+        if (_path is null || !WritePendingCopy())
         {
             return;
         }
@@ -110,6 +175,30 @@ public sealed class SettingsStore
         {
             obj[key] = value.DeepClone();
         }
-        AtomicFile.WriteAllText(_path, obj.ToJsonString(FileOptions));
+        try
+        {
+            AtomicFile.WriteAllText(_path, obj.ToJsonString(FileOptions));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFailure(e.Message);
+            return;
+        }
+        if (SaveFailing)
+        {
+            SaveFailing = false;
+            Log.Info($"The settings store {_path} is written again; nothing was lost.");
+        }
+    }
+
+    private void ReportFailure(string reason)
+    {
+        if (SaveFailing)
+        {
+            return;
+        }
+        SaveFailing = true;
+        SaveFailures++;
+        Log.Warning($"The settings store {_path} cannot be written ({reason}); play goes on from memory and every later change tries again.");
     }
 }

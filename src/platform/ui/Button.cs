@@ -1,3 +1,5 @@
+using Drillway.Platform.Core;
+
 namespace Drillway.Platform.UI;
 
 /// <summary>A control that runs its level-data calls, then its handlers, on each click.</summary>
@@ -19,7 +21,11 @@ public sealed class Button : Selectable
         RaiseClicked();
     }
 
-    internal void RaiseClicked() => Clicked?.Invoke();
+    internal void RaiseClicked()
+    {
+        Clicked?.Invoke();
+        Engine.Current.GetModule<UIModule>()?.RaiseButtonClicked(this);
+    }
 
     internal override void PointerClick() => Click();
 

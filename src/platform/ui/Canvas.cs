@@ -47,16 +47,18 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Pixels per canvas unit for a screen of <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public float ScaleFor(int width, int height)
+    public float ScaleFor(int width, int height) => ScaleFor(width, height, ReferenceResolution, MatchWidthOrHeight);
+
+    /// <summary>Pixels per canvas unit for a canvas of <paramref name="reference"/> size matched by <paramref name="match"/>.</summary>
+    public static float ScaleFor(int width, int height, Vector2 reference, float match)
     {
-        if (width <= 0 || height <= 0 || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f)
+        if (width <= 0 || height <= 0 || reference.X <= 0f || reference.Y <= 0f)
         {
             return 1f;
         }
-        float logW = MathF.Log2(width / ReferenceResolution.X);
-        float logH = MathF.Log2(height / ReferenceResolution.Y);
-        float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, logW + (logH - logW) * match);
+        float logW = MathF.Log2(width / reference.X);
+        float logH = MathF.Log2(height / reference.Y);
+        return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));
     }
 
     internal UILayout RootLayout()

@@ -38,6 +38,11 @@ public sealed class UIModule : EngineModule
 
     public bool Draws => _drawer is not null;
 
+    /// <summary>Any button of this engine was clicked (after the button's own handlers ran): interface sounds hang on this.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The control the pointer is over this frame (null when none or when a plain graphic covers it).</summary>
     public Selectable? Hovered { get; private set; }
 

@@ -8,8 +8,11 @@ public sealed class ShippedContentTests
 {
     public static TheoryData<string> Scenes => [.. new ContentLibrary(GameContent.Root).SceneNames];
 
+    public static TheoryData<string> Levels => [.. new Drillway.Level.LevelSource(Path.Combine(GameContent.Root, "levels"), new ContentLibrary(GameContent.Root)).LevelNames];
+
     [Theory]
     [MemberData(nameof(Scenes))]
+    [MemberData(nameof(Levels))]
     public void Every_shipped_scene_loads_and_runs_a_frame(string scene)
     {
         Log.ToConsole = false;

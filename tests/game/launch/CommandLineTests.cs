@@ -1,4 +1,4 @@
-using Drillway.Run;
+using Drillway.Autoplay;
 
 namespace Drillway.Tests.Launch;
 
@@ -20,6 +20,9 @@ public sealed class CommandLineTests
     [InlineData("--film-every", "5")]
     [InlineData("--film", "frames", "--film-every", "0")]
     [InlineData("--film", "frames", "--headless")]
+    [InlineData("--check-tries", "3")]
+    [InlineData("--check-levels", "--check-tries", "0")]
+    [InlineData("--check-levels", "--check-jobs", "-1")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
         var error = new StringWriter();
@@ -54,6 +57,15 @@ public sealed class CommandLineTests
         Assert.Equal(("f", 3), (o!.FilmDirectory, o.FilmEvery));
     }
 
+    [Fact]
+    public void The_check_options_are_read()
+    {
+        LaunchOptions? o = CommandLine.Parse(["--check-levels", "--check-tries", "4", "--check-seeds", "2", "--check-jobs", "3"], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { CheckLevels = true, CheckTries = 4, CheckSeeds = 2, CheckJobs = 3 }, o);
+        Assert.Equal(CommandLine.DefaultCheckTries, CommandLine.Parse(["--check-levels"], out _)!.CheckTries);
+    }
+
     [Theory]
     [InlineData("store", AutoplayVisits.Store)]
     [InlineData("chests", AutoplayVisits.Chests)]
@@ -65,5 +77,40 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal(new LaunchOptions { Autoplay = true, AutoplayVisits = visits }, o);
         Assert.Equal(AutoplayVisits.None, CommandLine.Parse(["--autoplay"], out _)!.AutoplayVisits);
+    }
+}
+
+public sealed class CommandLineWordsTests
+{
+    [Theory]
+    [InlineData("--frames x", "--frames needs a whole number of 0 or more, not 'x'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--replay r.rec", "--replay needs --data-dir")]
+    [InlineData("--replay r.rec --data-dir d --autoplay", "--autoplay cannot be given with it")]
+    public void Bad_values_are_refused_in_words(string args, string words)
+    {
+        var error = new StringWriter();
+        TextWriter old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Null(CommandLine.Parse(args.Split(' '), out int code));
+            Assert.Equal(CommandLine.BadUsage, code);
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Contains(words, error.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_new_options_are_read()
+    {
+        LaunchOptions? o = CommandLine.Parse(["--debug-keys", "--record", "r.rec"], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { DebugKeys = true, Record = "r.rec" }, o);
     }
 }

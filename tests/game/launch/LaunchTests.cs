@@ -45,7 +45,7 @@ public sealed class LaunchTests : IDisposable
 
         List<JsonObject> appEvents = File.ReadAllLines(Path.Combine(_folder, "analytics", "app-events.jsonl")).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
         Assert.Equal([0, 1], appEvents.Where(e => (string)e["name"]! == "mSession").Select(e => (int)e["params"]!["sessionNum"]!));
-        Assert.Equal(2, appEvents.Count(e => (string)e["name"]! == "mStart" && (string)e["params"]!["sceneName"]! == "Level_1_1_0"));
+        Assert.Equal(2, appEvents.Count(e => (string)e["name"]! == "mStart" && (string)e["params"]!["sceneName"]! == "Day1_Level1_0"));
         Assert.Contains(appEvents, e => ((string)e["name"]!).StartsWith("fps_", StringComparison.Ordinal));
 
         string[] gameEvents = File.ReadAllLines(Path.Combine(_folder, "analytics", "game-events.jsonl"));

@@ -171,8 +171,7 @@ public sealed class PickupAndHazardTests : IDisposable
         coin.AddComponent<SphereCollider>().IsTrigger = true;
         MoneyPickup money = coin.AddComponent<MoneyPickup>();
         money.MoneyReward = 5;
-        typeof(MoneyPickup).GetField("blingFX", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .SetValue(money, coin.AddComponent<Drillway.Platform.Render.ParticleEffect>());
+        money.BlingFX = coin.AddComponent<Drillway.Platform.Render.ParticleEffect>();
         var key = new SceneObject("Key");
         key.Transform.Position = new Vector3(0, 0, 3);
         key.AddComponent<SphereCollider>().IsTrigger = true;

@@ -25,7 +25,7 @@ public sealed class FirstSceneTests : IDisposable
     [Fact]
     public void The_managers_outlive_the_load_of_the_first_level()
     {
-        Assert.Equal("Level_1_1", Active);
+        Assert.Equal("Day1_Level1", Active);
         Component[] managers = [PlayerProgress.Instance!, ItemsManager.Instance!, SceneLoader.Instance!, WinLoseController.Instance!, SoundsManager.Instance!, Analitic.Instance!];
         Assert.All(managers, m => Assert.Equal(_game.Engine.Scenes.Survivors, m.SceneObject.Scene));
         Assert.Null(SceneObject.Find("[SINGLETON] " + typeof(PlayerProgress).FullName));
@@ -81,7 +81,7 @@ public sealed class FirstSceneTests : IDisposable
         // The win window moves on 2 seconds after its continue control.
         _game.Host.RunSeconds(2.1f);
 
-        Assert.Equal("Level_1_2", Active);
+        Assert.Equal("Day1_Level2", Active);
         Assert.False(victory.ActiveSelf);
         Assert.Equal((0, 1, 10), (Stats.currentDay, Stats.currentLevel, Stats.currentScores));
         Assert.Equal(RecordJson.Serialize(Stats), SettingsStore.Current.GetString("PlayerStats"));
@@ -95,7 +95,7 @@ public sealed class FirstSceneTests : IDisposable
         SceneObject defeat = SceneObject.Find("DefeatScreen")!;
         defeat.GetComponentInChildren<Button>()!.Click();
         _game.Step();
-        Assert.Equal("Level_1_1", Active);
+        Assert.Equal("Day1_Level1", Active);
         Assert.False(level.IsAlive);
         Assert.False(defeat.ActiveSelf);
         _game.Host.RunSeconds(3f);

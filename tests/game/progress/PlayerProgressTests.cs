@@ -97,8 +97,8 @@ public sealed class PlayerProgressTests : IDisposable
     [Theory]
     [InlineData("{\"money\":12,")]
     [InlineData("not json at all")]
-    [InlineData("""{"money":"lots"}""")]
     [InlineData("[1,2]")]
+    [InlineData("12")]
     public void An_unreadable_record_is_kept_aside_and_a_new_one_begins(string stored)
     {
         SettingsStore.Current.SetString("PlayerStats", stored);
@@ -112,5 +112,73 @@ public sealed class PlayerProgressTests : IDisposable
         Assert.StartsWith(PlayerProgress.CorruptRecordKeyPrefix, key, StringComparison.Ordinal);
         Assert.Equal(stored, SettingsStore.Current.GetString(key));
         Assert.Equal(1, SettingsStore.Current.GetInt("SessionNum"));
+    }
+
+    [Theory]
+    [InlineData("""{"money":null,"CurrentKeys":4,"currentSkin":"S2"}""", "\"money\" is null")]
+    [InlineData("""{"money":"lots","CurrentKeys":4,"currentSkin":"S2"}""", "\"money\" is a JSON text")]
+    [InlineData("""{"money":12,"money":-5,"CurrentKeys":4,"currentSkin":"S2"}""", "appears more than once")]
+    [InlineData("""{"money":-40,"CurrentKeys":4,"currentSkin":"S2"}""", "below 0")]
+    [InlineData("""{"money":1.5,"CurrentKeys":4,"currentSkin":"S2"}""", "not a whole number")]
+    [InlineData("""{"CurrentKeys":4,"currentSkin":"S2","purchasedSkins_store":["S2",7,null]}""", "holds a JSON number")]
+    [InlineData("""{"CurrentKeys":4,"currentSkin":"S2","accessory":"\ud800"}""", "half of a character pair")]
+    public void One_bad_field_costs_that_field_and_the_original_is_kept(string stored, string named)
+    {
+        SettingsStore.Current.SetString("PlayerStats", stored);
+        SettingsStore.Current.SetString("app_version", "1.0.0");
+        PlayerStats stats = Relaunch().PlayerStats;
+
+        Assert.Equal((0, 4, "S2"), (stats.money, stats.CurrentKeys, stats.currentSkin));
+        string warning = Assert.Single(_game.Warnings(), w => w.StartsWith("The saved progress was damaged", StringComparison.Ordinal));
+        Assert.Contains(named, warning, StringComparison.Ordinal);
+        string key = warning.Split('"').First(p => p.StartsWith(PlayerProgress.CorruptRecordKeyPrefix, StringComparison.Ordinal));
+        Assert.Equal(stored, SettingsStore.Current.GetString(key));
+        Assert.StartsWith("{\"currentDay\":0,", SettingsStore.Current.GetString("PlayerStats"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_count_beyond_the_int_range_is_held_at_its_end()
+    {
+        SettingsStore.Current.SetString("PlayerStats", """{"money":99999999999,"currentScores":-99999999999}""");
+        SettingsStore.Current.SetString("app_version", "1.0.0");
+        PlayerStats stats = Relaunch().PlayerStats;
+        Assert.Equal((int.MaxValue, int.MinValue), (stats.money, stats.currentScores));
+    }
+
+    [Theory]
+    [InlineData("""{"money":9,"CurrentKeys":2}""", 9)]
+    [InlineData("17", 0)]
+    public void A_record_stored_as_an_object_or_a_number_is_kept_aside_and_read_where_it_can_be(string storedJson, int money)
+    {
+        File.WriteAllText(SettingsStore.Current.FilePath!, $$"""{"app_version":"1.0.0","PlayerStats":{{storedJson}}}""");
+        PlayerStats stats = Relaunch().PlayerStats;
+
+        Assert.Equal(money, stats.money);
+        Assert.NotEmpty(_game.Warnings());
+        string key = Assert.Single(KeysStartingWith(PlayerProgress.CorruptRecordKeyPrefix));
+        Assert.Equal(storedJson, SettingsStore.Current.GetString(key));
+        Assert.Equal(System.Text.Json.JsonValueKind.String, SettingsStore.Current.GetKind("PlayerStats"));
+    }
+
+    [Theory]
+    [InlineData("1.0.0")]
+    [InlineData("")]
+    public void The_record_dropped_for_a_new_or_damaged_version_is_kept_under_its_own_key(string oldVersion)
+    {
+        PlayerProgress.Instance!.PlayerStats.money = 500;
+        PlayerProgress.Instance.SaveProgress();
+        string saved = SettingsStore.Current.GetString("PlayerStats");
+        SettingsStore.Current.SetString("app_version", oldVersion);
+
+        Assert.Equal(0, Relaunch("1.1.0").PlayerStats.money);
+
+        string key = Assert.Single(KeysStartingWith(PlayerProgress.DroppedRecordKeyPrefix));
+        Assert.Equal(saved, SettingsStore.Current.GetString(key));
+    }
+
+    private static List<string> KeysStartingWith(string prefix)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(SettingsStore.Current.FilePath!));
+        return doc.RootElement.EnumerateObject().Select(p => p.Name).Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
     }
 }

@@ -13,7 +13,9 @@ namespace Drillway.Tests.Run;
 public sealed class CharControllerTests : IDisposable
 {
     private const float Dt = 0.02f;
-    private const int Screen = 1000;
+    /// <summary>The screens' reference size: a pixel is a reference unit.</summary>
+    private const int Screen = 1080;
+    private const int ScreenHeight = 1920;
 
     private readonly RunWorld _world = new();
     private readonly CharController _cc;
@@ -57,7 +59,7 @@ public sealed class CharControllerTests : IDisposable
     {
         for (int i = 0; i < n; i++)
         {
-            _cc.Step(Dt, pressed, pointer, Screen, dieKey);
+            _cc.Step(Dt, pressed, pointer, Screen, ScreenHeight, dieKey);
         }
     }
 
@@ -65,9 +67,9 @@ public sealed class CharControllerTests : IDisposable
     {
         for (int i = 0; i <= steps; i++)
         {
-            _cc.Step(Dt, true, from + by * (i / (float)steps), Screen, false);
+            _cc.Step(Dt, true, from + by * (i / (float)steps), Screen, ScreenHeight, false);
         }
-        _cc.Step(Dt, false, from + by, Screen, false);
+        _cc.Step(Dt, false, from + by, Screen, ScreenHeight, false);
     }
 
     [Fact]
@@ -110,7 +112,7 @@ public sealed class CharControllerTests : IDisposable
     [Fact]
     public void The_first_step_of_a_press_does_not_move()
     {
-        _cc.Step(Dt, true, new Vector2(900, 500), Screen, false);
+        _cc.Step(Dt, true, new Vector2(900, 500), Screen, ScreenHeight, false);
         Steps(50, pressed: true, pointer: new Vector2(900, 500));
 
         Assert.Equal(-3f, Position.X);
@@ -132,6 +134,26 @@ public sealed class CharControllerTests : IDisposable
         Assert.True(Position.Z > 50f);
         Vector3 bodyForward = _cc.Body!.Transform.Forward;
         Assert.Equal(0f, bodyForward.Y, 1e-5f);
+    }
+
+    [Theory]
+    // A drag across a tenth of the window's width: the crosshair moves by the same reference units in
+    // windows of one shape; portrait windows fit the reference width, landscape ones its height.
+    [InlineData(506, 901, 108f)]
+    [InlineData(1080, 1920, 108f)]
+    [InlineData(1600, 900, 341.33f)]
+    [InlineData(800, 450, 341.33f)]
+    public void A_drag_across_a_share_of_the_window_aims_alike_at_every_window_size(int width, int height, float units)
+    {
+        _cc.ControllType = 1;
+        _cc.CroshairHorizontalBounds = new Vector2(-1000, 1000);
+        var from = new Vector2(width * 0.5f, height * 0.5f);
+        for (int i = 0; i <= 4; i++)
+        {
+            _cc.Step(Dt, true, from + new Vector2(width * 0.1f * i / 4f, 0f), width, height, false);
+        }
+
+        Assert.Equal(units, _crosshair.Transform.LocalPosition.X, 0.05f);
     }
 
     [Fact]

@@ -111,6 +111,28 @@ public sealed class LevelOutcomeTests : IDisposable
     }
 
     [Fact]
+    public void Money_picked_up_in_a_lost_run_is_saved_at_the_loss()
+    {
+        InLevelPlayerStats.AddPickedMoney(40);
+        _outcome.Lose();
+        PlayerStats saved = Platform.Storage.RecordJson.Deserialize<PlayerStats>(Platform.Storage.SettingsStore.Current.GetString("PlayerStats"));
+        Assert.Equal(40, saved.money);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, 30, 3f, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, 30, 3f, int.MaxValue - 10)]
+    [InlineData(0, int.MaxValue, 2.5f, int.MaxValue)]
+    public void Money_is_held_at_the_largest_int_instead_of_wrapping(int start, int picked, float multiplier, int expected)
+    {
+        Stats.money = start;
+        InLevelPlayerStats.AddPickedMoney(picked);
+        InLevelPlayerStats.CurrentMultiplier = multiplier;
+        InLevelPlayerStats.ApplyStats();
+        Assert.Equal(expected, Stats.money);
+    }
+
+    [Fact]
     public void The_level_counters_start_again_when_a_level_starts()
     {
         InLevelPlayerStats.CurrentMoney = 12;

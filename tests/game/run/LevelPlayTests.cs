@@ -1,6 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.Storage;
+using Drillway.Autoplay;
 using Drillway.Run;
 
 namespace Drillway.Tests.Run;
@@ -23,7 +24,7 @@ public sealed class LevelPlayTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string> Levels => ["Level_1_1", "Level_1_2", "Level_1_3", "Level_1_4"];
+    public static TheoryData<string> Levels => ["Day1_Level1", "Day1_Level2", "Day1_Level3", "Day1_Level4"];
 
     private string ActiveScene => _game.Engine.Scenes.ActiveSceneName;
 
@@ -37,8 +38,8 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void The_level_sequence_lists_the_shipped_levels_in_order()
     {
-        Assert.Equal(["Level_1_1", "Level_1_2", "Level_1_3", "Level_1_4"], SceneLoader.Instance!.Days[0].Levels.Select(l => l.LevelName));
-        Assert.Equal("Level_1_1", ActiveScene);
+        Assert.Equal(["Day1_Level1", "Day1_Level2", "Day1_Level3", "Day1_Level4"], SceneLoader.Instance!.Days[0].Levels.Select(l => l.LevelName));
+        Assert.Equal("Day1_Level1", ActiveScene);
     }
 
     [Theory]
@@ -74,12 +75,26 @@ public sealed class LevelPlayTests : IDisposable
     {
         Autoplayer.Attach(_game.Host.Input);
 
-        bool next = _game.Host.RunUntil(() => ActiveScene == "Level_1_2", LevelFrameBudget);
+        bool next = _game.Host.RunUntil(() => ActiveScene == "Day1_Level2", LevelFrameBudget);
 
         Assert.True(next);
         PlayerStats saved = RecordJson.Deserialize<PlayerStats>(SettingsStore.Current.GetString("PlayerStats"))!;
         Assert.Equal(1, saved.currentLevel);
         Assert.True(saved.money > 0);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Space_ends_the_run_only_with_the_developer_keys(bool debugKeys)
+    {
+        CharController.DebugKeys = debugKeys;
+        CharController character = SceneObject.FindObjectOfType<CharController>()!;
+        CharController.StartGame();
+        _game.Step(30);
+        _game.Host.Input.PressKey(Key.Space);
+        _game.Step(3);
+        Assert.Equal(debugKeys, character.IsDead);
     }
 
     [Fact]
@@ -97,7 +112,7 @@ public sealed class LevelPlayTests : IDisposable
         bool restarted = _game.Host.RunUntil(() => SceneObject.FindObjectOfType<CharController>() is { } c && c != first, 60 * 3);
 
         Assert.True(restarted);
-        Assert.Equal("Level_1_1", ActiveScene);
+        Assert.Equal("Day1_Level1", ActiveScene);
         Assert.Equal(0, PlayerProgress.Instance!.PlayerStats.currentLevel);
         Assert.False(SceneObject.FindObjectOfType<CharController>()!.IsDead);
     }

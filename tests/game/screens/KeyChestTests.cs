@@ -105,6 +105,9 @@ public sealed class KeyChestTests : IDisposable
             Assert.Same(_dark, _window.KeyImages[2 - id].Sprite);
         }
         Assert.Equal(75, _f.Stats.money);
+        // Each opening is saved at once: quitting now cannot give the keys back.
+        PlayerStats saved = Drillway.Platform.Storage.RecordJson.Deserialize<PlayerStats>(Drillway.Platform.Storage.SettingsStore.Current.GetString("PlayerStats"));
+        Assert.Equal((0, 75), (saved.CurrentKeys, saved.money));
         Assert.Equal(3, PlayedCount(_unlock));
         _window.Chests[0].Clicked();
         Assert.Equal(0, PlayedCount(_lock));

@@ -60,15 +60,30 @@ public sealed class WinWindowTests : IDisposable
         Assert.Equal(1, _f.Stats.CurrentOpeningGiftChest);
         Assert.Equal(0, _f.Stats.currentScores);
         Assert.Equal(50, _f.Stats.money);
-        // The set-up before the first frame, and any later one, measures the next gift and grants nothing.
+        // The set-up before the first frame, in the same showing, measures the next gift and grants nothing.
         _f.Step();
         Assert.Equal(0f, ui_WinWindow.UnlockProgress);
-        _f.Stats.currentScores = 3;
-        window.SceneObject.SetActive(false);
-        window.SceneObject.SetActive(true);
-        Assert.Equal(1f, ui_WinWindow.UnlockProgress);
         Assert.Equal(50, _f.Stats.money);
         Assert.Equal(1, _f.Stats.CurrentOpeningGiftChest);
+    }
+
+    [Fact]
+    public void The_window_kept_across_levels_grants_the_next_gift_at_the_next_win()
+    {
+        _f.Stats.currentScores = 100;
+        ui_WinWindow window = Window(survive: true);
+        _f.Step();
+        Assert.Equal((1, 50), (_f.Stats.CurrentOpeningGiftChest, _f.Stats.money));
+
+        // The next win shows the same window object again, as a fresh window would behave.
+        window.SceneObject.SetActive(false);
+        _f.Stats.currentScores = 3;
+        window.SceneObject.SetActive(true);
+        _f.Step();
+
+        Assert.Equal((2, 120, 0), (_f.Stats.CurrentOpeningGiftChest, _f.Stats.money, _f.Stats.currentScores));
+        PlayerStats saved = Drillway.Platform.Storage.RecordJson.Deserialize<PlayerStats>(Drillway.Platform.Storage.SettingsStore.Current.GetString("PlayerStats"));
+        Assert.Equal((2, 120), (saved.CurrentOpeningGiftChest, saved.money));
     }
 
     [Theory]

@@ -26,7 +26,19 @@ public sealed class ExtensionsTests : IDisposable
     [InlineData(0f, "1")]
     [InlineData(2.9f, "2")]
     [InlineData(-5.2f, "5")]
+    [InlineData(-2147483648f, "2147483648")]
+    [InlineData(-3e9f, "3000000000")]
+    [InlineData(3.4028235e38f, "340282346638528859811704183484516925440")]
+    [InlineData(float.NaN, "1")]
+    [InlineData(float.NegativeInfinity, "\u221E")]
     public void ToUIntString_is_never_zero(float value, string expected) => Assert.Equal(expected, value.ToUIntString());
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(2147483637, 30, int.MaxValue)]
+    [InlineData(5, -7, -2)]
+    public void SaturatingAdd_holds_at_the_int_range(int a, int b, int sum) => Assert.Equal(sum, a.SaturatingAdd(b));
 
     [Theory]
     [InlineData(3.9f, "3")]

@@ -23,7 +23,7 @@ public sealed class AudioDeviceTests
         engine.Scenes.Register("Empty", () => { });
         engine.Scenes.LoadNow("Empty");
         AudioSource loop = new SceneObject("drill").AddComponent<AudioSource>();
-        loop.Clip = SoundRecipes.TryMake("drill-wood");
+        loop.Clip = new Synth(1.2f, "hum").Tone(0f, 1.2f, 110f, Wave.Saw, 0.3f, Envelope.Hold(0f, 0f)).Loop("hum", 1f, 0.1f);
         loop.Loop = true;
         loop.Play();
         AudioSource shot = new SceneObject("coin").AddComponent<AudioSource>();

@@ -5,125 +5,217 @@ namespace Drillway.Platform.Tests.Audio;
 
 public sealed class MixerTests : IDisposable
 {
+    private const int Rate = 48000;
+    private static readonly float Centre = MathF.Cos(MathF.PI / 4f);
+
     private readonly EngineFixture _f = new();
-    private readonly AudioMixer _mixer = new(1000);
+    private readonly AudioMixer _mixer = new(Rate);
 
-    public MixerTests()
-    {
-        AudioSettings.MasterVolume = 1f;
-        AudioSettings.Muted = false;
-    }
+    public void Dispose() => _f.Dispose();
 
-    public void Dispose()
-    {
-        AudioSettings.MasterVolume = 1f;
-        AudioSettings.Muted = false;
-        _f.Dispose();
-    }
-
-    private static AudioSource Source(float volume = 1f, float pitch = 1f, bool loop = false)
+    private static AudioSource Source(float volume = 1f, float pitch = 1f, bool loop = true, float pan = 0f, AudioBus bus = AudioBus.Effects)
     {
         AudioSource s = new SceneObject("speaker").AddComponent<AudioSource>();
         s.Volume = volume;
         s.Pitch = pitch;
         s.Loop = loop;
+        s.Pan = pan;
+        s.Bus = bus;
         return s;
     }
 
-    private static AudioClip Constant(float value, int count) => new("dc", Enumerable.Repeat(value, count).ToArray(), 1000);
+    private static AudioClip Constant(float value, int count) => new("dc", Enumerable.Repeat(value, count).ToArray(), Rate);
 
-    private static AudioClip Ramp(int count) => new("ramp", Enumerable.Range(0, count).Select(i => i / (float)count).ToArray(), 1000);
+    private static AudioClip Sine(float hz, float amplitude, float seconds) =>
+        new("sine", Enumerable.Range(0, (int)(seconds * Rate)).Select(i => amplitude * MathF.Sin(2f * MathF.PI * hz * i / Rate)).ToArray(), Rate);
 
-    private float[] Mix(int frames, float gain)
+    private float[] Mix(float seconds)
     {
-        var block = new float[frames];
-        _mixer.Mix(block, gain);
+        var block = new float[(int)(seconds * Rate) * 2];
+        for (int at = 0; at < block.Length; at += 1024)
+        {
+            _mixer.Mix(block.AsSpan(at, Math.Min(1024, block.Length - at)));
+        }
         return block;
     }
 
+    private static float Peak(float[] s) => s.Max(MathF.Abs);
+
     [Theory]
-    [InlineData(1f, 1f, false, 0.5f)]
-    [InlineData(0.5f, 1f, false, 0.25f)]
-    [InlineData(1f, 0.5f, false, 0.25f)]
-    [InlineData(0.5f, 0.5f, false, 0.125f)]
-    [InlineData(1f, 1f, true, 0f)]
-    [InlineData(3f, 1f, false, 0.5f)]
-    public void Source_volume_master_volume_and_mute_scale_the_mix(float volume, float master, bool muted, float expected)
+    [InlineData(1f, 1f, 1f, 1f, 0.4f)]
+    [InlineData(0.5f, 1f, 1f, 1f, 0.2f)]
+    [InlineData(1f, 0.5f, 1f, 1f, 0.2f)]
+    [InlineData(1f, 1f, 0.5f, 1f, 0.2f)]
+    [InlineData(1f, 1f, 1f, 0f, 0.4f)]
+    [InlineData(1f, 0f, 1f, 1f, 0f)]
+    public void Source_master_and_effects_volumes_scale_an_effect_and_music_volume_does_not(float volume, float master, float effects, float music, float expected)
     {
-        AudioSettings.MasterVolume = master;
-        AudioSettings.Muted = muted;
-        _mixer.Start(Source(volume), Constant(0.5f, 100), 0f);
+        _mixer.MasterGain = master;
+        _mixer.EffectsGain = effects;
+        _mixer.MusicGain = music;
+        _mixer.Start(Source(volume), Constant(0.4f / Centre, 100), 0f);
 
-        float[] block = Mix(10, AudioSettings.Gain);
+        float[] mix = Mix(0.2f);
 
-        Assert.All(block, s => Assert.Equal(expected, s, 5));
+        Assert.Equal(expected, mix[^2], 3);
+        Assert.Equal(expected, mix[^1], 3);
     }
 
     [Fact]
-    public void Master_volume_is_clamped_to_zero_to_one()
+    public void Music_follows_the_music_volume_only()
     {
-        AudioSettings.MasterVolume = 4f;
-        Assert.Equal(1f, AudioSettings.MasterVolume);
-        AudioSettings.MasterVolume = float.NaN;
-        Assert.Equal(0f, AudioSettings.MasterVolume);
+        _mixer.EffectsGain = 0f;
+        _mixer.MusicGain = 0.5f;
+        _mixer.Start(Source(bus: AudioBus.Music), Constant(0.4f / Centre, 100), 0f);
+        Assert.Equal(0.2f, Mix(0.2f)[^1], 3);
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f, 0f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(0f, 0.7071f, 0.7071f)]
+    public void Pan_places_a_sound_at_constant_power(float pan, float left, float right)
+    {
+        _mixer.Start(Source(pan: pan), Constant(0.5f, 100), 0f);
+        float[] mix = Mix(0.1f);
+        Assert.Equal(0.5f * left, mix[^2], 3);
+        Assert.Equal(0.5f * right, mix[^1], 3);
     }
 
     [Fact]
-    public void Loud_voices_together_are_clamped_to_full_scale()
+    public void Many_loud_voices_are_limited_under_the_ceiling_without_flat_tops()
     {
-        _mixer.Start(Source(), Constant(0.9f, 100), 0f);
-        _mixer.Start(Source(), Constant(0.9f, 100), 0f);
-        Assert.All(Mix(10, 1f), s => Assert.Equal(1f, s));
+        for (int i = 0; i < 8; i++)
+        {
+            _mixer.Start(Source(), Sine(220f * (1 + i % 3), 0.9f, 0.5f), 0f);
+        }
+        float[] mix = Mix(1f);
+
+        Assert.True(Peak(mix) <= AudioMixer.Ceiling + 1e-5f, $"peak {Peak(mix)}");
+        Assert.True(_mixer.LimiterReductionDecibels >= 0f);
+        // A hard clip would hold the ceiling for runs of samples; a limited wave only touches it.
+        int run = 0;
+        int longest = 0;
+        for (int i = 0; i < mix.Length; i += 2)
+        {
+            run = MathF.Abs(mix[i]) >= AudioMixer.Ceiling - 1e-4f ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(longest < 2, $"{longest} samples in a row at the ceiling");
     }
 
     [Fact]
-    public void A_looping_voice_wraps_without_a_gap_and_a_one_shot_ends_in_silence()
+    public void A_quiet_mix_passes_the_limiter_untouched()
     {
-        _mixer.Start(Source(loop: true), Ramp(10), 0f);
-        float[] looped = Mix(25, 1f);
-        Assert.Equal([0f, 0.1f, 0.2f], looped[..3]);
-        Assert.Equal(0.9f, looped[9], 5);
-        Assert.Equal(0f, looped[10], 5);
-        Assert.Equal(0.4f, looped[24], 5);
+        _mixer.Start(Source(), Sine(440f, 0.5f, 0.5f), 0f);
+        float[] mix = Mix(0.3f);
+        Assert.Equal(0f, _mixer.LimiterReductionDecibels);
+        Assert.Equal(0.5f * Centre, Peak(mix), 2);
+    }
 
-        var once = new AudioMixer(1000);
-        once.Start(Source(), Ramp(10), 0f);
-        var block = new float[20];
-        once.Mix(block, 1f);
-        Assert.All(block[10..], s => Assert.Equal(0f, s));
+    [Fact]
+    public void Starting_stopping_and_muting_ramp_instead_of_jumping()
+    {
+        AudioSource source = Source();
+        _mixer.Start(source, Constant(0.8f, 1000), 0f);
+        float[] start = Mix(0.05f);
+        float largestStep = Enumerable.Range(1, start.Length / 2 - 1).Max(i => MathF.Abs(start[2 * i] - start[2 * i - 2]));
+        Assert.True(largestStep < 0.02f, $"start jumps by {largestStep}");
+
+        _mixer.MasterGain = 0f;
+        float[] muting = Mix(0.05f);
+        Assert.True(MathF.Abs(muting[2 * 480]) > 0.1f, "still fading 10 ms after the mute");
+        Assert.Equal(0f, muting[^2]);
+
+        _mixer.MasterGain = 1f;
+        Mix(0.05f);
+        _mixer.Stop(source);
+        float[] stop = Mix(0.05f);
+        Assert.True(MathF.Abs(stop[2 * 240]) > 0.1f, "still fading 5 ms after the stop");
+        Assert.Equal(0f, stop[^2]);
+        Assert.Equal(0, _mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void A_ducking_sound_lowers_its_target_bus_then_lets_it_recover()
+    {
+        _mixer.Start(Source(bus: AudioBus.Loop), Constant(0.5f, 100), 0f);
+        float bed = Mix(0.1f)[^2];
+        AudioSource pickup = Source(volume: 0f, loop: false);
+        pickup.DuckBus = AudioBus.Loop;
+        pickup.DuckDecibels = 6f;
+        _mixer.Start(pickup, Constant(0.5f, Rate / 5), 0f);
+
+        float ducked = Mix(0.1f)[^2];
+        Assert.Equal(-6f, 20f * MathF.Log10(ducked / bed), 0.5f);
+        Assert.Equal(6f, _mixer.DuckDecibels(AudioBus.Loop), 0.5f);
+
+        float back = Mix(2f)[^2];
+        Assert.Equal(bed, back, 3);
+    }
+
+    [Fact]
+    public void A_looping_voice_wraps_without_a_gap_and_a_one_shot_ends()
+    {
+        _mixer.Start(Source(), Constant(0.5f, 37), 0f);
+        float[] looped = Mix(0.1f);
+        Assert.All(looped[2000..], s => Assert.Equal(0.5f * Centre, s, 4));
+
+        var once = new AudioMixer(Rate);
+        once.Start(Source(loop: false), Constant(0.5f, 480), 0f);
+        var block = new float[4000];
+        once.Mix(block);
+        Assert.All(block[2000..], s => Assert.Equal(0f, s));
         Assert.Equal(0, once.VoiceCount);
     }
 
     [Fact]
-    public void Pitch_changes_the_read_rate_and_interpolates_between_samples()
+    public void Pitch_changes_the_read_rate()
     {
-        _mixer.Start(Source(pitch: 2f), Ramp(10), 0f);
-        Assert.Equal([0f, 0.2f, 0.4f], Mix(3, 1f), new FloatEq());
+        // A one-shot of 4800 samples lasts 50 ms at pitch 2 and 200 ms at pitch 0.5.
+        _mixer.Start(Source(pitch: 2f, loop: false), Constant(0.5f, 4800), 0f);
+        float[] fast = Mix(0.1f);
+        Assert.True(MathF.Abs(fast[2 * 2300]) > 0.1f);
+        Assert.Equal(0f, fast[2 * 2900]);
 
-        var slow = new AudioMixer(1000);
-        slow.Start(Source(pitch: 0.5f), Ramp(10), 0f);
-        var block = new float[3];
-        slow.Mix(block, 1f);
-        Assert.Equal([0f, 0.05f, 0.1f], block, new FloatEq());
+        var slow = new AudioMixer(Rate);
+        slow.Start(Source(pitch: 0.5f, loop: false), Constant(0.5f, 4800), 0f);
+        var block = new float[2 * 9000];
+        slow.Mix(block);
+        Assert.True(MathF.Abs(block[2 * 8000]) > 0.1f);
     }
 
     [Fact]
-    public void Stop_and_seek_reach_only_their_own_source()
+    public void More_voices_than_the_pool_take_the_place_of_the_oldest()
     {
-        AudioSource a = Source();
-        AudioSource b = Source();
-        _mixer.Start(a, Ramp(10), 0f);
-        _mixer.Start(b, Ramp(10), 0f);
-        _mixer.Stop(a);
-        _mixer.Seek(b, 0.005f);
-        Assert.Equal(1, _mixer.VoiceCount);
-        Assert.Equal(0.5f, Mix(1, 1f)[0], 5);
+        for (int i = 0; i < AudioMixer.MaxVoices + 5; i++)
+        {
+            _mixer.Start(Source(), Constant(0.01f, 100), 0f);
+        }
+        Assert.Equal(AudioMixer.MaxVoices, _mixer.VoiceCount);
+        Assert.True(float.IsFinite(Mix(0.05f)[^1]));
     }
 
-    private sealed class FloatEq : IEqualityComparer<float>
+    [Fact]
+    public void Mixing_a_block_allocates_nothing()
     {
-        public bool Equals(float x, float y) => MathF.Abs(x - y) < 1e-5f;
-
-        public int GetHashCode(float obj) => 0;
+        for (int i = 0; i < 20; i++)
+        {
+            AudioSource s = Source(pan: i / 20f - 0.5f);
+            s.DuckDecibels = i == 3 ? 6f : 0f;
+            _mixer.Start(s, Sine(200f + i * 50f, 0.3f, 1f), 0f);
+        }
+        var block = new float[1024];
+        // Warm up past the JIT's tiering, which allocates when it swaps in optimised code.
+        for (int i = 0; i < 300; i++)
+        {
+            _mixer.Mix(block);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            _mixer.Mix(block);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 }

@@ -35,10 +35,13 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(_dir);
         store.SetInt("level", 1);
         AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
-        Assert.Throws<IOException>(() => store.SetInt("level", 2));
+        store.SetInt("level", 2);
         AtomicFile.BeforeReplace = null;
 
+        Assert.True(store.SaveFailing);
+        Assert.Equal(2, store.GetInt("level"));
         Assert.Equal(1, new SettingsStore(_dir).GetInt("level"));
+        Assert.False(File.Exists(Path.Combine(_dir, SettingsStore.FileName + ".tmp")));
     }
 
     [Fact]
@@ -49,6 +52,80 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(store.HasKey("level"));
         string backup = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
         Assert.Equal("{\"level\": 3,", File.ReadAllText(backup));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "a repeated key", "{\"level\": 3, \"name\": \"a\", \"level\": 4}"u8.ToArray() },
+        { "a lone surrogate", "{\"level\": 4, \"name\": \"x\\ud800y\"}"u8.ToArray() },
+        { "bytes that are not UTF-8", [.. "{\"level\": 4, \"name\": \"x"u8, 0xC3, 0x28, .. "y\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_keeps_its_original_aside_and_everything_readable(string damage, byte[] bytes)
+    {
+        string path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllBytes(path, bytes);
+        var warnings = new List<string>();
+        void Keep(Drillway.Platform.Core.LogLevel level, string text) => warnings.Add(text);
+        Drillway.Platform.Core.Log.Written += Keep;
+        SettingsStore store;
+        try
+        {
+            store = new SettingsStore(_dir);
+        }
+        finally
+        {
+            Drillway.Platform.Core.Log.Written -= Keep;
+        }
+
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.True(store.HasKey("name"), damage);
+        string copy = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        Assert.Contains(warnings, w => w.Contains("was damaged", StringComparison.Ordinal) && w.Contains(copy, StringComparison.Ordinal));
+        // The mended store reads back clean.
+        store.SetInt("level", 5);
+        Assert.Equal(5, new SettingsStore(_dir).GetInt("level"));
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_values_in_memory_and_the_next_change_writes_them_all()
+    {
+        var store = new SettingsStore(_dir);
+        store.SetInt("level", 1);
+        AtomicFile.BeforeReplace = _ => throw new IOException("No space left on device");
+        store.SetInt("level", 2);
+        store.SetString("name", "drill");
+        Assert.Equal((true, 1), (store.SaveFailing, store.SaveFailures));
+
+        AtomicFile.BeforeReplace = null;
+        store.SetInt("other", 3);
+
+        Assert.False(store.SaveFailing);
+        var again = new SettingsStore(_dir);
+        Assert.Equal((2, "drill", 3), (again.GetInt("level"), again.GetString("name"), again.GetInt("other")));
+    }
+
+    [Fact]
+    public void A_damaged_original_that_cannot_be_copied_is_never_overwritten_before_it_is()
+    {
+        string path = Path.Combine(_dir, SettingsStore.FileName);
+        byte[] damaged = "{\"level\": 3, \"level\": 4}"u8.ToArray();
+        File.WriteAllBytes(path, damaged);
+        AtomicFile.BeforeReplace = _ => throw new IOException("No space left on device");
+        var store = new SettingsStore(_dir);
+        store.SetInt("level", 5);
+        Assert.True(store.SaveFailing);
+        Assert.Equal(damaged, File.ReadAllBytes(path));
+
+        AtomicFile.BeforeReplace = null;
+        store.SetInt("level", 6);
+
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"))));
+        Assert.Equal(6, new SettingsStore(_dir).GetInt("level"));
     }
 
     private sealed class Plain

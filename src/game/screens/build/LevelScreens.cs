@@ -2,14 +2,16 @@ using System.Numerics;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Level;
 using Drillway.Store;
 using Color = Drillway.Platform.Core.Color;
 
 namespace Drillway.Screens;
 
 /// <summary>
-/// Builds the screens that belong to one level and are made anew with it: the main menu, the
-/// multiplier tally, the money counter with its bill bursts, and the key chest window.
+/// Builds the screens that belong to one level and are made anew with it: the run's health bar and
+/// start control, the main menu, the multiplier tally, the money counter with its bill bursts, and
+/// the key chest window.
 /// </summary>
 public static class LevelScreens
 {
@@ -27,6 +29,7 @@ public static class LevelScreens
         ui_MoneyShower shower = Shower(overlay);
 
         SceneObject hud = UiKit.Canvas("HUD", HudOrder);
+        RunScreens.Build(hud);
         Tally(hud, shower);
         ui_KeyChestScreen chests = KeyChestWindow(hud);
         MainMenu(hud, chests);
@@ -110,18 +113,15 @@ public static class LevelScreens
         SceneObject settings = UiKit.Group(column, "SettingsButtons", Place.Center(-400f, 840f, 160f, 160f));
         Button gear = UiKit.Button(settings, ScreenNames.SettingsButton, Place.Center(0f, 0f, 140f, 140f), UiKit.Slate, "");
         UiKit.Picture(gear.SceneObject, "Gear", Place.Fill(22f, 22f, 22f, 22f), "Gear", Color.White);
-        Image panel = UiKit.Panel(settings, "SettingsPanel", Place.Center(200f, -290f, 560f, 330f), new Color(0.1f, 0.12f, 0.2f, 0.9f), 40f);
-        SettingRow(panel.SceneObject, ScreenNames.SoundSwitch, "Sound", GameSettings.SoundKey, 70f);
-        SettingRow(panel.SceneObject, ScreenNames.VibrationSwitch, "Vibration", GameSettings.VibrationKey, -70f);
-        panel.SceneObject.SetActive(false);
-        gear.Clicked += () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf);
+        // The gear opens the settings window, which outlives the level.
+        gear.Clicked += () => SceneObject.FindObjectOfType<ui_SettingsWindow>(includeInactive: true)?.Open();
         menu.SettingsButtons = settings;
 
         SceneObject help = UiKit.Group(column, "Help", Place.Center(0f, -360f, 900f, 110f));
         ui_HelpMessage helpMessage = help.AddComponent<ui_HelpMessage>();
         Image hint = UiKit.Panel(help, "Hint", Place.Fill(), new Color(1f, 1f, 1f, 0.16f), 55f, raycast: false);
         UiKit.Picture(hint.SceneObject, "Left", Place.At(0f, 0.5f, 70f, 0f, 70f, 70f), "ArrowLeft", Color.White);
-        UiKit.Label(hint.SceneObject, "Text", Place.Fill(130f, 0f, 130f, 0f), "hold and drag to steer", 54f, Color.White, bold: false);
+        UiKit.Label(hint.SceneObject, "Text", Place.Fill(130f, 0f, 130f, 0f), LevelHintText(), 54f, Color.White, bold: false);
         UiKit.Picture(hint.SceneObject, "Right", Place.At(1f, 0.5f, -70f, 0f, 70f, 70f), "Arrow", Color.White);
         helpMessage.HelpMessage = hint.SceneObject;
 
@@ -144,26 +144,14 @@ public static class LevelScreens
         UiKit.Bind(keys, chests, nameof(ui_KeyChestScreen.Open));
     }
 
-    private static void SettingRow(SceneObject panel, string name, string label, string key, float y)
+    /// <summary>The level's own hint about its controls; a scene that is not a level file gets its builder's scheme's.</summary>
+    private static string LevelHintText()
     {
-        UiKit.Label(panel, name + "Label", Place.Center(-100f, y, 300f, 100f), label, 56f, Color.White, align: TextAlignment.MiddleLeft);
-        Image track = UiKit.Panel(panel, name, Place.Center(170f, y, 190f, 96f), new Color(0.3f, 0.34f, 0.42f), 48f);
-        track.SceneObject.AddComponent<Button>();
-        RectTransform lane = UiKit.Rect(track.SceneObject, "Lane", Place.Fill(48f, 0f, 48f, 0f));
-        Slider slider = lane.SceneObject.AddComponent<Slider>();
-        slider.Interactable = false;
-        // The slider moves an empty spot; the knob people see glides after the switch's state.
-        RectTransform spot = UiKit.Rect(lane.SceneObject, "KnobSpot", Place.Center(0f, 0f, 86f, 86f));
-        slider.HandleRect = spot;
-        Image knob = UiKit.Picture(lane.SceneObject, "Knob", Place.Center(0f, 0f, 86f, 86f), null, Color.White);
-        knob.Sprite = SwitchSprites.Off;
-        Switch toggle = track.SceneObject.AddComponent<Switch>();
-        toggle.SetLooks(knob, SwitchSprites.On, SwitchSprites.Off);
-        ui_KnobGlide glide = track.SceneObject.AddComponent<ui_KnobGlide>();
-        glide.Switch = toggle;
-        glide.Knob = knob.SceneObject.GetComponent<RectTransform>();
-        glide.Track = track;
-        track.SceneObject.AddComponent<ui_SettingsSwitch>().Setting = key;
+        if (SceneObject.FindObjectOfType<LevelHint>() is { } hint)
+        {
+            return hint.Text;
+        }
+        return LevelHint.ForScheme(SceneObject.FindObjectOfType<Run.CharController>()?.ControllType ?? 0);
     }
 
     // ----- key chests -----

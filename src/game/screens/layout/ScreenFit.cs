@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 
@@ -29,7 +30,20 @@ public sealed class ScreenFit : Component
         {
             return;
         }
-        float reference = _canvas.ReferenceResolution.X / _canvas.ReferenceResolution.Y;
-        _canvas.MatchWidthOrHeight = w / h <= reference ? 0f : 1f;
+        _canvas.MatchWidthOrHeight = MatchFor(w, h, _canvas.ReferenceResolution);
+    }
+
+    /// <summary>The match that keeps a <paramref name="reference"/> layout inside a window: its width when taller, its height when wider.</summary>
+    public static float MatchFor(float width, float height, Vector2 reference) =>
+        width / height <= reference.X / reference.Y ? 0f : 1f;
+
+    /// <summary>
+    /// Screen pixels per reference unit of the screens' layout (1080 × 1920, fitted as above) in a
+    /// window of this size: the unit in which a drag does the same for the same share of any window.
+    /// </summary>
+    public static float PixelsPerReferenceUnit(int width, int height)
+    {
+        var reference = new Vector2(Platform.Input.Input.DefaultScreenWidth, Platform.Input.Input.DefaultScreenHeight);
+        return width <= 0 || height <= 0 ? 1f : Canvas.ScaleFor(width, height, reference, MatchFor(width, height, reference));
     }
 }

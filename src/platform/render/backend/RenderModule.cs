@@ -25,6 +25,7 @@ public sealed class RenderModule : EngineModule
     private readonly List<SingleDraw> _singles = new(64);
     private long _frame;
     private bool _shadowsDrawn;
+    private RenderTexture2D _view;
 
     /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
     public int DrawCalls { get; private set; }
@@ -61,19 +62,88 @@ public sealed class RenderModule : EngineModule
                 Raylib.EndTextureMode();
             }
         }
+        DrawScreenCameras(sun);
+    }
+
+    /// <summary>
+    /// The cameras that draw to the window. At a reduced look they draw into a texture of the render
+    /// scale's size without multisampling, which is then stretched over the window: without a GPU the
+    /// pixels are the cost, and the UI drawn after stays sharp.
+    /// </summary>
+    private void DrawScreenCameras(Light? sun)
+    {
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        float scale = RenderSettings.RenderScale;
+        bool offscreen = (!RenderSettings.Multisampling || scale < 0.999f) && HasScreenCamera();
+        int viewWidth = width, viewHeight = height;
+        if (offscreen)
+        {
+            viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
+            viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
+            offscreen = EnsureViewTexture(viewWidth, viewHeight);
+            if (offscreen)
+            {
+                Raylib.BeginTextureMode(_view);
+            }
+            else
+            {
+                viewWidth = width;
+                viewHeight = height;
+            }
+        }
         bool any = false;
         foreach (Camera camera in _cameras)
         {
             if (camera.TargetTexture is null)
             {
-                DrawCamera(camera, sun, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                DrawCamera(camera, sun, viewWidth, viewHeight);
                 any = true;
             }
+        }
+        if (offscreen)
+        {
+            Raylib.EndTextureMode();
+            var source = new Rectangle(0f, 0f, viewWidth, -viewHeight);
+            var target = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
         }
         if (!any)
         {
             Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
         }
+    }
+
+    private bool HasScreenCamera()
+    {
+        foreach (Camera camera in _cameras)
+        {
+            if (camera.TargetTexture is null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool EnsureViewTexture(int width, int height)
+    {
+        if (_view.Id != 0 && _view.Texture.Width == width && _view.Texture.Height == height)
+        {
+            return true;
+        }
+        if (_view.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_view);
+        }
+        _view = Raylib.LoadRenderTexture(width, height);
+        if (_view.Id == 0)
+        {
+            return false;
+        }
+        Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
     /// <summary>A stable sort (cameras of equal depth keep their order) that allocates nothing; there are only a few.</summary>
@@ -184,9 +254,9 @@ public sealed class RenderModule : EngineModule
         {
             return;
         }
-        // Cover a sphere in front of the camera; snap it to whole texels so edges do not crawl as the camera moves.
-        float radius = RenderSettings.ShadowDistance * 0.5f;
-        Vector3 centre = main.Transform.Position + main.Transform.Forward * radius * 0.8f;
+        // Cover the smallest sphere around the slice of the view that shadows reach: a sphere does not
+        // change size as the camera turns, and snapped to whole texels its edges do not crawl.
+        (Vector3 centre, float radius) = ShadowedSlice(main);
         Quaternion rotation = sun.Transform.Rotation;
         Vector3 lightForward = Vector3.Transform(Vector3.UnitZ, rotation);
         float texel = radius * 2f / _shadow.Size;
@@ -205,7 +275,11 @@ public sealed class RenderModule : EngineModule
         {
             if (batch.Key.CastShadows)
             {
-                DrawBatch(batch, batch.Transforms, batch.Count, _shadow.Single, _shadow.Instanced);
+                int visible = CullToLight(batch, centre, inverse, radius, back);
+                if (visible > 0)
+                {
+                    DrawBatch(batch, visible == batch.Count ? batch.Transforms : batch.Visible, visible, _shadow.Single, _shadow.Instanced);
+                }
             }
         }
         // A see-through wall still stands there: it keeps its shadow until it is not drawn at all.
@@ -220,6 +294,40 @@ public sealed class RenderModule : EngineModule
         Raylib.EndMode3D();
         _shadow.End();
         _shadowsDrawn = true;
+    }
+
+    /// <summary>The smallest sphere holding the camera's view from its near plane to the shadow distance.</summary>
+    private static (Vector3 Centre, float Radius) ShadowedSlice(Camera camera)
+    {
+        int width = Math.Max(1, Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanX = tanY * width / height;
+        float k = tanX * tanX + tanY * tanY;
+        float near = MathF.Max(0.01f, camera.NearClip);
+        float far = MathF.Max(near + 0.1f, MathF.Min(RenderSettings.ShadowDistance, camera.FarClip));
+        // Along the axis, the point as far from the near corners as from the far ones.
+        float c = MathF.Min((far + near) * (1f + k) * 0.5f, far);
+        float radius = MathF.Sqrt((far - c) * (far - c) + far * far * k);
+        return (camera.Transform.Position + camera.Transform.Forward * c, radius);
+    }
+
+    /// <summary>Copies into the batch's visible list the casters inside the light's box; how many there are.</summary>
+    private static int CullToLight(Batch batch, Vector3 centre, Quaternion inverse, float radius, float back)
+    {
+        int visible = 0;
+        for (int i = 0; i < batch.Count; i++)
+        {
+            Vector4 b = batch.Bounds[i];
+            Vector3 p = Vector3.Transform(new Vector3(b.X, b.Y, b.Z) - centre, inverse);
+            float r = b.W;
+            if (MathF.Abs(p.X) > radius + r || MathF.Abs(p.Y) > radius + r || p.Z < -back - r || p.Z > radius * 2f + r)
+            {
+                continue;
+            }
+            batch.Visible[visible++] = batch.Transforms[i];
+        }
+        return visible;
     }
 
     /// <summary>Like raylib's BeginMode3D, with our own matrices; raylib's EndMode3D ends it.</summary>
@@ -431,6 +539,11 @@ public sealed class RenderModule : EngineModule
         _single?.Unload();
         _instanced?.Unload();
         _shadow?.Unload();
+        if (_view.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_view);
+            _view = default;
+        }
         _sky.Unload();
         _particles.Unload();
         base.Dispose();

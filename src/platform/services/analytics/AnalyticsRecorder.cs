@@ -38,6 +38,7 @@ public sealed class JsonLinesRecorder : AnalyticsRecorder
     };
 
     private readonly object _gate = new();
+    private readonly System.Text.StringBuilder _unwritten = new();
 
     public JsonLinesRecorder(string path)
     {
@@ -45,7 +46,14 @@ public sealed class JsonLinesRecorder : AnalyticsRecorder
         string? folder = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
         {
-            Directory.CreateDirectory(folder);
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Core.Log.Warning($"The analytics folder {folder} cannot be made ({e.Message}); events wait in memory.");
+            }
         }
     }
 
@@ -56,7 +64,20 @@ public sealed class JsonLinesRecorder : AnalyticsRecorder
         string line = analyticsEvent.ToJsonString(Compact) + "\n";
         lock (_gate)
         {
-            File.AppendAllText(Path, line);
+            _unwritten.Append(line);
+            try
+            {
+                File.AppendAllText(Path, _unwritten.ToString());
+                _unwritten.Clear();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not stop the game: the lines wait in memory for the next event.
+                if (_unwritten.Length == line.Length)
+                {
+                    Core.Log.Warning($"The analytics file {Path} cannot be written ({e.Message}); its events wait in memory.");
+                }
+            }
         }
     }
 

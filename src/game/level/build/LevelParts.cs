@@ -1,0 +1,37 @@
+using System.Numerics;
+using Drillway.Platform.Content;
+using Drillway.Platform.Core;
+using Drillway.Platform.Render;
+
+namespace Drillway.Level;
+
+/// <summary>The plain objects a level is made of besides its templates: empty nodes and drawn primitives.</summary>
+internal static class LevelParts
+{
+    public static SceneObject Node(string name, Vector3 position, Transform? parent = null)
+    {
+        var node = new SceneObject(name);
+        if (parent is not null)
+        {
+            node.Transform.SetParent(parent, keepWorldPose: false);
+        }
+        node.Transform.LocalPosition = position;
+        return node;
+    }
+
+    /// <summary>A unit primitive placed, scaled and turned (Euler degrees) under <paramref name="parent"/>.</summary>
+    public static SceneObject Mesh(Transform? parent, string name, string mesh, string material, Vector3 position, Vector3 scale, Vector3 euler = default, bool shadows = true)
+    {
+        SceneObject part = Node(name, position, parent);
+        part.Transform.LocalScale = scale;
+        if (euler != default)
+        {
+            part.Transform.LocalEulerAngles = euler;
+        }
+        MeshRenderer renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = Assets.Get<Mesh>(mesh);
+        renderer.SharedMaterials.Add(Assets.Get<Material>(material));
+        renderer.CastShadows = shadows;
+        return part;
+    }
+}

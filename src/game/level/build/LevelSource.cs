@@ -1,0 +1,88 @@
+using Drillway.Platform.Content;
+using Drillway.Platform.Core;
+
+namespace Drillway.Level;
+
+/// <summary>
+/// The level files under levels/ as scenes: the file name without ".level.json" is the scene's
+/// name. A name is looked up among the files found when the source was made, never used as a path.
+/// A level is read and checked in full, with the templates it uses, before anything is built.
+/// </summary>
+public sealed class LevelSource : ISceneSource
+{
+    public const string Suffix = ".level.json";
+
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelFile> _checked = new(StringComparer.Ordinal);
+    private readonly ContentLibrary _library;
+
+    /// <param name="folder">The levels folder.</param>
+    /// <param name="library">The templates the levels are built from.</param>
+    public LevelSource(string folder, ContentLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        _library = library ?? throw new ArgumentNullException(nameof(library));
+        if (Directory.Exists(folder))
+        {
+            foreach (string path in Directory.EnumerateFiles(folder, "*" + Suffix, SearchOption.TopDirectoryOnly))
+            {
+                _files[Path.GetFileName(path)[..^Suffix.Length]] = path;
+            }
+        }
+    }
+
+    public IReadOnlyCollection<string> LevelNames => _files.Keys;
+
+    public bool HasScene(string name) => name is not null && _files.ContainsKey(name);
+
+    /// <exception cref="UnknownSceneException">Not one of the level files.</exception>
+    /// <exception cref="ContentException">The file, or a template it uses, has problems; all are listed.</exception>
+    public void PrepareScene(string name) => Checked(name);
+
+    public void BuildScene(string name) => LevelBuilder.Build(Checked(name), _library);
+
+    /// <summary>The level's file, read and checked.</summary>
+    /// <exception cref="UnknownSceneException">Not one of the level files.</exception>
+    /// <exception cref="ContentException">The file, or a template it uses, has problems; all are listed.</exception>
+    public LevelFile Checked(string name)
+    {
+        if (!HasScene(name))
+        {
+            throw new UnknownSceneException(name);
+        }
+        if (_checked.TryGetValue(name, out LevelFile? level))
+        {
+            return level;
+        }
+        level = Read(_files[name], "levels/" + name + Suffix);
+        var problems = new List<string>();
+        foreach (string template in LevelBuilder.TemplatesUsed(level))
+        {
+            try
+            {
+                _library.GetTemplate(template);
+            }
+            catch (KeyNotFoundException)
+            {
+                problems.Add($"templates/{template}{ContentLibrary.TemplateSuffix}: the level builder needs this template, and it is missing");
+            }
+            catch (ContentException e)
+            {
+                problems.AddRange(e.Problems);
+            }
+        }
+        if (problems.Count > 0)
+        {
+            throw new ContentException(problems);
+        }
+        _checked[name] = level;
+        return level;
+    }
+
+    /// <summary>Reads and checks one level file, reported as <paramref name="file"/>.</summary>
+    /// <exception cref="ContentException">The file has problems; all are listed.</exception>
+    public static LevelFile Read(string path, string file) => ContentData.Read<LevelFile>(path, file, LevelCheck.Check);
+
+    /// <inheritdoc cref="Read(string, string)"/>
+    public static LevelFile Parse(byte[] utf8, string file) => ContentData.Parse<LevelFile>(utf8, file, LevelCheck.Check);
+}

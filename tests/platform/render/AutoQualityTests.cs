@@ -1,0 +1,74 @@
+using Drillway.Platform.Hosting;
+using Drillway.Platform.Render;
+
+namespace Drillway.Platform.Tests.Render;
+
+public sealed class AutoQualityTests
+{
+    private const float Budget = 1000f / 60f;
+
+    private static int FramesUntilChange(AutoQuality auto, float ms, int limit = 5000)
+    {
+        for (int i = 1; i <= limit; i++)
+        {
+            if (auto.Frame(ms, Budget))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void Late_frames_step_down_within_a_fraction_of_a_second()
+    {
+        var auto = new AutoQuality(startStep: 2);
+        int frames = FramesUntilChange(auto, 30f);
+        Assert.InRange(frames, 1, 30);
+        Assert.Equal(3, auto.Step);
+    }
+
+    [Fact]
+    public void Frames_within_budget_but_without_headroom_keep_the_step()
+    {
+        var auto = new AutoQuality(startStep: 2);
+        Assert.Equal(-1, FramesUntilChange(auto, 14f, limit: 2000));
+        Assert.Equal(2, auto.Step);
+    }
+
+    [Fact]
+    public void Fast_frames_step_up_only_after_a_long_calm_and_more_slowly_to_a_step_that_failed()
+    {
+        var auto = new AutoQuality(startStep: 2);
+        int first = FramesUntilChange(auto, 4f);
+        Assert.True(first >= 120, $"stepped up after {first} frames");
+        Assert.Equal(1, auto.Step);
+
+        // Step 1 turns out too slow: down again, and the way back up is longer.
+        FramesUntilChange(auto, 30f);
+        Assert.Equal(2, auto.Step);
+        int second = FramesUntilChange(auto, 4f);
+        Assert.True(second > first * 1.5, $"{second} frames, against {first} the first time");
+    }
+
+    [Fact]
+    public void The_ladder_ends_stay_put()
+    {
+        var cheapest = new AutoQuality(startStep: QualityStep.Ladder.Length - 1);
+        Assert.Equal(-1, FramesUntilChange(cheapest, 100f, limit: 500));
+        var finest = new AutoQuality(startStep: 0);
+        Assert.Equal(-1, FramesUntilChange(finest, 1f, limit: 500));
+    }
+
+    [Fact]
+    public void Frame_stats_print_count_median_95th_percentile_and_longest()
+    {
+        var stats = new FrameStats();
+        for (int i = 1; i <= 100; i++)
+        {
+            stats.Add(i);
+        }
+        Assert.Equal("frame-stats: frames 100, median_ms 50.00, p95_ms 95.00, max_ms 100.00", stats.Line("frame-stats"));
+        Assert.Equal("x: frames 0, median_ms 0.00, p95_ms 0.00, max_ms 0.00", new FrameStats().Line("x"));
+    }
+}
