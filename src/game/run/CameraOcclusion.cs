@@ -37,6 +37,9 @@ public sealed class CameraOcclusion : Component
 
     public const float NearSolid = 2.4f;
 
+    /// <summary>The body's radius around its points.</summary>
+    public const float BodyRadius = 0.35f;
+
     /// <summary>Points of the body, above the builder's feet, that the camera must see.</summary>
     private static readonly Vector3[] BodyPoints =
     [
@@ -128,7 +131,12 @@ public sealed class CameraOcclusion : Component
         bool passed = fade.Level < 1f && max.Z < feet.Z && min.Z > eye.Z - NearSolid;
         float clear = blocking || passed ? 0f : fade.Clear + dt;
         float level = fade.Level;
-        if (blocking || passed)
+        if (TouchesBody(min, max))
+        {
+            // The body is in it (running into it, or through a gap too tight): no time for a fade.
+            level = InTheWayOpacity;
+        }
+        else if (blocking || passed)
         {
             level = MathF.Max(InTheWayOpacity, level - dt * (1f - InTheWayOpacity) / FadeOutSeconds);
         }
@@ -171,6 +179,19 @@ public sealed class CameraOcclusion : Component
         foreach (Vector3 target in _eyes)
         {
             if (SegmentMeetsBox(eye, target, lo, hi))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether a point of the body lies inside the box or within the body's radius of it.</summary>
+    private bool TouchesBody(Vector3 min, Vector3 max)
+    {
+        foreach (Vector3 p in _eyes)
+        {
+            if (Distance(min, max, p) < BodyRadius)
             {
                 return true;
             }
