@@ -57,17 +57,17 @@ public sealed class FirstSceneScreensTests : IDisposable
             seen.Add((saved.currentScores, saved.CurrentOpeningGiftChest, saved.money));
             Assert.NotNull(SceneObject.Find(ScreenNames.StartButton));
         }
-        // Each level gives 10 points; the first gift needs 20 and gives 150 money, the next needs 30.
+        // Each level of the first day gives 10 points; the first gift needs 20 and is a chest skin, the next needs 30.
         Assert.Equal([(10, 0), (0, 1), (10, 1), (20, 1)], seen.Select(s => (s.Scores, s.Chest)));
-        Assert.True(seen[1].Money - seen[0].Money >= 150, "the gift's money is saved with the next level");
+        Assert.Contains(ItemsManager.Instance!.ChestSkins[1].Name, Saved().purchasedSkins_chests);
     }
 
     [Fact]
     public void A_gift_item_shows_in_the_showcase_until_the_next_level()
     {
         PlayerStats stats = PlayerProgress.Instance!.PlayerStats;
-        stats.CurrentOpeningGiftChest = 1;
-        stats.currentScores = 25;
+        stats.CurrentOpeningGiftChest = 0;
+        stats.currentScores = 15;
         WinLoseController.Instance!.Win();
         _game.Host.RunSeconds(2.2f);
         ShowcaseView view = ShowcaseView.Instance!;
