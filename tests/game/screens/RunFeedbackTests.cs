@@ -14,21 +14,11 @@ public sealed class RunFeedbackTests : IDisposable
 
     public RunFeedbackTests()
     {
-        _f.Engine.Scenes.Register("Level A", () =>
+        _f.RealScreens(() =>
         {
-            new SceneObject("Level").AddComponent<InLevelPlayerStats>();
             _builder = new SceneObject("Builder").AddComponent<CharController>();
             _builder.MaxSpeed = 5f;
         });
-        var managers = new SceneObject("Managers");
-        SceneObject.DontDestroyOnLoad(managers);
-        managers.AddComponent<PlayerProgress>();
-        managers.AddComponent<ItemsManager>();
-        managers.AddComponent<WinLoseController>();
-        SceneLoader loader = managers.AddComponent<SceneLoader>();
-        loader.Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Level A", levelScores = 10 }] }]);
-        loader.ChestTable = [new ProgressChestReward { ScoreToOpen = 20, MoneyReward = 150 }];
-        managers.AddComponent<GameScreens>();
         _f.Step(3);
     }
 

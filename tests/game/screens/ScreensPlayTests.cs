@@ -16,16 +16,7 @@ public sealed class ScreensPlayTests : IDisposable
 
     public ScreensPlayTests()
     {
-        _f.Engine.Scenes.Register("Level A", () => new SceneObject("Level").AddComponent<InLevelPlayerStats>());
-        var managers = new SceneObject("Managers");
-        SceneObject.DontDestroyOnLoad(managers);
-        managers.AddComponent<PlayerProgress>();
-        managers.AddComponent<ItemsManager>();
-        managers.AddComponent<WinLoseController>();
-        SceneLoader loader = managers.AddComponent<SceneLoader>();
-        loader.Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Level A", levelScores = 10 }] }]);
-        loader.ChestTable = [new ProgressChestReward { ScoreToOpen = 20, MoneyReward = 150 }, new ProgressChestReward { ScoreToOpen = 30, MoneyReward = 300 }];
-        _screens = managers.AddComponent<GameScreens>();
+        _screens = _f.RealScreens();
         _f.Stats.money = 1000;
         _f.Step(3);
     }
