@@ -16,4 +16,9 @@ if (args.Length > 1 && args[0] == "--frame-child")
     Drillway.Bench.Frames.FrameRatio.RunChild(args[1]);
     return;
 }
+if (args.Length > 0 && args[0] == "--fade-ratio")
+{
+    Drillway.Bench.Render.FadeCostRatio.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

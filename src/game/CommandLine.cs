@@ -15,6 +15,8 @@ internal sealed record LaunchOptions
     public Autoplay.AutoplayVisits AutoplayVisits { get; init; }
     public bool? Fullscreen { get; init; }
     public string? Screenshot { get; init; }
+    public string? FilmDirectory { get; init; }
+    public int FilmEvery { get; init; } = 10;
 
     /// <summary>Check every level of the sequence instead of playing: content, then tries by the built-in player.</summary>
     public bool CheckLevels { get; init; }
@@ -73,6 +75,8 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Open a window (the default)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file before exiting." };
+        var film = new Option<string?>("--film") { Description = "Write numbered PNG frames of the window into this folder." };
+        var filmEvery = new Option<int?>("--film-every") { Description = "With --film: keep one frame in this many (10 unless told)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level of the sequence (headless): report its content problems, then play it with the built-in player, normally and as a person would; print a table." };
         var checkTries = new Option<int?>("--check-tries") { Description = $"With --check-levels: tries in the human mode per level (default {DefaultCheckTries})." };
         var checkSeeds = new Option<int?>("--check-seeds") { Description = $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds})." };
@@ -86,7 +90,7 @@ internal static class CommandLine
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -127,6 +131,20 @@ internal static class CommandLine
         if (result.GetValue(fullscreen) && result.GetValue(windowed))
         {
             Console.Error.WriteLine("drillway: --fullscreen and --windowed cannot be used together (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(filmEvery) is int every && (every < 1 || result.GetValue(film) is null))
+        {
+            Console.Error.WriteLine(every < 1
+                ? "drillway: --film-every must be 1 or more (see --help)"
+                : "drillway: --film-every needs --film, the folder the frames go to (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(film) is not null && result.GetValue(headless))
+        {
+            Console.Error.WriteLine("drillway: --film needs the window; it cannot be used with --headless (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -178,6 +196,8 @@ internal static class CommandLine
             AutoplayVisits = visits,
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Screenshot = result.GetValue(screenshot),
+            FilmDirectory = result.GetValue(film),
+            FilmEvery = result.GetValue(filmEvery) ?? 10,
             CheckLevels = checking,
             CheckTries = result.GetValue(checkTries) ?? DefaultCheckTries,
             CheckSeeds = result.GetValue(checkSeeds) ?? DefaultCheckSeeds,

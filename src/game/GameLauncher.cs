@@ -167,6 +167,8 @@ internal static class GameLauncher
             Unpaced = options.Unpaced,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            FilmDirectory = options.FilmDirectory,
+            FilmEvery = options.FilmEvery,
             Input = autoplayInput,
             WrapInput = options.Record is null ? null : input => recording = StartRecording(input, options, seed),
         };

@@ -28,8 +28,9 @@ internal static class BodySightline
         {
             return false;
         }
-        // The drawer blends these, so what is behind them shows through.
-        return material.Color.A >= 0.999f && material.Shader != "additive";
+        // The drawer blends these, so what is behind them shows through; so are renderers faded out
+        // of the camera's way.
+        return material.Color.A >= 0.999f && material.Shader != "additive" && renderer.IsOpaque;
     }
 
     /// <summary>True when an opaque object stands between <paramref name="camera"/> and any point of the builder's body.</summary>

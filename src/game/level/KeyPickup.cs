@@ -17,6 +17,7 @@ public sealed class KeyPickup : Component
         {
             progress.PlayerStats.CurrentKeys = progress.PlayerStats.CurrentKeys.SaturatingAdd(1);
         }
+        RunFeedback.Pick(PickupKind.Key, Transform.Position, 1f);
         SoundsManager.PlayOnMainCamera("key");
         SceneObject.Destroy(SceneObject);
         VibrationTool.Vibrate(25, 5, false);

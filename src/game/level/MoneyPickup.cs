@@ -24,6 +24,7 @@ public sealed class MoneyPickup : Component
             BlingFX!.Play();
         }
         InLevelPlayerStats.AddPickedMoney(MoneyReward);
+        RunFeedback.Pick(PickupKind.Money, Transform.Position, MoneyReward);
         SoundsManager.PlayOnMainCamera("money");
         SceneObject.Destroy(SceneObject);
         VibrationTool.Vibrate(10, 6, false);

@@ -56,6 +56,7 @@ public sealed class MultiplierPickup : Component
         }
         BlingFX?.Play();
         InLevelPlayerStats.CurrentMultiplier += MultiplierReward;
+        RunFeedback.Pick(PickupKind.Gate, Transform.Position, InLevelPlayerStats.CurrentMultiplier);
         SoundsManager.PlayOnMainCamera("multiplier");
         SceneObject.Destroy(SceneObject);
     }

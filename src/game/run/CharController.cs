@@ -394,6 +394,7 @@ public sealed class CharController : Component
             {
                 MyDrill.Health = MathF.Min(maxHP, MyDrill.Health + refill.HealthBonus);
             }
+            RunFeedback.Pick(PickupKind.Refill, refill.Transform.Position, refill.HealthBonus);
             powerUpFX?.Play();
             SceneObject.Destroy(refill.SceneObject);
             VibrationTool.Vibrate(10, 4, false);

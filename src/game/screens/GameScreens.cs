@@ -26,6 +26,7 @@ public sealed class GameScreens : Component
     public List<string> NonLevelScenes = [GameLauncher.FirstScene];
 
     private bool _listening;
+    private ui_Curtain? _curtain;
 
     protected override void OnCreate()
     {
@@ -45,6 +46,11 @@ public sealed class GameScreens : Component
         DefeatScreen = OutcomeScreens.BuildDefeat(root.Transform);
         Controls = DesktopScreens.Build(root.Transform);
         WinLoseController.Instance?.Configure(VictoryScreen, DefeatScreen);
+        ui_ScreenMotion.AddTo(VictoryScreen);
+        ui_ScreenMotion.AddTo(DefeatScreen);
+        ui_ScreenMotion.AddTo(Store.RootObject);
+        ui_ButtonMotion.AddToButtons(root);
+        _curtain = ui_Curtain.Build(root.Transform);
         Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
         _listening = true;
     }
@@ -64,12 +70,19 @@ public sealed class GameScreens : Component
         {
             return;
         }
-        LevelScreens.Build();
+        RunFeel.Build(LevelScreens.Build());
         // The main menu starts the run: a level's own start panel gives way to it.
         foreach (Run.StartButton start in SceneObject.FindObjectsOfType<Run.StartButton>())
         {
             (start.Panel ?? start.SceneObject).SetActive(false);
         }
         CharacterWardrobe.DressLevelCharacters();
+        foreach (SceneObject o in scene.RootObjects)
+        {
+            ui_ButtonMotion.AddToButtons(o);
+        }
+        ui_ScreenMotion.AddTo(SceneObject.Find(ScreenNames.MainMenu));
+        ui_ScreenMotion.AddTo(SceneObject.FindObjectOfType<ui_KeyChestScreen>()?.Window);
+        _curtain?.Lift();
     }
 }

@@ -16,9 +16,23 @@ public sealed class ui_KeyChestScreen : Component
         Window?.SetActive(true);
     }
 
+    /// <summary>The window's own bill burst; its bills still in flight go with the window.</summary>
+    public ui_MoneyShower? Shower;
+
     public void Close()
     {
         SoundsManager.PlayOnMainCamera("close");
         Window?.SetActive(false);
+        if (Shower is not null)
+        {
+            foreach (SceneObject bill in Shower.SpawnedMoney)
+            {
+                if (bill.IsAlive)
+                {
+                    SceneObject.Destroy(bill);
+                }
+            }
+            Shower.SpawnedMoney.Clear();
+        }
     }
 }

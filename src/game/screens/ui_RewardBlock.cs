@@ -20,6 +20,9 @@ public sealed class ui_RewardBlock : Component
 
     public bool IsOpened => PrevClicked;
 
+    /// <summary>A closed chest was touched without a key (the window says so).</summary>
+    public static event Action<ui_RewardBlock>? NoKey;
+
     public void Clicked()
     {
         if (PrevClicked)
@@ -44,6 +47,7 @@ public sealed class ui_RewardBlock : Component
         else
         {
             SoundsManager.PlayOnMainCamera("lock");
+            NoKey?.Invoke(this);
         }
     }
 

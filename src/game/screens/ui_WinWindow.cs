@@ -44,6 +44,10 @@ public sealed class ui_WinWindow : Component
 
     protected override void OnStart() => SetUp();
 
+    /// <summary>The gift row this window granted while shown now; none once it is hidden (for the screen's captions).</summary>
+    [NotLevelData]
+    public ProgressChestReward? GrantedNow;
+
     protected override void OnDisable()
     {
         ClickedOnce = false;
@@ -58,6 +62,7 @@ public sealed class ui_WinWindow : Component
             RTView.Transform.LocalScale = System.Numerics.Vector3.Zero;
         }
         currentchest = null;
+        GrantedNow = null;
     }
 
     // The window lives on a screen that survives loads; its registration must go with it.
@@ -160,6 +165,7 @@ public sealed class ui_WinWindow : Component
             GiftAnimator.Enabled = true;
         }
         giftPopped = true;
+        GrantedNow = currentchest;
         PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
         if (stats is not null)
         {

@@ -136,7 +136,10 @@ public static class GameCatalogue
     };
 
     /// <summary>The key chests' reward table; money rewards show <paramref name="moneyIcon"/> in the opened chest.</summary>
-    public static List<RewardTableEntry> KeyChestTable(SceneObject? moneyIcon)
+    public static List<RewardTableEntry> KeyChestTable(SceneObject? moneyIcon) => KeyChestTable(_ => moneyIcon);
+
+    /// <summary>The table with a money icon of each reward's own (one that can show its amount).</summary>
+    public static List<RewardTableEntry> KeyChestTable(Func<int, SceneObject?> moneyIcon)
     {
         Load();
         var table = new List<RewardTableEntry>(_keyChests!.Count);
@@ -145,7 +148,7 @@ public static class GameCatalogue
             table.Add(new RewardTableEntry
             {
                 Weight = row.Weight,
-                Reward = new ChestReward { Name = row.Name, Type = row.Type, MoneyReward = row.Money, MoneyIconTemplate = moneyIcon },
+                Reward = new ChestReward { Name = row.Name, Type = row.Type, MoneyReward = row.Money, MoneyIconTemplate = moneyIcon(row.Money) },
             });
         }
         return table;

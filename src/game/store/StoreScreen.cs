@@ -29,7 +29,8 @@ public static class StoreScreen
         UiKit.Panel(root, "Backdrop", Place.Fill(), new Color(0.93f, 0.94f, 0.97f), 0f);
         SceneObject column = UiKit.Group(root, "Column", Place.Center(0f, 0f, 1080f, 1920f));
 
-        UiKit.Label(column, "Title", Place.Center(0f, 860f, 560f, 130f), "STORE", 100f, UiKit.Ink);
+        // Left of centre: the money counter sits at the top right of every screen.
+        UiKit.Label(column, "Title", Place.Center(-150f, 860f, 420f, 130f), "STORE", 100f, UiKit.Ink);
         Button close = UiKit.Button(column, ScreenNames.StoreCloseButton, Place.Center(-440f, 860f, 130f, 130f), UiKit.Slate, "");
         UiKit.Picture(close.SceneObject, "Cross", Place.Fill(30f, 30f, 30f, 30f), "Cross", Color.White);
         UiKit.Bind(close, store, nameof(StoreWindow.Close));
@@ -57,6 +58,10 @@ public static class StoreScreen
         store.priceText = UiKit.Label(buy.SceneObject, "Price", Place.Center(240f, 0f, 140f, 110f), "0", 64f, Color.White, align: TextAlignment.MiddleLeft);
         UiKit.Bind(buy, store, nameof(StoreWindow.BuyButtonClick));
         store.buyButton = buy;
+        // The buy control cannot be clicked without the money for it; a touch on it still gets an answer.
+        ui_RefusedNote refused = ui_RefusedNote.Build(column, Place.Center(0f, -640f, 860f, 100f));
+        RectTransform buyRect = buy.SceneObject.GetComponent<RectTransform>()!;
+        buy.Refused += () => refused.Say("NOT ENOUGH MONEY", buyRect);
 
         root.SetActive(false);
         store.ModelRootObject.SetActive(false);

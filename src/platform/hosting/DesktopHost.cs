@@ -22,6 +22,11 @@ public sealed record DesktopOptions
     /// <summary>Save the last frame to this PNG file before exiting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>When set, every <see cref="FilmEvery"/>th frame is saved here as a numbered PNG, to watch a run as a film.</summary>
+    public string? FilmDirectory { get; init; }
+
+    public int FilmEvery { get; init; } = 10;
+
     /// <summary>Input from code (the autoplayer) instead of the window's; a scripted source is kept at the window's size.</summary>
     public InputSource? Input { get; init; }
 
@@ -225,6 +230,11 @@ public sealed class DesktopHost : IDisposable
         DrawFadeCover();
         FramesRun++;
         bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
+        if (_options.FilmDirectory is { } film && (FramesRun - 1) % Math.Max(1, _options.FilmEvery) == 0)
+        {
+            // Named by the frame number, so a film of every 10th frame still says when each picture was.
+            saved &= SaveScreenshot(Path.Combine(film, $"frame_{FramesRun - 1:D6}.png"));
+        }
         Raylib.EndDrawing();
         return saved;
     }

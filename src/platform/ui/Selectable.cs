@@ -44,6 +44,14 @@ public abstract class Selectable : Component
         _ => NormalColor,
     };
 
+    /// <summary>
+    /// Raised when the control is touched and let go while it takes no input (not interactable), so the
+    /// game can say why nothing happened instead of staying silent.
+    /// </summary>
+    public event Action? Refused;
+
+    internal void RaiseRefused() => Refused?.Invoke();
+
     /// <summary>The pointer went down on the control (the UI module calls this).</summary>
     internal virtual void PointerDown(Vector2 screen) { }
 

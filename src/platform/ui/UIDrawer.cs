@@ -26,6 +26,9 @@ internal sealed unsafe class UIDrawer : IDisposable
     private bool _boldIsTtf;
     private int _screenHeight;
 
+    /// <summary>The alpha of the groups above the graphic being drawn.</summary>
+    private float _alpha = 1f;
+
     public UIDrawer() => _describe = Describe;
 
     public void Draw(UIDrawItem[] items, int count, int screenHeight)
@@ -37,6 +40,7 @@ internal sealed unsafe class UIDrawer : IDisposable
         for (int k = 0; k < n; k++)
         {
             ref UIDrawItem item = ref items[_batching.IndexAt(k)];
+            _alpha = item.Alpha;
             switch (item.Graphic)
             {
                 case Image image:
@@ -89,11 +93,11 @@ internal sealed unsafe class UIDrawer : IDisposable
     /// <summary>Screen rectangle (lower-left origin) to a raylib rectangle (top-left origin).</summary>
     private Rectangle ToWindow(UIRect r) => new(r.X, _screenHeight - r.YMax, r.Width, r.Height);
 
-    private static RColor Tint(Graphic g)
+    private RColor Tint(Graphic g)
     {
         Core.Color c = g.Color;
         Core.Color t = g.StateTint;
-        return new RColor(ToByte(c.R * t.R), ToByte(c.G * t.G), ToByte(c.B * t.B), ToByte(c.A * t.A));
+        return new RColor(ToByte(c.R * t.R), ToByte(c.G * t.G), ToByte(c.B * t.B), ToByte(c.A * t.A * _alpha));
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -23,6 +23,9 @@ public sealed class UIModule : EngineModule
     private bool _wasHeld;
     private Selectable? _pressed;
 
+    /// <summary>The unclickable control the pointer went down on, told if it comes up on it too.</summary>
+    private Selectable? _refusing;
+
     /// <param name="draw">Draw with raylib in the render step (the window host); off for headless runs.</param>
     public UIModule(bool draw = false)
     {
@@ -64,6 +67,7 @@ public sealed class UIModule : EngineModule
         {
             _pressed = under is { IsUsable: true } ? under : null;
             _pressed?.PointerDown(pointer);
+            _refusing = under is { IsUsable: false, IsActiveAndEnabled: true } ? under : null;
         }
         else if (held && _pressed is not null)
         {
@@ -80,6 +84,11 @@ public sealed class UIModule : EngineModule
             {
                 pressed.PointerClick();
             }
+            else if (_refusing is not null && _refusing == under && !_refusing.IsUsable && _refusing.IsAlive)
+            {
+                _refusing.RaiseRefused();
+            }
+            _refusing = null;
         }
         _wasHeld = held;
         UpdateLooks(held);
@@ -110,7 +119,7 @@ public sealed class UIModule : EngineModule
         for (int i = _itemCount - 1; i >= 0; i--)
         {
             ref UIDrawItem item = ref _items[i];
-            if (!item.Graphic.RaycastTarget || !item.Screen.Contains(screen))
+            if (!item.Graphic.RaycastTarget || item.Alpha < CanvasGroup.BlocksFrom || !item.Screen.Contains(screen))
             {
                 continue;
             }
@@ -142,21 +151,32 @@ public sealed class UIModule : EngineModule
         }
         foreach (Canvas c in _sorted)
         {
-            Visit(c.SceneObject, c.RootLayout());
+            Visit(c.SceneObject, c.RootLayout(), 1f);
         }
     }
 
-    private void Visit(SceneObject o, in UILayout layout)
+    private void Visit(SceneObject o, in UILayout layout, float alpha)
     {
         IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { Enabled: true } group)
+            {
+                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            }
+        }
+        if (alpha <= 0f)
+        {
+            return;
+        }
         for (int i = 0; i < components.Count; i++)
         {
             Component comp = components[i];
             if (comp is Graphic g && g.IsActiveAndEnabled)
             {
-                Add(new UIDrawItem(g, layout.Screen, layout.Scale.Y));
+                Add(new UIDrawItem(g, layout.Screen, layout.Scale.Y, alpha));
             }
-            else if (comp is Selectable s && s.IsAlive)
+            else if (comp is Selectable s && s.IsAlive && alpha >= CanvasGroup.BlocksFrom)
             {
                 _selectables.Add(s);
             }
@@ -172,12 +192,12 @@ public sealed class UIModule : EngineModule
             RectTransform? rect = child.GetComponent<RectTransform>();
             if (rect is null)
             {
-                Visit(child, layout);
+                Visit(child, layout, alpha);
             }
             else
             {
                 UILayout mine = rect.LayoutIn(layout);
-                Visit(child, mine);
+                Visit(child, mine, alpha);
             }
         }
     }
@@ -222,4 +242,4 @@ public sealed class UIModule : EngineModule
 }
 
 /// <summary>One graphic to draw: where, and how many pixels a canvas unit is.</summary>
-internal readonly record struct UIDrawItem(Graphic Graphic, UIRect Screen, float Scale);
+internal readonly record struct UIDrawItem(Graphic Graphic, UIRect Screen, float Scale, float Alpha = 1f);

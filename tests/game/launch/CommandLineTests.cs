@@ -17,6 +17,9 @@ public sealed class CommandLineTests
     [InlineData("--autoplay", "--autoplay-visit", "shop")]
     [InlineData("--autoplay", "--autoplay-visit", "store,,chests")]
     [InlineData("--autoplay", "--autoplay-visit", "")]
+    [InlineData("--film-every", "5")]
+    [InlineData("--film", "frames", "--film-every", "0")]
+    [InlineData("--film", "frames", "--headless")]
     [InlineData("--check-tries", "3")]
     [InlineData("--check-levels", "--check-tries", "0")]
     [InlineData("--check-levels", "--check-jobs", "-1")]
@@ -43,6 +46,15 @@ public sealed class CommandLineTests
         LaunchOptions? o = CommandLine.Parse(["--headless", "--frames", "120", "--seed", "4", "--level", "Demo", "--data-dir", "/tmp/x"], out int code);
         Assert.Equal(0, code);
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 120, Seed = 4, Level = "Demo", DataDirectory = "/tmp/x" }, o);
+    }
+
+    [Fact]
+    public void A_film_keeps_every_tenth_frame_unless_told()
+    {
+        Assert.Equal(10, CommandLine.Parse(["--film", "f"], out _)!.FilmEvery);
+        LaunchOptions? o = CommandLine.Parse(["--film", "f", "--film-every", "3"], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(("f", 3), (o!.FilmDirectory, o.FilmEvery));
     }
 
     [Fact]

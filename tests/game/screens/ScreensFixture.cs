@@ -1,6 +1,8 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Storage;
+using Drillway.Run;
+using Drillway.Screens;
 
 namespace Drillway.Tests.Screens;
 
@@ -25,6 +27,28 @@ public sealed class ScreensFixture : IDisposable
     public PlayerStats Stats => PlayerProgress.Instance!.PlayerStats!;
 
     public void Step(int frames = 1) => Host.Run(frames);
+
+    /// <summary>
+    /// The long-lived managers and the real screens of a first scene, with a one-level sequence of
+    /// "Level A" (10 points; gifts at 20 and 30 points, 150 and 300 money) built by <paramref name="level"/>.
+    /// </summary>
+    public GameScreens RealScreens(Action? level = null)
+    {
+        Engine.Scenes.Register("Level A", () =>
+        {
+            new SceneObject("Level").AddComponent<InLevelPlayerStats>();
+            level?.Invoke();
+        });
+        var managers = new SceneObject("Managers");
+        SceneObject.DontDestroyOnLoad(managers);
+        managers.AddComponent<PlayerProgress>();
+        managers.AddComponent<ItemsManager>();
+        managers.AddComponent<WinLoseController>();
+        SceneLoader loader = managers.AddComponent<SceneLoader>();
+        loader.Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Level A", levelScores = 10 }] }]);
+        loader.ChestTable = [new ProgressChestReward { ScoreToOpen = 20, MoneyReward = 150 }, new ProgressChestReward { ScoreToOpen = 30, MoneyReward = 300 }];
+        return managers.AddComponent<GameScreens>();
+    }
 
     /// <summary>A catalogue with the default items plus the given locked store items, on an object of its own.</summary>
     public ItemsManager Catalogue(int lockedSkins = 2, int lockedDrills = 1, int lockedAccessories = 1, int chestSkins = 1)

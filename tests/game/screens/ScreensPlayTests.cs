@@ -16,16 +16,7 @@ public sealed class ScreensPlayTests : IDisposable
 
     public ScreensPlayTests()
     {
-        _f.Engine.Scenes.Register("Level A", () => new SceneObject("Level").AddComponent<InLevelPlayerStats>());
-        var managers = new SceneObject("Managers");
-        SceneObject.DontDestroyOnLoad(managers);
-        managers.AddComponent<PlayerProgress>();
-        managers.AddComponent<ItemsManager>();
-        managers.AddComponent<WinLoseController>();
-        SceneLoader loader = managers.AddComponent<SceneLoader>();
-        loader.Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Level A", levelScores = 10 }] }]);
-        loader.ChestTable = [new ProgressChestReward { ScoreToOpen = 20, MoneyReward = 150 }, new ProgressChestReward { ScoreToOpen = 30, MoneyReward = 300 }];
-        _screens = managers.AddComponent<GameScreens>();
+        _screens = _f.RealScreens();
         _f.Stats.money = 1000;
         _f.Step(3);
     }
@@ -187,6 +178,102 @@ public sealed class ScreensPlayTests : IDisposable
         Tap(ScreenNames.RetryButton);
         Assert.Null(SceneObject.Find(ScreenNames.DefeatScreen));
         Assert.NotNull(SceneObject.Find(ScreenNames.StartButton));
+    }
+
+    [Fact]
+    public void A_money_gift_says_it_was_unlocked_and_how_much_it_gave_instead_of_the_next_gifts_progress()
+    {
+        _f.Stats.currentScores = 10;
+        WinLoseController.Instance!.Win();
+        _f.Host.RunSeconds(4.4f);
+        Assert.Equal(ui_GiftCaption.Unlocked, Control("GiftTitle").GetComponent<Text>()!.Value);
+        Assert.Equal("+150 $", Control("GiftAmount").GetComponent<Text>()!.Value);
+        Assert.Equal(Vector3.One, Control("GiftAmount").Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, Control("UnlockText").Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_win_short_of_the_gift_shows_the_next_gift_and_its_progress_and_no_amount()
+    {
+        _f.Stats.currentScores = 0;
+        WinLoseController.Instance!.Win();
+        _f.Host.RunSeconds(3f);
+        Assert.Equal(ui_GiftCaption.NextGift, Control("GiftTitle").GetComponent<Text>()!.Value);
+        Assert.Equal("50% unlocked", Control("UnlockText").GetComponent<Text>()!.Value);
+        Assert.Equal(Vector3.One, Control("UnlockText").Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, Control("GiftAmount").Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_chest_touched_without_a_key_says_so_and_an_opened_money_chest_shows_its_amount()
+    {
+        _f.Stats.CurrentKeys = 0;
+        Tap(ScreenNames.KeyChestButton);
+        Tap(ScreenNames.ChestPrefix + "4");
+        ui_RefusedNote note = SceneObject.FindObjectOfType<ui_NoKeyNote>()!.Note!;
+        Assert.Equal(ui_NoKeyNote.Text, note.Saying);
+        _f.Host.RunSeconds(2f);
+        Assert.Null(note.Saying);
+
+        _f.Stats.CurrentKeys = 9;
+        for (int i = 0; i < 9; i++)
+        {
+            Tap(ScreenNames.ChestPrefix + i);
+        }
+        _f.Host.RunSeconds(1f);
+        List<string> amounts = SceneObject.FindObjectsOfType<Text>().Where(t => t.Transform.Parent?.SceneObject.Name == "Amount").Select(t => t.Value).ToList();
+        Assert.All(amounts, a => Assert.Matches("^\\+(50|100|200|500)$", a));
+        Assert.Equal(SceneObject.FindObjectsOfType<ui_RewardBlock>().Count(b => b.IsOpened && b.RewardRoot!.Transform.ChildCount > 0 && b.RewardRoot.Transform.GetChild(0).SceneObject.Name.StartsWith("MoneyReward", StringComparison.Ordinal)), amounts.Count);
+    }
+
+    [Fact]
+    public void Bills_from_the_key_chests_go_with_the_window()
+    {
+        _f.Stats.CurrentKeys = 9;
+        Tap(ScreenNames.KeyChestButton);
+        for (int i = 0; i < 9; i++)
+        {
+            Tap(ScreenNames.ChestPrefix + i);
+        }
+        _f.Host.RunSeconds(0.2f);
+        Assert.Contains(SceneObject.FindObjectsOfType<ui_MoneyBillParticle>(), b => b.IsAlive);
+        Tap(ScreenNames.KeyChestCloseButton);
+        Assert.DoesNotContain(SceneObject.FindObjectsOfType<ui_MoneyBillParticle>(includeInactive: true), b => b.IsAlive);
+    }
+
+    [Fact]
+    public void An_unaffordable_buy_says_so_and_takes_nothing()
+    {
+        _f.Stats.money = 10;
+        Tap(ScreenNames.StoreButton);
+        TapWhereDrawn(ScreenNames.BuyButton);
+        Assert.Equal("NOT ENOUGH MONEY", SceneObject.FindObjectsOfType<ui_RefusedNote>().Single(n => n.Saying is not null).Saying);
+        Assert.Equal(10, _f.Stats.money);
+    }
+
+    [Fact]
+    public void The_switch_knob_glides_across_and_the_switch_state_changes_at_once()
+    {
+        Tap(ScreenNames.SettingsButton);
+        ui_KnobGlide glide = Control(ScreenNames.SoundSwitch).GetComponent<ui_KnobGlide>()!;
+        float before = glide.Position;
+        Tap(ScreenNames.SoundSwitch, settle: 4);
+        float during = glide.Position;
+        Assert.InRange(during, MathF.Min(before, 1f - before) + 0.05f, MathF.Max(before, 1f - before) - 0.05f);
+        _f.Host.RunSeconds(0.3f);
+        Assert.Equal(1f - before, glide.Position);
+    }
+
+    [Fact]
+    public void A_button_sinks_while_pressed_and_springs_back_when_let_go()
+    {
+        ui_ButtonMotion motion = Control(ScreenNames.StartButton).GetComponent<ui_ButtonMotion>()!;
+        Assert.True(ScreenControls.TryGetTapPoint(ScreenNames.StoreButton, out Vector2 at));
+        ui_ButtonMotion store = Control(ScreenNames.StoreButton).GetComponent<ui_ButtonMotion>()!;
+        _f.Host.Input.Press(at);
+        _f.Step(2);
+        Assert.Equal(ui_ButtonMotion.PressedScale, store.Scale);
+        Assert.Equal(1f, motion.Scale);
     }
 
     public void Dispose()

@@ -49,6 +49,37 @@ public sealed class InteractionTests : IDisposable
         Assert.Equal(["button"], _clicks);
     }
 
+    [Theory]
+    [InlineData(0f, "behind")]
+    [InlineData(0.02f, "behind")]
+    [InlineData(0.5f, "faded")]
+    public void A_group_faded_out_lets_the_pointer_through_and_a_half_faded_one_still_takes_it(float alpha, string clicked)
+    {
+        SceneObject canvas = Canvas();
+        Button(canvas, "behind", 0, 0, 400, 400, _clicks);
+        SceneObject screen = Rect(canvas, "screen", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero).SceneObject;
+        screen.AddComponent<CanvasGroup>().Alpha = alpha;
+        Button(screen, "faded", 0, 0, 400, 400, _clicks);
+        Tap(100, 100);
+        Assert.Equal([clicked], _clicks);
+    }
+
+    [Fact]
+    public void Touching_an_unclickable_button_tells_it_was_refused_and_an_enabled_one_is_never_refused()
+    {
+        SceneObject canvas = Canvas();
+        Button off = Button(canvas, "off", 0, 0, 400, 400, _clicks);
+        Button on = Button(canvas, "on", 500, 0, 400, 400, _clicks);
+        int refusedOff = 0, refusedOn = 0;
+        off.Refused += () => refusedOff++;
+        on.Refused += () => refusedOn++;
+        off.Interactable = false;
+        Tap(100, 100);
+        Tap(600, 100);
+        Assert.Equal((1, 0), (refusedOff, refusedOn));
+        Assert.Equal(["on"], _clicks);
+    }
+
     [Fact]
     public void An_unclickable_button_does_nothing_and_shields_what_lies_behind()
     {

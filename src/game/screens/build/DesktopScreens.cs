@@ -70,11 +70,17 @@ public static class DesktopScreens
         RectTransform lane = UiKit.Rect(track.SceneObject, "Lane", Place.Fill(48f, 0f, 48f, 0f));
         Slider slider = lane.SceneObject.AddComponent<Slider>();
         slider.Interactable = false;
+        // The slider moves an empty spot; the knob people see glides after the switch's state.
+        RectTransform spot = UiKit.Rect(lane.SceneObject, "KnobSpot", Place.Center(0f, 0f, 86f, 86f));
+        slider.HandleRect = spot;
         Image knob = UiKit.Picture(lane.SceneObject, "Knob", Place.Center(0f, 0f, 86f, 86f), null, Color.White);
         knob.Sprite = SwitchSprites.Off;
-        slider.HandleRect = knob.SceneObject.GetComponent<RectTransform>();
         Switch toggle = track.SceneObject.AddComponent<Switch>();
         toggle.SetLooks(knob, SwitchSprites.On, SwitchSprites.Off);
+        ui_KnobGlide glide = track.SceneObject.AddComponent<ui_KnobGlide>();
+        glide.Switch = toggle;
+        glide.Knob = knob.SceneObject.GetComponent<RectTransform>();
+        glide.Track = track;
         track.SceneObject.AddComponent<ui_SettingsSwitch>().Setting = key;
         window.Switches.Add((key, toggle));
     }

@@ -21,22 +21,24 @@ public static class LevelScreens
     /// <summary>Above every other screen, so bills always fly to a visible counter.</summary>
     public const int MoneyOrder = 40;
 
-    public static void Build()
+    /// <summary>Builds them; the money counter's pill is returned for what flies to it.</summary>
+    public static RectTransform Build()
     {
         SceneObject overlay = UiKit.Canvas("MoneyOverlay", MoneyOrder);
-        MoneyBar(overlay);
+        RectTransform pill = MoneyBar(overlay);
         ui_MoneyShower shower = Shower(overlay);
 
         SceneObject hud = UiKit.Canvas("HUD", HudOrder);
         RunScreens.Build(hud);
         Tally(hud, shower);
-        ui_KeyChestScreen chests = KeyChestWindow(hud, shower);
+        ui_KeyChestScreen chests = KeyChestWindow(hud);
         MainMenu(hud, chests);
+        return pill;
     }
 
     // ----- money -----
 
-    private static void MoneyBar(SceneObject overlay)
+    private static RectTransform MoneyBar(SceneObject overlay)
     {
         Image pill = UiKit.Panel(overlay, ScreenNames.MoneyBar, Place.At(1f, 1f, -200f, -90f, 340f, 110f), new Color(0.1f, 0.12f, 0.2f, 0.75f), 55f, raycast: false);
         UiKit.Picture(pill.SceneObject, "Coin", Place.At(0f, 0.5f, 55f, 0f, 84f, 84f), "Coin", Color.White);
@@ -46,11 +48,12 @@ public static class LevelScreens
         Animator pulse = pill.SceneObject.AddComponent<Animator>();
         pulse.Controller = Motions.BuiltIn("Pulse");
         bar.MoneyAnimator = pulse;
+        return pill.SceneObject.GetComponent<RectTransform>()!;
     }
 
-    private static ui_MoneyShower Shower(SceneObject overlay)
+    private static ui_MoneyShower Shower(SceneObject parent)
     {
-        RectTransform area = UiKit.Rect(overlay, "MoneyShower", Place.Fill());
+        RectTransform area = UiKit.Rect(parent, "MoneyShower", Place.Fill());
         ui_MoneyShower shower = area.SceneObject.AddComponent<ui_MoneyShower>();
         shower.MoneyList.Add(BillTemplate());
         shower.MoneySpawnPos = new Vector2(0f, -200f);
@@ -153,7 +156,7 @@ public static class LevelScreens
 
     // ----- key chests -----
 
-    private static ui_KeyChestScreen KeyChestWindow(SceneObject hud, ui_MoneyShower shower)
+    private static ui_KeyChestScreen KeyChestWindow(SceneObject hud)
     {
         ui_KeyChestScreen opener = hud.AddComponent<ui_KeyChestScreen>();
         // A root canvas of its own, so it sorts above the menu and the victory screen.
@@ -183,11 +186,15 @@ public static class LevelScreens
         SceneObject templates = UiKit.Group(screen, "Templates", Place.Fill());
         window.ChestPref = ChestTemplate(templates);
         templates.SetActive(false);
-        window.PosibleRewards = GameCatalogue.KeyChestTable(MoneyIconTemplate());
-        window.MoneyShower = shower;
+        window.PosibleRewards = GameCatalogue.KeyChestTable(MoneyIconTemplate);
 
+        ui_NoKeyNote noKey = screen.AddComponent<ui_NoKeyNote>();
+        noKey.Note = ui_RefusedNote.Build(column, Place.Center(0f, 640f, 900f, 100f));
         Button close = UiKit.Button(column, ScreenNames.KeyChestCloseButton, Place.Center(0f, -780f, 560f, 170f), UiKit.Blue, "DONE", 72f);
         UiKit.Bind(close, opener, nameof(ui_KeyChestScreen.Close));
+        // The window's bills are its own: they fly over it, and go when it closes.
+        window.MoneyShower = Shower(screen);
+        opener.Shower = window.MoneyShower;
         screen.SetActive(false);
         return opener;
     }
@@ -210,7 +217,8 @@ public static class LevelScreens
         return block.SceneObject;
     }
 
-    private static SceneObject MoneyIconTemplate()
+    /// <summary>A coin with the reward's amount on a ribbon across its foot, so an opened chest says what it gave.</summary>
+    private static SceneObject MoneyIconTemplate(int amount)
     {
         SceneObject icon = SceneObject.CreateTemplate("MoneyReward");
         icon.AddComponent<RectTransform>();
@@ -218,6 +226,8 @@ public static class LevelScreens
         image.Sprite = UiKit.Sprite("Coin");
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        Image ribbon = UiKit.Panel(icon, "Amount", new Place(new(0f, 0f), new(1f, 0f), new(0f, -10f), new(60f, 70f), new(0.5f, 0.5f)), new Color(0.1f, 0.12f, 0.2f, 0.85f), 35f, raycast: false);
+        UiKit.Label(ribbon.SceneObject, "Text", Place.Fill(), "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture), 56f, UiKit.Gold);
         return icon;
     }
 }

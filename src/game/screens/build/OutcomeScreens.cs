@@ -28,7 +28,7 @@ public static class OutcomeScreens
         }
 
         Image card = UiKit.Panel(column, "GiftCard", Place.Center(0f, 60f, 820f, 760f), new Color(1f, 1f, 1f, 0.12f), 56f, raycast: false);
-        UiKit.Label(card.SceneObject, "GiftTitle", Place.Center(0f, 300f, 700f, 100f), "NEXT GIFT", 62f, Color.White);
+        Text giftTitle = UiKit.Label(card.SceneObject, "GiftTitle", Place.Center(0f, 300f, 700f, 100f), ui_GiftCaption.NextGift, 62f, Color.White);
         SceneObject gift = UiKit.Group(card.SceneObject, "Gift", Place.Center(0f, 30f, 380f, 380f));
         UiKit.Picture(gift, "GiftShadow", Place.Fill(), "GiftBox", new Color(0.2f, 0.22f, 0.3f, 0.9f));
         Image fill = UiKit.Picture(gift, "GiftFill", Place.Fill(), "GiftBox", Color.White);
@@ -56,6 +56,12 @@ public static class OutcomeScreens
         window.RTView = rewardView;
         proxy.WinWindow = window;
         UiKit.Bind(next, window, nameof(ui_WinWindow.ContinueButton));
+        ui_GiftCaption caption = screen.AddComponent<ui_GiftCaption>();
+        caption.Window = window;
+        caption.Title = giftTitle;
+        caption.Progress = unlock.SceneObject;
+        caption.Gift = gift;
+        caption.Amount = UiKit.Label(card.SceneObject, "GiftAmount", Place.Center(0f, -305f, 700f, 100f), "", 80f, UiKit.Gold);
         screen.AddComponent<ui_KeyChestPrompt>();
         screen.SetActive(false);
         return screen;

@@ -69,12 +69,13 @@ internal sealed class LitShader
     public void Set(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
 
     /// <summary>Points the material at this draw's colour and texture.</summary>
-    public unsafe void UseLook(Material look, Texture2D texture)
+    public unsafe void UseLook(Material look, Texture2D texture, float opacity = 1f, Core.Color glow = default)
     {
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(look.Color);
+        Core.Color color = look.Color;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(opacity < 1f ? color with { A = color.A * opacity } : color);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Core.Color e = look.Emission;
-        Set(Emission, new Vector3(e.R, e.G, e.B));
+        Set(Emission, new Vector3(e.R + glow.R, e.G + glow.G, e.B + glow.B));
         Set(Gloss, look.Gloss);
         Set(Unlit, look.Shader is "unlit" or "additive" ? 1f : 0f);
     }

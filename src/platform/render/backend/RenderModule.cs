@@ -22,6 +22,7 @@ public sealed class RenderModule : EngineModule
     private Matrix4x4 _lightViewProjection;
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
+    private readonly List<SingleDraw> _singles = new(64);
     private long _frame;
     private bool _shadowsDrawn;
     private RenderTexture2D _view;
@@ -185,12 +186,26 @@ public sealed class RenderModule : EngineModule
             batch.Count = 0;
         }
         _live.Clear();
+        _singles.Clear();
         List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             if (r.Mesh is not { } mesh || r.SharedMaterials.Count == 0 || !r.IsActiveAndEnabled)
             {
+                continue;
+            }
+            float opacity = r.Opacity;
+            Core.Color glow = r.Glow;
+            if (opacity < 1f || glow.R + glow.G + glow.B > 0f)
+            {
+                // Faded and glowing renderers skip the batches: they are drawn one by one, the faded ones
+                // back to front after the solid world.
+                if (opacity > 0.004f)
+                {
+                    Matrix4x4 m = r.Transform.LocalToWorldMatrix;
+                    _singles.Add(new SingleDraw(r, RaylibSpace.Model(m), new Vector4(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m)), MathF.Min(opacity, 1f)));
+                }
                 continue;
             }
             Material material = r.SharedMaterials[0];
@@ -206,12 +221,14 @@ public sealed class RenderModule : EngineModule
                 batch.LastFrame = _frame;
             }
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            float scale = MathF.Sqrt(MathF.Max(
-                MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
-                new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-            batch.Add(RaylibSpace.Model(world), new Vector4(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * scale));
+            batch.Add(RaylibSpace.Model(world), new Vector4(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * MaxScale(world)));
         }
     }
+
+    /// <summary>The largest stretch of a world matrix along any of its axes.</summary>
+    private static float MaxScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+        new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
     private void DropStaleBatches()
@@ -263,6 +280,15 @@ public sealed class RenderModule : EngineModule
                 {
                     DrawBatch(batch, visible == batch.Count ? batch.Transforms : batch.Visible, visible, _shadow.Single, _shadow.Instanced);
                 }
+            }
+        }
+        // A see-through wall still stands there: it keeps its shadow until it is not drawn at all.
+        foreach (SingleDraw single in _singles)
+        {
+            if (single.Renderer.CastShadows)
+            {
+                DrawCalls++;
+                Raylib.DrawMesh(GpuMeshes.Get(single.Renderer.Mesh!).Mesh, _shadow.Single, single.Transform);
             }
         }
         Raylib.EndMode3D();
@@ -366,8 +392,60 @@ public sealed class RenderModule : EngineModule
                 Rlgl.SetBlendMode(BlendMode.Alpha);
             }
         }
+        if (_singles.Count > 0)
+        {
+            DrawSingles(camera);
+        }
         _particles.Draw(camera);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The renderers drawn one by one: the solid glowing ones first, then the see-through pass, farthest
+    /// first, blended over the solid world and writing no depth, so a faded piece never hides another
+    /// faded piece (or the player) behind it.
+    /// </summary>
+    private void DrawSingles(Camera camera)
+    {
+        Vector3 eye = camera.Transform.Position;
+        for (int i = 0; i < _singles.Count; i++)
+        {
+            SingleDraw f = _singles[i];
+            // Solid ones sort last-but-first: they go before every faded one.
+            float d = f.Opacity >= 1f ? float.MaxValue : Vector3.DistanceSquared(new Vector3(f.Bounds.X, f.Bounds.Y, f.Bounds.Z), eye);
+            _singles[i] = f with { Distance = d };
+        }
+        _singles.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        bool depthWrites = true;
+        foreach (SingleDraw f in _singles)
+        {
+            MeshRenderer r = f.Renderer;
+            if (!camera.DrawsLayer(r.SceneObject.Layer) || !_frustum.Sees(f.Bounds))
+            {
+                continue;
+            }
+            bool solid = f.Opacity >= 1f;
+            if (depthWrites && !solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                depthWrites = false;
+            }
+            Material look = r.SharedMaterials[0];
+            Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
+            _single!.UseLook(look, texture, f.Opacity, r.Glow);
+            bool blended = !solid || look.Color.A < 0.999f || look.Shader == "additive";
+            if (blended)
+            {
+                Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            DrawCalls++;
+            Raylib.DrawMesh(GpuMeshes.Get(r.Mesh!).Mesh, _single.Material, f.Transform);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
     }
 
     private void SetFrameUniforms(LitShader shader, Camera camera, Light? sun)
@@ -437,18 +515,22 @@ public sealed class RenderModule : EngineModule
             int visible = 0;
             for (int i = 0; i < batch.Count; i++)
             {
-                Vector4 b = batch.Bounds[i];
-                Vector3 p = Vector3.Transform(new Vector3(b.X, b.Y, b.Z) - _position, _inverse);
-                float r = b.W;
-                if (p.Z + r < _near || p.Z - r > _far
-                    || MathF.Abs(p.X) * _sideX.X - p.Z * _sideX.Y > r
-                    || MathF.Abs(p.Y) * _sideY.X - p.Z * _sideY.Y > r)
+                if (Sees(batch.Bounds[i]))
                 {
-                    continue;
+                    batch.Visible[visible++] = batch.Transforms[i];
                 }
-                batch.Visible[visible++] = batch.Transforms[i];
             }
             return visible;
+        }
+
+        /// <summary>Whether a bounding sphere (centre, radius) reaches into the view.</summary>
+        public readonly bool Sees(Vector4 b)
+        {
+            Vector3 p = Vector3.Transform(new Vector3(b.X, b.Y, b.Z) - _position, _inverse);
+            float r = b.W;
+            return !(p.Z + r < _near || p.Z - r > _far
+                || MathF.Abs(p.X) * _sideX.X - p.Z * _sideX.Y > r
+                || MathF.Abs(p.Y) * _sideY.X - p.Z * _sideY.Y > r);
         }
     }
 
@@ -466,6 +548,9 @@ public sealed class RenderModule : EngineModule
         _particles.Unload();
         base.Dispose();
     }
+
+    /// <summary>One faded or glowing renderer of this frame, with its raylib model matrix, bounding sphere and distance to the camera drawn from.</summary>
+    private readonly record struct SingleDraw(MeshRenderer Renderer, Matrix4x4 Transform, Vector4 Bounds, float Opacity, float Distance = 0f);
 
     private readonly record struct BatchKey(Mesh Mesh, Material Material, int Layer, bool CastShadows);
 
