@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Drillway.Platform.Hosting;
 
 namespace Drillway;
 
@@ -42,7 +43,7 @@ internal static class CommandLine
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            Console.Error.WriteLine("drillway: " + result.Errors[0].Message + " (see --help)");
+            Terminal.Error("drillway: " + result.Errors[0].Message + " (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -53,19 +54,19 @@ internal static class CommandLine
         }
         if (result.GetValue(frames) is < 0)
         {
-            Console.Error.WriteLine("drillway: --frames must be 0 or more (see --help)");
+            Terminal.Error("drillway: --frames must be 0 or more (see --help)");
             exitCode = BadUsage;
             return null;
         }
         if (result.GetValue(screenshot) is not null && result.GetValue(frames) is null or 0)
         {
-            Console.Error.WriteLine("drillway: --screenshot needs --frames of 1 or more, so the run knows which frame is the last (see --help)");
+            Terminal.Error("drillway: --screenshot needs --frames of 1 or more, so the run knows which frame is the last (see --help)");
             exitCode = BadUsage;
             return null;
         }
         if (result.GetValue(fullscreen) && result.GetValue(windowed))
         {
-            Console.Error.WriteLine("drillway: --fullscreen and --windowed cannot be used together (see --help)");
+            Terminal.Error("drillway: --fullscreen and --windowed cannot be used together (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -74,13 +75,13 @@ internal static class CommandLine
         {
             if (!result.GetValue(autoplay))
             {
-                Console.Error.WriteLine("drillway: --autoplay-visit needs --autoplay, the player that makes the visits (see --help)");
+                Terminal.Error("drillway: --autoplay-visit needs --autoplay, the player that makes the visits (see --help)");
                 exitCode = BadUsage;
                 return null;
             }
             if (!Run.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
             {
-                Console.Error.WriteLine("drillway: --autoplay-visit: " + error + " (see --help)");
+                Terminal.Error("drillway: --autoplay-visit: " + error + " (see --help)");
                 exitCode = BadUsage;
                 return null;
             }

@@ -89,13 +89,13 @@ internal static class GameLauncher
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
+            Terminal.Error($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
         string scene = options.Level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {
-            Console.Error.WriteLine($"drillway: '{scene}' is not one of the game's scenes (see --help)");
+            Terminal.Error($"drillway: '{scene}' is not one of the game's scenes (see --help)");
             return CommandLine.BadUsage;
         }
         try
@@ -104,7 +104,7 @@ internal static class GameLauncher
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
+            Terminal.Error($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
         return null;
