@@ -3,6 +3,7 @@ using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
+using Drillway.Run;
 
 namespace Drillway;
 
@@ -21,6 +22,7 @@ internal static class GameContent
         // Named assets first: files refer to sound recipes, animator controllers and materials by name.
         SoundRecipes.Install();
         AnimationRecipes.Install();
+        Assets.Register(BuilderAnimation.Name, BuilderAnimation.Make());
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
