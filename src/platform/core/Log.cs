@@ -61,10 +61,3 @@ public static class Log
         Written?.Invoke(level, message);
     }
 }
-
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

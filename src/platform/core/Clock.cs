@@ -1,0 +1,44 @@
+namespace Drillway.Platform.Core;
+
+/// <summary>The engine's clock; read through <see cref="Time"/>.</summary>
+public sealed class Clock
+{
+    internal Clock()
+    {
+    }
+
+    public float DeltaTime { get; internal set; }
+
+    public float FrameDeltaTime { get; internal set; }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    public float SmoothDeltaTime { get; internal set; } = 1f / 60f;
+
+    /// <summary>Game time in seconds since the engine started, at the start of this frame.</summary>
+    public double Time { get; internal set; }
+
+    public long FrameCount { get; internal set; }
+
+    public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Frames per second the host aims for; −1 lets the platform choose.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>The longest stretch of game time one frame may advance, so a stall does not snowball.</summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+
+    internal double PhysicsAccumulator { get; set; }
+
+    internal void BeginFrame(float dt)
+    {
+        dt = Math.Clamp(dt, 0f, MaximumDeltaTime);
+        FrameDeltaTime = dt;
+        DeltaTime = dt;
+        Time += dt;
+        FrameCount++;
+        // The same smoothing weight at any frame rate is fine for the one reader (a stats display).
+        SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
+        PhysicsAccumulator += dt;
+    }
+}

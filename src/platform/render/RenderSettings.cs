@@ -1,0 +1,29 @@
+using Drillway.Platform.Core;
+
+namespace Drillway.Platform.Render;
+
+/// <summary>The look shared by the whole game: ambient light, fog and the sky gradient.</summary>
+public static class RenderSettings
+{
+    public static Color Ambient { get; set; } = new(0.45f, 0.48f, 0.55f);
+
+    public static Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
+
+    /// <summary>Distance where fog starts and where it is total.</summary>
+    public static float FogStart { get; set; } = 60f;
+
+    public static float FogEnd { get; set; } = 220f;
+
+    public static Color SkyTop { get; set; } = new(0.35f, 0.6f, 0.95f);
+
+    public static Color SkyHorizon { get; set; } = new(0.8f, 0.9f, 1f);
+
+    /// <summary>Below the horizon the sky fades to this.</summary>
+    public static Color SkyBottom { get; set; } = new(0.62f, 0.66f, 0.72f);
+
+    /// <summary>How far in front of the main camera shadows reach.</summary>
+    public static float ShadowDistance { get; set; } = 40f;
+
+    /// <summary>Pixels on a side of the shadow map; 0 turns shadows off everywhere.</summary>
+    public static int ShadowMapSize { get; set; } = 1536;
+}
