@@ -1,6 +1,5 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
-using Drillway.Run;
 
 namespace Drillway.Level;
 

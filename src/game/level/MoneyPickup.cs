@@ -1,7 +1,6 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
-using Drillway.Run;
 
 namespace Drillway.Level;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
-using Drillway.Run;
 
 namespace Drillway.Level;
 
