@@ -3,6 +3,7 @@ using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
+using Drillway.Run;
 
 namespace Drillway;
 
@@ -30,8 +31,7 @@ internal static class GameContent
         Meshes.Install();
         Materials.Install();
         BuiltInSprites.Register();
-        Sounds.SoundMix.Install();
-        AnimationRecipes.Install();
+        InstallNamedAssets();
         Collect(problems, "materials/", () => MaterialFiles.LoadFolder(Path.Combine(root, "materials")));
         ContentLibrary? library = null;
         Collect(problems, "content/", () => library = new ContentLibrary(root, typeof(GameContent).Assembly, typeof(Component).Assembly));
@@ -79,12 +79,19 @@ internal static class GameContent
         }
     }
 
+    /// <summary>The game's sound recipes and animator controllers, which content files name.</summary>
+    private static void InstallNamedAssets()
+    {
+        Sounds.SoundMix.Install();
+        AnimationRecipes.Install();
+        Assets.Register(BuilderAnimation.Name, BuilderAnimation.Make());
+    }
+
     public static ContentLibrary Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         // Named assets first: files refer to sound recipes, animator controllers and materials by name.
-        Sounds.SoundMix.Install();
-        AnimationRecipes.Install();
+        InstallNamedAssets();
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);

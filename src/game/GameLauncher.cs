@@ -29,7 +29,7 @@ internal static class GameLauncher
         if (options.CheckLevels)
         {
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
-            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Console.Out, Console.Error);
+            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut);
         }
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)
@@ -52,7 +52,7 @@ internal static class GameLauncher
         List<string> contentProblems = GameContent.Check(FirstScene);
         if (contentProblems.Count > 0)
         {
-            Console.Error.WriteLine($"drillway: the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
+            Terminal.Error($"drillway: the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
             return 1;
         }
         Log.OpenFile(dataDirectory);
@@ -80,9 +80,9 @@ internal static class GameLauncher
     /// <summary>A worker of the check: its standard output carries only the outcomes; anything else printed goes to standard error.</summary>
     private static int ServeCheckTries()
     {
-        TextWriter outcomes = Console.Out;
-        Console.SetOut(Console.Error);
-        return CheckWorkers.Serve(Console.In, outcomes);
+        TextWriter outcomes = Terminal.Out;
+        Terminal.SendOutToError();
+        return CheckWorkers.Serve(Terminal.In, outcomes);
     }
 
     /// <summary>Opens the settings store; null when it went well, else why the data directory cannot be used.</summary>
@@ -106,7 +106,7 @@ internal static class GameLauncher
 
     private static int Fail(string problem)
     {
-        Console.Error.WriteLine("drillway: " + problem);
+        Terminal.Error("drillway: " + problem);
         return 1;
     }
 
@@ -219,7 +219,7 @@ internal static class GameLauncher
             host.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds - start);
         }
-        Console.WriteLine(stats.Line("frame-stats"));
+        Terminal.Line(stats.Line("frame-stats"));
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
@@ -275,7 +275,7 @@ internal static class GameLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"drillway: --audio-out: '{path}' cannot be written: {e.Message}");
+            Terminal.Error($"drillway: --audio-out: '{path}' cannot be written: {e.Message}");
             return 1;
         }
     }
@@ -289,14 +289,14 @@ internal static class GameLauncher
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
+            Terminal.Error($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
         string scene = level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {
             // A missing first scene is a broken install; an unknown --level is the player's typing.
-            Console.Error.WriteLine(level is null
+            Terminal.Error(level is null
                 ? $"drillway: the game's install is broken: its first scene '{scene}' is missing"
                 : $"drillway: '{scene}' is not one of the game's scenes (see --help)");
             return level is null ? 1 : CommandLine.BadUsage;
@@ -314,7 +314,7 @@ internal static class GameLauncher
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
+            Terminal.Error($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
         SaveProblemToast.Attach();

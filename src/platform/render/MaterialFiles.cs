@@ -43,6 +43,7 @@ public static class MaterialFiles
     }
 
     /// <summary>Reads one file's text and registers its materials under their names.</summary>
+    /// <param name="utf8">The file's bytes, UTF-8 JSON.</param>
     /// <param name="file">The name problems are reported under.</param>
     /// <exception cref="ContentException">The file has problems; all of them are listed.</exception>
     public static IReadOnlyList<Material> Load(byte[] utf8, string file) => Register(ContentData.Parse<MaterialsFile>(utf8, file, Check));
