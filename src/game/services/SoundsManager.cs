@@ -57,7 +57,7 @@ public sealed class SoundsManager : Component
     public static SoundsManager? Instance
         => _instance.GetOrFind();
 
-    /// <summary>Frame in which a sound was last played; a button's tap gives way to a sound its click already made.</summary>
+    /// <summary>Frame in which a one-shot was last played; a button's tap gives way to a sound its click already made.</summary>
     private static long _lastPlayFrame = -1;
 
     protected override void OnEnable()
@@ -160,7 +160,6 @@ public sealed class SoundsManager : Component
         SoundMix.Place(e.source, SoundMix.RoleOf(AC), _variation);
         e.source.Pitch = GameRandom.Range(PitchRandom.X, PitchRandom.Y);
         e.source.Play();
-        _lastPlayFrame = Time.FrameCount;
         return Keep(AC, Lifespan, KillOnSoundEnd, e.copy, e.source);
     }
 
@@ -195,6 +194,10 @@ public sealed class SoundsManager : Component
 
     private static SoundEmitter Keep(AudioClip clip, int lifespan, bool killOnSoundEnd, SceneObject copy, AudioSource source)
     {
+        if (killOnSoundEnd)
+        {
+            _lastPlayFrame = Time.FrameCount;
+        }
         var emitter = new SoundEmitter { AC = clip, lifespan = lifespan, KillOnSoundEnd = killOnSoundEnd, GO = copy, AS = source };
         Sounds.Add(emitter);
         return emitter;

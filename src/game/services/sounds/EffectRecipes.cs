@@ -43,7 +43,7 @@ internal static class EffectRecipes
         ("close", SoundRole.Interface, n => Swish(n, up: false)),
         ("register", SoundRole.Pickup, Register),
         ("chest", SoundRole.Pickup, ChestOpen),
-        ("motor", SoundRole.Loop, Motor),
+        ("motor", SoundRole.Hum, Motor),
         ("drill-wood", SoundRole.Loop, DrillWood),
         ("drill-stone", SoundRole.Loop, DrillStone),
         ("drill-metal", SoundRole.Loop, DrillMetal),
@@ -170,9 +170,10 @@ internal static class EffectRecipes
 
     /// <summary>A till: a bell pair over a drawer's rattle.</summary>
     private static AudioClip Register(string name) => new Synth(0.7f, name)
-        .Crackle(0f, 0.12f, 900f, Filter.Band(3000f, 1.5f), 3f)
-        .Bell(0.08f, 0.55f, Hz("E6"), 0.4f, 0.25f)
-        .Bell(0.16f, 0.5f, Hz("B6"), 0.35f, 0.3f)
+        .Crackle(0f, 0.08f, 900f, Filter.Band(3000f, 1.5f), 3f)
+        // The first ring comes on the drawer's clack, so the sale is heard the moment it is made.
+        .Bell(0.02f, 0.55f, Hz("E6"), 0.4f, 0.25f)
+        .Bell(0.12f, 0.5f, Hz("B6"), 0.35f, 0.3f)
         .OneShot(name, 0.7f);
 
     /// <summary>A lid thrown open: a wooden thud, then a sparkle running up.</summary>

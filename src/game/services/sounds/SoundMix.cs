@@ -10,6 +10,9 @@ internal enum SoundRole
     Interface,
     Stinger,
     Loop,
+
+    /// <summary>The drill's idle motor: a bed well under the grinding, so a grind starting stands out.</summary>
+    Hum,
     Music,
 }
 
@@ -40,6 +43,7 @@ internal static class SoundMix
         SoundRole.Interface => -19f,
         SoundRole.Stinger => -19.5f,
         SoundRole.Loop => -25.5f,
+        SoundRole.Hum => -31.5f,
         SoundRole.Music => -27f,
         _ => -18.5f,
     };
@@ -80,7 +84,7 @@ internal static class SoundMix
     {
         source.Bus = role switch
         {
-            SoundRole.Loop => AudioBus.Loop,
+            SoundRole.Loop or SoundRole.Hum => AudioBus.Loop,
             SoundRole.Music => AudioBus.Music,
             _ => AudioBus.Effects,
         };

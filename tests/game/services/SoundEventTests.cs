@@ -1,0 +1,175 @@
+using System.Numerics;
+using Drillway.Autoplay;
+using Drillway.Level;
+using Drillway.Platform.Audio;
+using Drillway.Platform.Core;
+using Drillway.Platform.Physics;
+using Drillway.Run;
+using Drillway.Screens;
+using Xunit.Abstractions;
+
+namespace Drillway.Tests.Services;
+
+/// <summary>
+/// Each event that has a sound made to happen with the capture running, the ones a plain autoplayed
+/// win never reaches included: every cue of it must stand out within 50 ms, and nothing may clip.
+/// </summary>
+public sealed class SoundEventTests : IDisposable
+{
+    /// <summary>Longer than any level takes, with the screens and the visits between.</summary>
+    private const int FrameBudget = 60 * 100;
+
+    private readonly GameFixture _game = new();
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Directory.CreateTempSubdirectory("drillway-sound-").FullName;
+    private readonly AudioCapture _capture;
+
+    public SoundEventTests(ITestOutputHelper output)
+    {
+        _output = output;
+        GameFixture.ReadySocialSdk();
+        GameContent.Install(_game.Engine);
+        _capture = _game.Engine.GetModule<AudioModule>()!.StartCapture(Path.Combine(_dir, "events.wav"));
+        _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
+        _game.Step();
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static PlayerStats Stats => PlayerProgress.Instance!.PlayerStats;
+
+    private static CharController Runner => SceneObject.FindObjectOfType<CharController>()!;
+
+    /// <summary>The start control has been pressed: the menu is gone and the character has its speed cap back.</summary>
+    private static bool Running => SceneObject.FindObjectOfType<CharController>() is { MaxSpeed: > 0f } && SceneObject.Find(ScreenNames.MainMenu) is null;
+
+    private bool Played(string clip) => _capture.Played.Any(p => Is(p, clip));
+
+    private static bool Is(PlayedSound cue, string clip) => cue.Clip.StartsWith(clip, StringComparison.Ordinal);
+
+    /// <summary>Closes the capture a moment after the last event and checks every cue of <paramref name="clips"/> in it.</summary>
+    private SoundCapture AssertHeard(params string[] clips)
+    {
+        _game.Step(30);
+        SoundCapture sound = SoundCapture.Finish(_capture);
+        _output.WriteLine($"{sound.Seconds:0.0} s, peak {sound.PeakDb:0.00} dBFS, limiter {_game.Engine.GetModule<AudioModule>()!.Mixer.LimiterReductionDecibels:0.0} dB");
+        foreach (PlayedSound cue in sound.Cues)
+        {
+            _output.WriteLine($"{cue.Frame / (double)SoundCapture.Rate,7:0.000} s  {cue.Clip,-12} {cue.Bus,-7} +{sound.Rise(cue):0.0} dB");
+        }
+        foreach (string clip in clips)
+        {
+            Assert.Contains(sound.Cues, c => Is(c, clip));
+        }
+        Assert.Empty(sound.Unheard(sound.Cues.Where(c => clips.Any(clip => Is(c, clip)))));
+        sound.AssertClean();
+        return sound;
+    }
+
+    /// <summary>A control with a sound of its own makes only that one, not the general tap as well.</summary>
+    private static void AssertOneSoundPerTouch(SoundCapture sound)
+    {
+        var effects = sound.Cues.Where(c => c.Bus == AudioBus.Effects);
+        Assert.All(effects.GroupBy(c => c.Frame), g => Assert.Single(g));
+    }
+
+    private void Tap(string control)
+    {
+        Assert.True(_game.Host.RunUntil(() => ScreenControls.TryGetTapPoint(control, out _), 300), $"no '{control}' came on screen");
+        ScreenControls.TryGetTapPoint(control, out Vector2 at);
+        _game.Host.Input.Tap(at, holdFrames: 2);
+        _game.Step(30);
+    }
+
+    /// <summary>Gets the first level (or the one named) under way with the autoplayer, the music and the drill going, then makes the event happen.</summary>
+    private void RunUntilPlayed(string clip, string? level = null, Action? setUp = null, Action? during = null)
+    {
+        if (level is not null)
+        {
+            SceneLoader.Instance!.LoadScene(level);
+            _game.Step();
+        }
+        setUp?.Invoke();
+        Autoplayer.Attach(_game.Host.Input);
+        Assert.True(_game.Host.RunUntil(() => Running, FrameBudget), "the run never started");
+        _game.Host.RunSeconds(1.5f);
+        during?.Invoke();
+        Assert.True(_game.Host.RunUntil(() => Played(clip), FrameBudget), $"no '{clip}' was played");
+    }
+
+    private static void Tag(string material)
+    {
+        foreach (WallPiece piece in SceneObject.FindObjectsOfType<WallPiece>())
+        {
+            piece.SceneObject.Tag = material;
+        }
+    }
+
+    /// <summary>The drill runs into the nearest barrel ahead, as it would when steered onto it.</summary>
+    private static void DrillNearestBarrel()
+    {
+        Vector3 at = Runner.Transform.Position;
+        Explosive barrel = SceneObject.FindObjectsOfType<Explosive>()
+            .Where(e => e.Transform.Position.Z > at.Z)
+            .MinBy(e => Vector3.Distance(e.Transform.Position, at))!;
+        Collider body = barrel.SceneObject.GetComponentInChildren<Collider>()!;
+        Runner.MyDrill!.ContactBegins(body);
+    }
+
+    [Theory]
+    [InlineData("wood")]
+    [InlineData("stone")]
+    [InlineData("metal")]
+    public void The_drill_grinding_each_material_is_heard(string material)
+    {
+        RunUntilPlayed("drill-" + material, setUp: () => Tag(material));
+        AssertHeard("drill-" + material);
+    }
+
+    [Fact]
+    public void A_drilled_barrel_explodes_loud_and_clean_over_the_run()
+    {
+        RunUntilPlayed("boom", level: "Day1_Level2", during: DrillNearestBarrel);
+        AssertHeard("boom");
+    }
+
+    [Fact]
+    public void A_death_is_heard_over_the_run()
+    {
+        RunUntilPlayed("fall", during: () => Runner.Die());
+        AssertHeard("fall");
+    }
+
+    [Fact]
+    public void A_gift_earned_at_the_win_pops_out_loud()
+    {
+        RunUntilPlayed("pop", setUp: () => Stats.currentScores = 1_000_000);
+        AssertHeard("pop", "fanfare");
+    }
+
+    [Theory]
+    [InlineData(AutoplayVisits.Store, "open register close tap")]
+    [InlineData(AutoplayVisits.Chests, "open chest close tap")]
+    public void The_visits_between_runs_are_heard(AutoplayVisits visits, string clips)
+    {
+        Stats.money = 300;
+        Stats.CurrentKeys = 2;
+        Autoplayer.Attach(_game.Host.Input, visits);
+        Assert.True(_game.Host.RunUntil(() => Running, FrameBudget), "the run never started after the visit");
+        AssertOneSoundPerTouch(AssertHeard(clips.Split(' ')));
+    }
+
+    [Fact]
+    public void The_settings_switch_is_heard_both_ways()
+    {
+        Tap(ScreenNames.SettingsButton);
+        Tap(ScreenNames.VibrationSwitch);
+        Tap(ScreenNames.VibrationSwitch);
+        Tap(ScreenNames.SettingsBackButton);
+        AssertOneSoundPerTouch(AssertHeard("toggle-on", "toggle-off", "tap"));
+    }
+}
