@@ -51,8 +51,8 @@ public sealed class SoundEventTests : IDisposable
 
     private static bool Is(PlayedSound cue, string clip) => cue.Clip.StartsWith(clip, StringComparison.Ordinal);
 
-    /// <summary>Closes the capture a moment after the last event and checks every cue of <paramref name="clips"/> in it.</summary>
-    private SoundCapture AssertHeard(params string[] clips)
+    /// <summary>Closes the capture half a second after the last event, with what it holds written to the test's output.</summary>
+    private SoundCapture Finish()
     {
         _game.Step(30);
         SoundCapture sound = SoundCapture.Finish(_capture);
@@ -61,6 +61,13 @@ public sealed class SoundEventTests : IDisposable
         {
             _output.WriteLine($"{cue.Frame / (double)SoundCapture.Rate,7:0.000} s  {cue.Clip,-12} {cue.Bus,-7} +{sound.Rise(cue):0.0} dB");
         }
+        return sound;
+    }
+
+    /// <summary>Closes the capture and checks that every cue of <paramref name="clips"/> in it stands out within 50 ms and nothing clips.</summary>
+    private SoundCapture AssertHeard(params string[] clips)
+    {
+        SoundCapture sound = Finish();
         foreach (string clip in clips)
         {
             Assert.Contains(sound.Cues, c => Is(c, clip));
@@ -171,5 +178,36 @@ public sealed class SoundEventTests : IDisposable
         Tap(ScreenNames.VibrationSwitch);
         Tap(ScreenNames.SettingsBackButton);
         AssertOneSoundPerTouch(AssertHeard("toggle-on", "toggle-off", "tap"));
+    }
+
+    [Fact]
+    public void A_burst_of_twenty_coins_sounds_like_a_handful_not_twenty_at_once()
+    {
+        AudioSettings.MusicVolume = 0f;
+        try
+        {
+            _game.Host.RunSeconds(0.5f);
+            SoundsManager.PlayOnMainCamera("money");
+            _game.Host.RunSeconds(1f);
+            long burstFrom = _game.Engine.GetModule<AudioModule>()!.Mixer.FramesMixed;
+            for (int i = 0; i < 20; i++)
+            {
+                SoundsManager.PlayOnMainCamera("money");
+                _game.Step();
+            }
+            SoundCapture sound = Finish();
+            sound.AssertClean();
+
+            int split = (int)burstFrom * 2;
+            float one = Loudness.MaxOver(sound.Stereo.AsSpan(0, split), SoundCapture.Rate, Loudness.MomentarySeconds);
+            float burst = Loudness.MaxOver(sound.Stereo.AsSpan(split), SoundCapture.Rate, Loudness.MomentarySeconds);
+            _output.WriteLine($"one coin {one:0.0} LUFS, twenty {burst:0.0} LUFS");
+            // Four coins sounding together, each a little later than the last, are about 6 LU over one.
+            Assert.InRange(burst - one, 2f, 8f);
+        }
+        finally
+        {
+            AudioSettings.MusicVolume = 1f;
+        }
     }
 }
