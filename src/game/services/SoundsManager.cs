@@ -51,6 +51,7 @@ public sealed class SoundsManager : Component
 
     // Its own generator, so the stereo spread of the sounds leaves the game's random sequence alone.
     private static Random _variation = new(VariationSeed);
+    private static readonly Dictionary<SoundBank, AudioClip> _lastOfBank = [];
     private const int VariationSeed = 0x50D;
 
     /// <summary>The manager of the loaded scenes, or null; never made here.</summary>
@@ -89,6 +90,7 @@ public sealed class SoundsManager : Component
     {
         Sounds = [];
         _variation = new Random(VariationSeed);
+        _lastOfBank.Clear();
     }
 
     protected override void OnFrame()
@@ -112,10 +114,27 @@ public sealed class SoundsManager : Component
         {
             if ((bank.Name ?? "").ToLowerInvariant() == wanted)
             {
-                return RandomClipFromList(bank.Clips);
+                return NotTheLast(bank, RandomClipFromList(bank.Clips));
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The drawn clip, or the one after it when it is the clip the bank gave last: a sound repeated
+    /// at once blurs into its own tail. One draw either way, so the game's random sequence is kept.
+    /// </summary>
+    private static AudioClip? NotTheLast(SoundBank bank, AudioClip? drawn)
+    {
+        if (drawn is not null && bank.Clips.Count > 1 && _lastOfBank.TryGetValue(bank, out AudioClip? last) && ReferenceEquals(last, drawn))
+        {
+            drawn = bank.Clips[(bank.Clips.IndexOf(drawn) + 1) % bank.Clips.Count];
+        }
+        if (drawn is not null)
+        {
+            _lastOfBank[bank] = drawn;
+        }
+        return drawn;
     }
 
     public static AudioClip? RandomClipFromList(List<AudioClip> Arr) => Arr.GetRandomItem();

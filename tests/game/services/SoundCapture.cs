@@ -84,6 +84,10 @@ internal sealed class SoundCapture(float[] stereo, IReadOnlyList<PlayedSound> cu
     public List<string> Unheard(IEnumerable<PlayedSound> cues, double minimum = 1.0) =>
         [.. cues.Where(c => Rise(c) < minimum).Select(c => $"{c.Clip} at {c.Frame / (double)Rate:0.000} s rises {Rise(c):0.0} dB")];
 
+    /// <summary>The cues no other cue starts shortly before: a sound right on another's onset is heard as one with it.</summary>
+    public IEnumerable<PlayedSound> Unmasked(IEnumerable<PlayedSound> cues) =>
+        cues.Where(c => !Cues.Any(o => o != c && o.Bus != AudioBus.Music && o.Frame < c.Frame && c.Frame - o.Frame < Window * Hop));
+
     /// <summary>Asserts the whole capture is finite, peaks at or under -1 dBFS and never sits at full scale.</summary>
     public void AssertClean()
     {

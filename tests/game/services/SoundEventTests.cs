@@ -3,9 +3,9 @@ using Drillway.Autoplay;
 using Drillway.Level;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
-using Drillway.Platform.Physics;
 using Drillway.Run;
 using Drillway.Screens;
+using Drillway.Sounds;
 using Xunit.Abstractions;
 
 namespace Drillway.Tests.Services;
@@ -19,6 +19,9 @@ public sealed class SoundEventTests : IDisposable
     /// <summary>Longer than any level takes, with the screens and the visits between.</summary>
     private const int FrameBudget = 60 * 100;
 
+    /// <summary>A seed under which the second level once piled a pickup onto its own echo.</summary>
+    private const int Seed = 3;
+
     private readonly GameFixture _game = new();
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Directory.CreateTempSubdirectory("drillway-sound-").FullName;
@@ -29,6 +32,8 @@ public sealed class SoundEventTests : IDisposable
         _output = output;
         GameFixture.ReadySocialSdk();
         GameContent.Install(_game.Engine);
+        // The same variants, pans and pitches in every run, whatever ran before.
+        GameRandom.SetSeed(Seed);
         _capture = _game.Engine.GetModule<AudioModule>()!.StartCapture(Path.Combine(_dir, "events.wav"));
         _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
         _game.Step();
@@ -116,15 +121,21 @@ public sealed class SoundEventTests : IDisposable
         }
     }
 
-    /// <summary>The drill runs into the nearest barrel ahead, as it would when steered onto it.</summary>
-    private static void DrillNearestBarrel()
+    /// <summary>Sets off each barrel as the run comes near it, far enough ahead for the run to live on.</summary>
+    private static void BlowBarrelsAhead()
     {
-        Vector3 at = Runner.Transform.Position;
-        Explosive barrel = SceneObject.FindObjectsOfType<Explosive>()
-            .Where(e => e.Transform.Position.Z > at.Z)
-            .MinBy(e => Vector3.Distance(e.Transform.Position, at))!;
-        Collider body = barrel.SceneObject.GetComponentInChildren<Collider>()!;
-        Runner.MyDrill!.ContactBegins(body);
+        if (SceneObject.FindObjectOfType<CharController>() is not { } runner || runner.IsDead || runner.finished)
+        {
+            return;
+        }
+        foreach (Explosive barrel in SceneObject.FindObjectsOfType<Explosive>())
+        {
+            float ahead = barrel.Transform.Position.Z - runner.Transform.Position.Z;
+            if (!barrel.exploded && ahead is > 0f and < 12f)
+            {
+                barrel.Explode();
+            }
+        }
     }
 
     [Theory]
@@ -138,10 +149,30 @@ public sealed class SoundEventTests : IDisposable
     }
 
     [Fact]
-    public void A_drilled_barrel_explodes_loud_and_clean_over_the_run()
+    public void A_whole_level_with_the_drill_pickups_and_every_barrel_blown_stays_clean()
     {
-        RunUntilPlayed("boom", level: "Day1_Level2", during: DrillNearestBarrel);
-        AssertHeard("boom");
+        SceneLoader.Instance!.LoadScene("Day1_Level2");
+        _game.Step();
+        Autoplayer.Attach(_game.Host.Input);
+        Assert.True(_game.Host.RunUntil(() =>
+        {
+            BlowBarrelsAhead();
+            return Played("fanfare");
+        }, FrameBudget), "the level was not won");
+        SoundCapture sound = Finish();
+        sound.AssertClean();
+        Assert.Empty(sound.Unheard(sound.Unmasked(sound.Cues.Where(c => c.Bus != AudioBus.Music))));
+
+        Assert.Equal(4, sound.Cues.Count(c => Is(c, "boom")));
+        float[] momentary = Loudness.Windows(sound.Stereo, SoundCapture.Rate, Loudness.MomentarySeconds);
+        float[] shortTerm = Loudness.Windows(sound.Stereo, SoundCapture.Rate, Loudness.ShortTermSeconds);
+        _output.WriteLine($"integrated {Loudness.Integrated(sound.Stereo, SoundCapture.Rate):0.0} LUFS, max momentary {momentary.Max():0.0}, max short-term {shortTerm.Max():0.0}");
+        // Each effect read where it starts: the loudest 400 ms from its cue, the bed under it included.
+        foreach (IGrouping<string, PlayedSound> effect in sound.Cues.Where(c => c.Bus == AudioBus.Effects).GroupBy(c => SoundMix.FamilyOf(c.Clip)))
+        {
+            float[] at = [.. effect.Select(c => momentary[Math.Min(momentary.Length - 1, (int)(c.Frame / (SoundCapture.Rate / 10)))])];
+            _output.WriteLine($"{effect.Key,-10} x{at.Length,-3} {at.Average(),6:0.0} LUFS momentary at its cue");
+        }
     }
 
     [Fact]
@@ -189,12 +220,17 @@ public sealed class SoundEventTests : IDisposable
             _game.Host.RunSeconds(0.5f);
             SoundsManager.PlayOnMainCamera("money");
             _game.Host.RunSeconds(1f);
-            long burstFrom = _game.Engine.GetModule<AudioModule>()!.Mixer.FramesMixed;
+            AudioMixer mixer = _game.Engine.GetModule<AudioModule>()!.Mixer;
+            long burstFrom = mixer.FramesMixed;
+            int beds = mixer.VoiceCount;
+            int most = 0;
             for (int i = 0; i < 20; i++)
             {
                 SoundsManager.PlayOnMainCamera("money");
                 _game.Step();
+                most = Math.Max(most, mixer.VoiceCount - beds);
             }
+            Assert.Equal(4, most);
             SoundCapture sound = Finish();
             sound.AssertClean();
 
@@ -202,8 +238,8 @@ public sealed class SoundEventTests : IDisposable
             float one = Loudness.MaxOver(sound.Stereo.AsSpan(0, split), SoundCapture.Rate, Loudness.MomentarySeconds);
             float burst = Loudness.MaxOver(sound.Stereo.AsSpan(split), SoundCapture.Rate, Loudness.MomentarySeconds);
             _output.WriteLine($"one coin {one:0.0} LUFS, twenty {burst:0.0} LUFS");
-            // Four coins sounding together, each a little later than the last, are about 6 LU over one.
-            Assert.InRange(burst - one, 2f, 8f);
+            // Four coins a frame apart add partly in phase: 6 to 9 LU over one, where twenty reach 12 or more.
+            Assert.InRange(burst - one, 2f, 10f);
         }
         finally
         {

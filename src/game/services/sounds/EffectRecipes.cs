@@ -72,7 +72,8 @@ internal static class EffectRecipes
 
     /// <summary>Air rushing past: band-passed noise that swells and sweeps up.</summary>
     private static AudioClip Whoosh(string name, float p) => new Synth(0.5f, name)
-        .Noise(0f, 0.5f, new Filter(FilterKind.BandPass, 300f * p, 2600f * p, 1.2f), 0.8f, new Envelope(0.18f, 0.2f, 0f, 0.12f))
+        // A quick swell, so the rush is heard as the line is crossed, not a moment after.
+        .Noise(0f, 0.5f, new Filter(FilterKind.BandPass, 300f * p, 2600f * p, 1.2f), 0.8f, new Envelope(0.04f, 0.3f, 0f, 0.16f))
         .OneShot(name, 0.6f);
 
     /// <summary>A thump that drops in pitch under a rumble dying into the lows.</summary>
@@ -99,11 +100,12 @@ internal static class EffectRecipes
     private static AudioClip Fanfare(string name)
     {
         var s = new Synth(1.5f, name);
-        Envelope brass = new(0.02f, 0.15f, 0.6f, 0.05f);
+        // The call is as loud as the chord it leads to, so the win is heard from its first note.
+        Envelope brass = new(0.01f, 0.15f, 0.6f, 0.05f);
         (string Note, float At, float Length)[] call = [("G4", 0f, 0.14f), ("C5", 0.15f, 0.14f), ("E5", 0.3f, 0.14f)];
         foreach ((string note, float at, float length) in call)
         {
-            s.Tone(at, length, Hz(note), Wave.Saw, 0.3f, brass, filter: Filter.Low(2200f));
+            s.Tone(at, length, Hz(note), Wave.Saw, 0.55f, brass, filter: Filter.Low(2200f));
         }
         Envelope chord = new(0.03f, 0.4f, 0.5f, 0.45f);
         foreach (string note in (string[])["C5", "E5", "G5", "C6"])

@@ -41,7 +41,7 @@ internal static class SoundMix
         // 400 ms and the loudest 3 s of every effect stay within 3 LU of the others.
         SoundRole.Impact => -18f,
         SoundRole.Interface => -19f,
-        SoundRole.Stinger => -19.5f,
+        SoundRole.Stinger => -20f,
         SoundRole.Loop => -25.5f,
         SoundRole.Hum => -31.5f,
         SoundRole.Music => -27f,
