@@ -86,7 +86,8 @@ public sealed class DrillController : Component
     private void StartLoopSound()
     {
         AudioClip? clip = SoundsManager.RandomClipFromBank(SoundName);
-        MyEmitter = SoundsManager.CreateSpatialSoundOnObject(clip, -1, false, Camera.Main?.SceneObject, true);
+        // Started once below, with its loop, pitch and volume set.
+        MyEmitter = SoundsManager.CreateSpatialSoundOnObject(clip, -1, false, Camera.Main?.SceneObject, startOnSpawn: false);
         if (MyEmitter?.AS is { } source)
         {
             source.Loop = true;

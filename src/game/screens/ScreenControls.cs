@@ -37,7 +37,8 @@ public static class ScreenControls
         SceneObject? found = SceneObject.Find(name);
         RectTransform? rect = found?.GetComponent<RectTransform>();
         Selectable? control = found?.GetComponent<Selectable>();
-        if (rect is null || control is null || !control.IsUsable)
+        // A control in a screen still fading in takes no pointer yet, so it is not there to tap.
+        if (rect is null || control is null || !control.IsUsable || !CanvasGroup.TakesPointer(found!))
         {
             return false;
         }

@@ -51,13 +51,14 @@ public sealed class SoundsManager : Component
 
     // Its own generator, so the stereo spread of the sounds leaves the game's random sequence alone.
     private static RandomStream _variation = new(VariationSeed);
+    private static readonly Dictionary<SoundBank, AudioClip> _lastOfBank = [];
     private const int VariationSeed = 0x50D;
 
     /// <summary>The manager of the loaded scenes, or null; never made here.</summary>
     public static SoundsManager? Instance
         => _instance.GetOrFind();
 
-    /// <summary>Frame in which a sound was last played; a button's tap gives way to a sound its click already made.</summary>
+    /// <summary>Frame in which a one-shot was last played; a button's tap gives way to a sound its click already made.</summary>
     private static long _lastPlayFrame = -1;
 
     protected override void OnEnable()
@@ -89,6 +90,7 @@ public sealed class SoundsManager : Component
     {
         Sounds = [];
         _variation = new RandomStream(VariationSeed);
+        _lastOfBank.Clear();
     }
 
     protected override void OnFrame()
@@ -112,10 +114,27 @@ public sealed class SoundsManager : Component
         {
             if ((bank.Name ?? "").ToLowerInvariant() == wanted)
             {
-                return RandomClipFromList(bank.Clips);
+                return NotTheLast(bank, RandomClipFromList(bank.Clips));
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The drawn clip, or the one after it when it is the clip the bank gave last: a sound repeated
+    /// at once blurs into its own tail. One draw either way, so the game's random sequence is kept.
+    /// </summary>
+    private static AudioClip? NotTheLast(SoundBank bank, AudioClip? drawn)
+    {
+        if (drawn is not null && bank.Clips.Count > 1 && _lastOfBank.TryGetValue(bank, out AudioClip? last) && ReferenceEquals(last, drawn))
+        {
+            drawn = bank.Clips[(bank.Clips.IndexOf(drawn) + 1) % bank.Clips.Count];
+        }
+        if (drawn is not null)
+        {
+            _lastOfBank[bank] = drawn;
+        }
+        return drawn;
     }
 
     public static AudioClip? RandomClipFromList(List<AudioClip> Arr) => Arr.GetRandomItem();
@@ -160,7 +179,6 @@ public sealed class SoundsManager : Component
         SoundMix.Place(e.source, SoundMix.RoleOf(AC), _variation);
         e.source.Pitch = GameRandom.Range(PitchRandom.X, PitchRandom.Y);
         e.source.Play();
-        _lastPlayFrame = Time.FrameCount;
         return Keep(AC, Lifespan, KillOnSoundEnd, e.copy, e.source);
     }
 
@@ -195,6 +213,10 @@ public sealed class SoundsManager : Component
 
     private static SoundEmitter Keep(AudioClip clip, int lifespan, bool killOnSoundEnd, SceneObject copy, AudioSource source)
     {
+        if (killOnSoundEnd)
+        {
+            _lastPlayFrame = Time.FrameCount;
+        }
         var emitter = new SoundEmitter { AC = clip, lifespan = lifespan, KillOnSoundEnd = killOnSoundEnd, GO = copy, AS = source };
         Sounds.Add(emitter);
         return emitter;

@@ -69,6 +69,15 @@ public sealed class AudioSource : Component
 
     public AudioBus DuckBus = AudioBus.Loop;
 
+    /// <summary>
+    /// Most voices of this sound's <see cref="VoiceGroup"/> heard at once (0: no limit); starting one
+    /// more fades out the oldest, so a burst of pickups does not stack into a roar.
+    /// </summary>
+    public int VoiceLimit;
+
+    /// <summary>The sounds that count together against <see cref="VoiceLimit"/>, such as the variants of one pickup; null counts the clip alone.</summary>
+    public string? VoiceGroup;
+
     private AudioClip? _playingClip;
     // Double, so a long loop or a slow pitch does not drift by whole frames.
     private double _time;

@@ -10,7 +10,7 @@ namespace Drillway.Platform.Audio;
 /// </summary>
 public sealed class AudioMixer
 {
-    /// <summary>Voices mixed at once; a new sound past this takes the place of the oldest effect.</summary>
+    /// <summary>Voices mixed at once; a new sound past this takes the place of the oldest effect. Sources may set a smaller limit for their own group.</summary>
     public const int MaxVoices = 64;
 
     /// <summary>Peak ceiling of the output: -1.5 dBFS keeps every sample under -1 dBFS.</summary>
@@ -92,6 +92,7 @@ public sealed class AudioMixer
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(clip);
         Stop(source);
+        LimitGroup(source, clip);
         if (_count == MaxVoices)
         {
             Steal();
@@ -105,6 +106,41 @@ public sealed class AudioMixer
         v.Left = 0f;
         v.Right = 0f;
         v.Order = _order++;
+        v.Group = source.VoiceGroup ?? clip.Name;
+    }
+
+    /// <summary>Makes room in the source's voice group for one more: the oldest voices beyond its limit fade out over 10 ms.</summary>
+    private void LimitGroup(AudioSource source, AudioClip clip)
+    {
+        int limit = source.VoiceLimit;
+        if (limit <= 0)
+        {
+            return;
+        }
+        string group = source.VoiceGroup ?? clip.Name;
+        while (true)
+        {
+            int playing = 0;
+            Voice? oldest = null;
+            for (int i = 0; i < _count; i++)
+            {
+                Voice v = _voices[i];
+                if (!v.Stopping && string.Equals(v.Group, group, StringComparison.Ordinal))
+                {
+                    playing++;
+                    if (oldest is null || v.Order < oldest.Order)
+                    {
+                        oldest = v;
+                    }
+                }
+            }
+            if (playing < limit || oldest is null)
+            {
+                return;
+            }
+            oldest.Stopping = true;
+            oldest.Ramp = 0;
+        }
     }
 
     /// <summary>The source's voice fades out over 10 ms.</summary>
@@ -328,6 +364,7 @@ public sealed class AudioMixer
         Voice v = _voices[index];
         v.Source = null;
         v.Clip = null;
+        v.Group = null;
         _count--;
         // Keep the live voices packed at the front; the freed one waits at the end for reuse.
         _voices[index] = _voices[_count];
@@ -347,6 +384,7 @@ public sealed class AudioMixer
         public bool Stopping;
         public int Ramp;
         public long Order;
+        public string? Group;
     }
 
     /// <summary>A bus's volume and duck: the duck in decibels moves toward its target, holds after it is released, then recovers.</summary>

@@ -10,4 +10,21 @@ public sealed class CanvasGroup : Core.Component
     public const float BlocksFrom = 0.05f;
 
     public float Alpha = 1f;
+
+    /// <summary>The alpha the groups above (and on) <paramref name="obj"/> give it: 1 with none.</summary>
+    public static float AlphaOf(Core.SceneObject obj)
+    {
+        float alpha = 1f;
+        for (Core.Transform? t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true } group)
+            {
+                alpha *= group.Alpha;
+            }
+        }
+        return alpha;
+    }
+
+    /// <summary>Whether the pointer can reach <paramref name="obj"/> through its groups.</summary>
+    public static bool TakesPointer(Core.SceneObject obj) => AlphaOf(obj) >= BlocksFrom;
 }

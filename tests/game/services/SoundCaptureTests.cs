@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Drillway.Autoplay;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
@@ -11,11 +10,6 @@ namespace Drillway.Tests.Services;
 /// <summary>The first level autoplayed with the capture running: what the player would hear, read from the file.</summary>
 public sealed class SoundCaptureTests : IDisposable
 {
-    private const int Rate = AudioModule.OutputRate;
-
-    /// <summary>Frames per step of the energy envelope: 5 ms.</summary>
-    private const int Hop = Rate / 200;
-
     private readonly GameFixture _game = new();
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Directory.CreateTempSubdirectory("drillway-sound-").FullName;
@@ -35,81 +29,42 @@ public sealed class SoundCaptureTests : IDisposable
 
     private AudioModule Audio => _game.Engine.GetModule<AudioModule>()!;
 
-    /// <summary>Plays the first level from the first scene to its win window, then a little more; the capture's samples and cues.</summary>
-    private (float[] Stereo, IReadOnlyList<PlayedSound> Cues, float MusicDuckAtWin) PlayFirstLevel()
+    /// <summary>Plays the first level from the first scene to its win window, then a little more; the capture and the music's duck at the win.</summary>
+    private (SoundCapture Sound, float MusicDuckAtWin, float MusicAfterWin) PlayFirstLevel()
     {
-        string path = Path.Combine(_dir, "level.wav");
-        AudioCapture capture = Audio.StartCapture(path);
+        AudioCapture capture = Audio.StartCapture(Path.Combine(_dir, "level.wav"));
         _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
         Autoplayer.Attach(_game.Host.Input);
         Assert.True(_game.Host.RunUntil(() => capture.Played.Any(p => p.Clip == "fanfare"), 60 * 90), "the level was won");
         _game.Step(20);
         float duck = Audio.Mixer.DuckDecibels(AudioBus.Music);
+        _game.Step(10);
+        float after = SceneObject.FindObjectOfType<MusicPlayer>()!.SceneObject.GetComponents<AudioSource>().Max(s => s.Volume);
         Assert.True(_game.Host.RunUntil(() => _game.Infos().Contains("Win"), 60 * 10));
         _game.Step(150);
-        IReadOnlyList<PlayedSound> cues = [.. capture.Played];
-        capture.Dispose();
-        byte[] wav = File.ReadAllBytes(path);
-        float[] stereo = MemoryMarshal.Cast<byte, float>(wav.AsSpan(58)).ToArray();
-        return (stereo, cues, duck);
+        return (SoundCapture.Finish(capture), duck, after);
     }
-
-    /// <summary>Mean power of both channels in each 5 ms step.</summary>
-    private static double[] Envelope(float[] stereo)
-    {
-        var power = new double[stereo.Length / 2 / Hop];
-        for (int k = 0; k < power.Length; k++)
-        {
-            double sum = 0;
-            for (int i = k * Hop * 2; i < (k + 1) * Hop * 2; i++)
-            {
-                sum += stereo[i] * (double)stereo[i];
-            }
-            power[k] = sum / Hop;
-        }
-        return power;
-    }
-
-    private static double Db(double ratio) => 10 * Math.Log10(Math.Max(ratio, 1e-12));
 
     [Fact]
     public void Every_effect_played_stands_out_within_50_ms_and_the_level_never_clips()
     {
-        (float[] stereo, IReadOnlyList<PlayedSound> cues, float musicDuck) = PlayFirstLevel();
+        (SoundCapture sound, float musicDuck, float musicAfterWin) = PlayFirstLevel();
 
-        Assert.All(stereo, s => Assert.True(float.IsFinite(s)));
-        float peak = stereo.Max(MathF.Abs);
-        double peakDb = 20 * Math.Log10(peak);
-        int longestRun = 0;
-        for (int i = 2, run = 0; i < stereo.Length; i++)
-        {
-            run = MathF.Abs(stereo[i]) >= 0.999f ? run + 1 : 0;
-            longestRun = Math.Max(longestRun, run);
-        }
-        _output.WriteLine($"{stereo.Length / 2 / (double)Rate:0.0} s, peak {peakDb:0.00} dBFS, integrated {Loudness.Integrated(stereo, Rate):0.0} LUFS, music ducked {musicDuck:0.0} dB at the win");
-        Assert.True(peakDb <= -1.0, $"peak {peakDb:0.00} dBFS");
-        Assert.Equal(0, longestRun);
+        _output.WriteLine($"{sound.Seconds:0.0} s, peak {sound.PeakDb:0.00} dBFS, integrated {Loudness.Integrated(sound.Stereo, SoundCapture.Rate):0.0} LUFS, music ducked {musicDuck:0.0} dB at the win");
+        sound.AssertClean();
 
-        double[] power = Envelope(stereo);
-        var effects = cues.Where(c => c.Bus == AudioBus.Effects).ToList();
+        var effects = sound.Cues.Where(c => c.Bus == AudioBus.Effects).ToList();
         Assert.Contains(effects, c => c.Clip.StartsWith("coin", StringComparison.Ordinal));
         Assert.Contains(effects, c => c.Clip == "fanfare");
         Assert.Contains(effects, c => c.Clip == "tap");
-        var faults = new List<string>();
         foreach (PlayedSound cue in effects)
         {
-            int k = (int)(cue.Frame / Hop);
-            double before = power.Skip(Math.Max(0, k - 10)).Take(Math.Min(10, k)).DefaultIfEmpty(0).Average();
-            double after = power.Skip(k).Take(10).DefaultIfEmpty(0).Max();
-            double rise = Db(after / Math.Max(before, 1e-10));
-            _output.WriteLine($"{cue.Frame / (double)Rate,7:0.000} s  {cue.Clip,-12} +{rise:0.0} dB");
-            if (rise < 1.0)
-            {
-                faults.Add($"{cue.Clip} at {cue.Frame / (double)Rate:0.000} s rises {rise:0.0} dB");
-            }
+            _output.WriteLine($"{cue.Frame / (double)SoundCapture.Rate,7:0.000} s  {cue.Clip,-12} +{sound.Rise(cue):0.0} dB");
         }
-        Assert.Empty(faults);
+        Assert.Empty(sound.Unheard(effects));
         Assert.True(musicDuck >= 8f, $"the music is ducked {musicDuck:0.0} dB under the win stinger");
+        // Half a second into the stinger the day's loop has gone, so the two never clash.
+        Assert.Equal(0f, musicAfterWin);
     }
 
     [Fact]
@@ -138,5 +93,77 @@ public sealed class SoundCaptureTests : IDisposable
         Assert.Equal(playing[0].Time, playing[1].Time, 2);
         _game.Step(120);
         Assert.Single(music.SceneObject.GetComponents<AudioSource>(), s => s.IsPlaying);
+    }
+
+    /// <summary>How much louder the beat after <paramref name="seconds"/> is than the beat before it, in decibels.</summary>
+    private static double LevelChange(SoundCapture sound, double seconds)
+    {
+        const int beat = SoundCapture.Rate / 2 / SoundCapture.Hop;
+        int at = (int)(seconds * SoundCapture.Rate / SoundCapture.Hop);
+        return SoundCapture.Db(sound.Power.Skip(at).Take(beat).Average() / sound.Power.Skip(at - beat).Take(beat).Average());
+    }
+
+    [Fact]
+    public void A_change_of_loop_in_the_middle_of_a_crossfade_turns_it_round_without_a_jump()
+    {
+        AudioSettings.EffectsVolume = 0f;
+        try
+        {
+            AudioCapture capture = Audio.StartCapture(Path.Combine(_dir, "music.wav"));
+            _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
+            _game.Step(150);
+            MusicPlayer music = SceneObject.FindObjectOfType<MusicPlayer>()!;
+            var last = new Dictionary<AudioSource, float>();
+            float largestStep = 0f;
+            void Watch(int frames)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    _game.Step();
+                    foreach (AudioSource source in music.SceneObject.GetComponents<AudioSource>())
+                    {
+                        float volume = source.IsPlaying ? source.Volume : 0f;
+                        if (last.TryGetValue(source, out float before))
+                        {
+                            largestStep = MathF.Max(largestStep, MathF.Abs(volume - before));
+                        }
+                        last[source] = volume;
+                    }
+                }
+            }
+            Watch(1);
+            // The run starts, and is left half a second into the crossfade to the day's loop...
+            CharController.StartGame();
+            Watch(30);
+            Assert.Equal("music-day-1", music.Playing);
+            double backAt = Audio.Mixer.FramesMixed / (double)SoundCapture.Rate;
+            SceneLoader.Instance!.RestartCurrentScene();
+            Watch(30);
+            Assert.Equal(MusicRecipes.MenuLoop, music.Playing);
+            // ...then a third loop comes in while those two still cross.
+            PlayerProgress.Instance!.PlayerStats.currentDay = 2;
+            double thirdAt = Audio.Mixer.FramesMixed / (double)SoundCapture.Rate;
+            CharController.StartGame();
+            Watch(20);
+            Assert.Equal("music-day-3", music.Playing);
+            Watch(150);
+            SoundCapture sound = SoundCapture.Finish(capture);
+
+            // Beat against beat, the loops' own rhythm cancels out: what is left is the fades.
+            double steady = new[] { 0.8, 1.3, 1.9, 2.35 }.Max(t => Math.Abs(LevelChange(sound, t)));
+            double back = LevelChange(sound, backAt);
+            double third = LevelChange(sound, thirdAt);
+            _output.WriteLine($"beat-to-beat level change: {steady:0.0} dB at most in steady play, {back:+0.0;-0.0} dB turning back, {third:+0.0;-0.0} dB for a third loop; largest step of a loop's volume in a frame {largestStep:0.000}");
+            Assert.InRange(back, -steady - 1.0, steady + 1.0);
+            Assert.InRange(third, -steady - 1.0, steady + 1.0);
+            // Each loop moves by no more than the crossfade's own pace (a quarter turn over 1.5 s), nor is cut off while heard.
+            Assert.True(largestStep <= 0.02f, $"a loop's volume jumped by {largestStep:0.000} in one frame");
+            Assert.Single(music.SceneObject.GetComponents<AudioSource>(), s => s.IsPlaying);
+            sound.AssertClean();
+        }
+        finally
+        {
+            AudioSettings.EffectsVolume = 1f;
+        }
     }
 }

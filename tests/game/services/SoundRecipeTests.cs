@@ -9,11 +9,11 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
     static SoundRecipeTests() => SoundMix.Install();
 
     private static IEnumerable<(string Name, SoundRole Role)> Effects =>
-        EffectRecipes.All.Where(r => r.Role != SoundRole.Loop).Select(r => (r.Name, r.Role));
+        EffectRecipes.All.Where(r => r.Role is not (SoundRole.Loop or SoundRole.Hum)).Select(r => (r.Name, r.Role));
 
     public static TheoryData<string> OneShots() => [.. Effects.Select(e => e.Name)];
 
-    public static TheoryData<string> Loops() => [.. EffectRecipes.All.Where(r => r.Role == SoundRole.Loop).Select(r => r.Name)];
+    public static TheoryData<string> Loops() => [.. EffectRecipes.All.Where(r => r.Role is SoundRole.Loop or SoundRole.Hum).Select(r => r.Name)];
 
     public static TheoryData<string> Music() => [.. MusicRecipes.All().Select(m => m.Name)];
 

@@ -197,6 +197,30 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_one_sound_keeps_its_voice_limit_and_the_oldest_fade_out_without_a_click()
+    {
+        AudioClip coin = Constant(0.1f, Rate);
+        AudioClip coin2 = new("coin-2", coin.Samples, Rate);
+        AudioSource other = Source(loop: false);
+        _mixer.Start(other, Constant(0.1f, Rate), 0f);
+        for (int i = 0; i < 20; i++)
+        {
+            AudioSource s = Source(loop: false);
+            s.VoiceLimit = 4;
+            s.VoiceGroup = "coin";
+            _mixer.Start(s, i % 2 == 0 ? coin : coin2, 0f);
+            float[] block = Mix(0.004f);
+            float step = Enumerable.Range(1, block.Length / 2 - 1).Max(k => MathF.Abs(block[2 * k] - block[2 * k - 2]));
+            Assert.True(step < 0.01f, $"coin {i} steps by {step}");
+        }
+        Mix(0.02f);
+
+        // Four coins and the other sound are left, at the level of five voices, not twenty-one.
+        Assert.Equal(5, _mixer.VoiceCount);
+        Assert.Equal(5 * 0.1f * Centre, Mix(0.01f)[^2], 3);
+    }
+
+    [Fact]
     public void Mixing_a_block_allocates_nothing()
     {
         for (int i = 0; i < 20; i++)

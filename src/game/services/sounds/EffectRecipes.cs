@@ -43,7 +43,7 @@ internal static class EffectRecipes
         ("close", SoundRole.Interface, n => Swish(n, up: false)),
         ("register", SoundRole.Pickup, Register),
         ("chest", SoundRole.Pickup, ChestOpen),
-        ("motor", SoundRole.Loop, Motor),
+        ("motor", SoundRole.Hum, Motor),
         ("drill-wood", SoundRole.Loop, DrillWood),
         ("drill-stone", SoundRole.Loop, DrillStone),
         ("drill-metal", SoundRole.Loop, DrillMetal),
@@ -72,9 +72,8 @@ internal static class EffectRecipes
 
     /// <summary>Air rushing past: band-passed noise that swells and sweeps up.</summary>
     private static AudioClip Whoosh(string name, float p) => new Synth(0.5f, name)
-        // The rush swells in quickly and a bright puff marks the very moment, so the finish is heard as it is crossed.
-        .Noise(0f, 0.5f, new Filter(FilterKind.BandPass, 300f * p, 2600f * p, 1.2f), 0.8f, new Envelope(0.04f, 0.3f, 0f, 0.14f))
-        .Noise(0f, 0.08f, Filter.Band(2400f * p, 0.9f), 0.5f, Envelope.Pluck(0.03f))
+        // A quick swell, so the rush is heard as the line is crossed, not a moment after.
+        .Noise(0f, 0.5f, new Filter(FilterKind.BandPass, 300f * p, 2600f * p, 1.2f), 0.8f, new Envelope(0.04f, 0.3f, 0f, 0.16f))
         .OneShot(name, 0.6f);
 
     /// <summary>A thump that drops in pitch under a rumble dying into the lows.</summary>
@@ -101,11 +100,12 @@ internal static class EffectRecipes
     private static AudioClip Fanfare(string name)
     {
         var s = new Synth(1.5f, name);
-        Envelope brass = new(0.02f, 0.15f, 0.6f, 0.05f);
+        // The call is as loud as the chord it leads to, so the win is heard from its first note.
+        Envelope brass = new(0.01f, 0.15f, 0.6f, 0.05f);
         (string Note, float At, float Length)[] call = [("G4", 0f, 0.14f), ("C5", 0.15f, 0.14f), ("E5", 0.3f, 0.14f)];
         foreach ((string note, float at, float length) in call)
         {
-            s.Tone(at, length, Hz(note), Wave.Saw, 0.3f, brass, filter: Filter.Low(2200f));
+            s.Tone(at, length, Hz(note), Wave.Saw, 0.55f, brass, filter: Filter.Low(2200f));
         }
         Envelope chord = new(0.03f, 0.4f, 0.5f, 0.45f);
         foreach (string note in (string[])["C5", "E5", "G5", "C6"])
@@ -172,9 +172,10 @@ internal static class EffectRecipes
 
     /// <summary>A till: a bell pair over a drawer's rattle.</summary>
     private static AudioClip Register(string name) => new Synth(0.7f, name)
-        .Crackle(0f, 0.12f, 900f, Filter.Band(3000f, 1.5f), 3f)
-        .Bell(0.08f, 0.55f, Hz("E6"), 0.4f, 0.25f)
-        .Bell(0.16f, 0.5f, Hz("B6"), 0.35f, 0.3f)
+        .Crackle(0f, 0.08f, 900f, Filter.Band(3000f, 1.5f), 3f)
+        // The first ring comes on the drawer's clack, so the sale is heard the moment it is made.
+        .Bell(0.02f, 0.55f, Hz("E6"), 0.4f, 0.25f)
+        .Bell(0.12f, 0.5f, Hz("B6"), 0.35f, 0.3f)
         .OneShot(name, 0.7f);
 
     /// <summary>A lid thrown open: a wooden thud, then a sparkle running up.</summary>

@@ -8,64 +8,67 @@ namespace Drillway.Sounds;
 /// Plays the music: the menu's loop until a run starts, then the loop of the current day. A change
 /// of loop is an equal-power crossfade that picks up the new loop at the same place in the bar (all
 /// loops share one length and tempo), so the music never restarts, not even when a level reloads.
-/// Lives on a manager object that survives level loads.
+/// Each loop fades along its own curve from wherever it is, so a change in the middle of a
+/// crossfade turns the fades round instead of jumping. When a run ends, in a win or a death, the
+/// music fades out under the stinger; the next loop fades in as usual. Lives on a manager object
+/// that survives level loads.
 /// </summary>
 public sealed class MusicPlayer : Component
 {
     /// <summary>Length of a crossfade between loops, in seconds.</summary>
     public float CrossfadeSeconds = 1.5f;
 
+    /// <summary>How quickly the music leaves at the end of a run, in seconds.</summary>
+    public float RunEndFadeSeconds = 0.4f;
+
     /// <summary>Level of the music, 0 to 1, under the player's music volume.</summary>
     public float Volume = 1f;
 
-    private AudioSource? _current;
-    private AudioSource? _previous;
-    private float _fade = 1f;
+    private readonly List<Layer> _layers = [];
+    private float _runEnd = 1f;
     private static WorldRef<CharController> _runner;
 
     /// <summary>The loop playing, or fading in, now; null before the first frame.</summary>
     public string? Playing { get; private set; }
 
-    protected override void OnStart()
+    /// <summary>One loop's source and where it is on its fade: 0 silent, 1 full, moving toward <see cref="Rising"/>.</summary>
+    private sealed class Layer(AudioSource source)
     {
-        _current = MakeSource();
-        _previous = MakeSource();
-    }
-
-    private AudioSource MakeSource()
-    {
-        AudioSource source = SceneObject.AddComponent<AudioSource>();
-        source.Loop = true;
-        source.Bus = AudioBus.Music;
-        source.Volume = 0f;
-        return source;
+        public readonly AudioSource Source = source;
+        public float Fade;
+        public bool Rising;
     }
 
     protected override void OnFrame()
     {
-        if (_current is null || _previous is null)
-        {
-            return;
-        }
-        string wanted = WantedLoop();
+        CharController? runner = _runner.GetOrFind();
+        string wanted = WantedLoop(runner);
         if (wanted != Playing)
         {
             Switch(wanted);
         }
-        _fade = MathF.Min(1f, _fade + Time.DeltaTime / MathF.Max(0.01f, CrossfadeSeconds));
-        float volume = Math.Clamp(Volume, 0f, 1f);
-        _current.Volume = volume * MathF.Sin(_fade * MathF.PI / 2f);
-        _previous.Volume = volume * MathF.Cos(_fade * MathF.PI / 2f);
-        if (_fade >= 1f && _previous.IsPlaying)
+        bool ended = runner is not null && (runner.IsDead || runner.bonusFinished) && wanted != MusicRecipes.MenuLoop;
+        float dt = Time.DeltaTime;
+        _runEnd = ended
+            ? MathF.Max(0f, _runEnd - dt / MathF.Max(0.01f, RunEndFadeSeconds))
+            : MathF.Min(1f, _runEnd + dt / MathF.Max(0.01f, CrossfadeSeconds));
+        float step = dt / MathF.Max(0.01f, CrossfadeSeconds);
+        float volume = Math.Clamp(Volume, 0f, 1f) * MathF.Sin(_runEnd * MathF.PI / 2f);
+        foreach (Layer layer in _layers)
         {
-            _previous.Stop();
+            layer.Fade = layer.Rising ? MathF.Min(1f, layer.Fade + step) : MathF.Max(0f, layer.Fade - step);
+            // Equal power: a loop rising and one falling at mirrored places sum to a steady level.
+            layer.Source.Volume = volume * MathF.Sin(layer.Fade * MathF.PI / 2f);
+            if (layer.Fade <= 0f && layer.Source.IsPlaying)
+            {
+                layer.Source.Stop();
+            }
         }
     }
 
     /// <summary>The day's loop while a run is under way (started, finished or lost), else the menu's.</summary>
-    private static string WantedLoop()
+    private static string WantedLoop(CharController? runner)
     {
-        CharController? runner = _runner.GetOrFind();
         bool running = runner is not null && (runner.MaxSpeed > 0f || runner.IsDead || runner.finished);
         if (!running)
         {
@@ -83,15 +86,48 @@ public sealed class MusicPlayer : Component
             Playing = loop;
             return;
         }
-        // Mid-crossfade, the loop fading out goes at once (over the mixer's short stop fade).
-        (_previous, _current) = (_current!, _previous!);
-        float at = _previous.IsPlaying ? _previous.Time % clip.Length : 0f;
-        _current.Stop();
-        _current.Clip = clip;
-        _current.Volume = 0f;
-        _current.Play();
-        _current.Time = at;
-        _fade = 0f;
+        Layer? chosen = null;
+        Layer? idle = null;
+        Layer? loudest = null;
+        foreach (Layer layer in _layers)
+        {
+            if (layer.Source.IsPlaying && ReferenceEquals(layer.Source.Clip, clip))
+            {
+                chosen = layer;
+            }
+            else if (!layer.Source.IsPlaying)
+            {
+                idle ??= layer;
+            }
+            if (layer.Source.IsPlaying && (loudest is null || layer.Fade > loudest.Fade))
+            {
+                loudest = layer;
+            }
+            layer.Rising = false;
+        }
+        if (chosen is null)
+        {
+            // A loop still fading out is turned back up where it is; another starts at the bar's place.
+            float at = loudest is not null ? loudest.Source.Time % clip.Length : 0f;
+            chosen = idle ?? Add();
+            chosen.Fade = 0f;
+            chosen.Source.Clip = clip;
+            chosen.Source.Volume = 0f;
+            chosen.Source.Play();
+            chosen.Source.Time = at;
+        }
+        chosen.Rising = true;
         Playing = loop;
+    }
+
+    private Layer Add()
+    {
+        AudioSource source = SceneObject.AddComponent<AudioSource>();
+        source.Loop = true;
+        source.Bus = AudioBus.Music;
+        source.Volume = 0f;
+        var layer = new Layer(source);
+        _layers.Add(layer);
+        return layer;
     }
 }

@@ -11,6 +11,9 @@ internal enum SoundRole
     Interface,
     Stinger,
     Loop,
+
+    /// <summary>The drill's idle motor: a bed well under the grinding, so a grind starting stands out.</summary>
+    Hum,
     Music,
 }
 
@@ -29,7 +32,7 @@ internal static class SoundMix
     /// <summary>Widest random pan of an effect: a little width, while the sound stays at the camera.</summary>
     public const float PanSpread = 0.15f;
 
-    private static readonly Dictionary<string, SoundRole> Roles = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (SoundRole Role, string Family)> Roles = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
     /// <summary>Target loudness (max momentary, LUFS) of a clip of the role at unit gain.</summary>
@@ -39,8 +42,9 @@ internal static class SoundMix
         // 400 ms and the loudest 3 s of every effect stay within 3 LU of the others.
         SoundRole.Impact => -18f,
         SoundRole.Interface => -19f,
-        SoundRole.Stinger => -19.5f,
+        SoundRole.Stinger => -20f,
         SoundRole.Loop => -25.5f,
+        SoundRole.Hum => -31.5f,
         SoundRole.Music => -27f,
         _ => -18.5f,
     };
@@ -62,7 +66,7 @@ internal static class SoundMix
     {
         lock (Gate)
         {
-            Roles[name] = role;
+            Roles[name] = (role, FamilyOf(name));
         }
         SoundRecipes.Add(name, n => Leveled(make(n), LoudnessOf(role)));
     }
@@ -72,16 +76,35 @@ internal static class SoundMix
     {
         lock (Gate)
         {
-            return Roles.TryGetValue(clip.Name, out SoundRole role) ? role : SoundRole.Pickup;
+            return Roles.TryGetValue(clip.Name, out var known) ? known.Role : SoundRole.Pickup;
         }
     }
 
-    /// <summary>Sets a source up for a clip of the given role: bus, ducking and a random pan from <paramref name="variation"/>.</summary>
+    /// <summary>The sound a clip is a variant of: "coin-3" is "coin" at another pitch.</summary>
+    public static string FamilyOf(string name)
+    {
+        int dash = name.LastIndexOf('-');
+        return dash > 0 && dash < name.Length - 1 && name.AsSpan(dash + 1).IndexOfAnyExceptInRange('0', '9') < 0 ? name[..dash] : name;
+    }
+
+    /// <summary>How many copies of one sound (its variants counted together) may sound at once: a burst keeps its sparkle without stacking into a roar.</summary>
+    public static int VoiceLimitOf(SoundRole role) => role switch
+    {
+        SoundRole.Pickup => 4,
+        SoundRole.Impact => 3,
+        SoundRole.Interface => 2,
+        SoundRole.Stinger => 1,
+        _ => 0,
+    };
+
+    /// <summary>Sets a source up for its clip of the given role: bus, ducking, voice limit and a random pan from <paramref name="variation"/>.</summary>
     public static void Place(AudioSource source, SoundRole role, RandomStream variation)
     {
+        source.VoiceLimit = VoiceLimitOf(role);
+        source.VoiceGroup = source.Clip is null ? null : GroupOf(source.Clip);
         source.Bus = role switch
         {
-            SoundRole.Loop => AudioBus.Loop,
+            SoundRole.Loop or SoundRole.Hum => AudioBus.Loop,
             SoundRole.Music => AudioBus.Music,
             _ => AudioBus.Effects,
         };
@@ -96,6 +119,14 @@ internal static class SoundMix
         source.Pan = role is SoundRole.Pickup or SoundRole.Impact or SoundRole.Interface
             ? (float)(variation.NextDouble() * 2.0 - 1.0) * PanSpread
             : 0f;
+    }
+
+    private static string GroupOf(AudioClip clip)
+    {
+        lock (Gate)
+        {
+            return Roles.TryGetValue(clip.Name, out var known) ? known.Family : clip.Name;
+        }
     }
 
     /// <summary>The clip scaled to <paramref name="lufs"/> (loudest 400 ms), no louder than <see cref="MaxPeak"/> at its peak.</summary>
