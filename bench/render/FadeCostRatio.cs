@@ -3,6 +3,7 @@ using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
 using Drillway.Run;
 
 namespace Drillway.Bench.Render;

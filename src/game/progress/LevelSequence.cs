@@ -1,4 +1,4 @@
-namespace Drillway;
+namespace Drillway.Progress;
 
 /// <summary>One day of the level sequence: its levels in playing order.</summary>
 public sealed class LevelsDay

@@ -1,6 +1,6 @@
 using Drillway.Platform.Core;
 
-namespace Drillway;
+namespace Drillway.Progress;
 
 /// <summary>The kind of a catalogue item. Anything that is not a skin or a drill counts as an accessory.</summary>
 public enum StoredItemType

@@ -1,4 +1,8 @@
 using Drillway.Platform.Core;
+using Drillway.Progress;
+using Drillway.Run;
+using Drillway.Screens.Build;
+using Drillway.Screens.Hud;
 using Drillway.Store;
 
 namespace Drillway.Screens;

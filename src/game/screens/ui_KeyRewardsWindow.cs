@@ -1,5 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
+using Drillway.Services;
 
 namespace Drillway.Screens;
 

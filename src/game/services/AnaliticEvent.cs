@@ -1,7 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Analytics;
 
-namespace Drillway;
+namespace Drillway.Services;
 
 /// <summary>An app event posted before the social SDK was ready, waiting to be sent.</summary>
 public sealed class FBCacheEvent(string eventName, Dictionary<string, object>? eventParams = null)

@@ -3,9 +3,9 @@ using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
-using Drillway.Sounds;
+using Drillway.Services.Sounds;
 
-namespace Drillway;
+namespace Drillway.Services;
 
 /// <summary>A named group of interchangeable clips; the name is matched ignoring letter case.</summary>
 public sealed class SoundBank

@@ -1,4 +1,5 @@
 using Drillway.Platform.Content;
+using Drillway.Progress;
 
 namespace Drillway.Store;
 

@@ -1,6 +1,8 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Screens;
+using Drillway.Screens.Layout;
 
 namespace Drillway.Store;
 

@@ -2,8 +2,11 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Screens;
+using Drillway.Screens.Hud;
+using Drillway.Services;
 
 namespace Drillway.Tests.Screens;
 

@@ -1,8 +1,9 @@
 using Drillway.Autoplay;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Run;
-using Drillway.Sounds;
+using Drillway.Services.Sounds;
 using Xunit.Abstractions;
 
 namespace Drillway.Tests.Services;

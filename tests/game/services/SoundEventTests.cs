@@ -3,9 +3,11 @@ using Drillway.Autoplay;
 using Drillway.Level;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Screens;
-using Drillway.Sounds;
+using Drillway.Services;
+using Drillway.Services.Sounds;
 using Xunit.Abstractions;
 
 namespace Drillway.Tests.Services;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Drillway.Platform.Content;
 using Drillway.Platform.Render;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>
 /// The rules of a level file that its types cannot say: required keys, ranges, wall rows, one kind

@@ -1,6 +1,6 @@
 using Drillway.Platform.Core;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 // The records a level file is read into (levels/README.md describes the file). Nullable fields are
 // keys a file may leave out; the level check says which are required.

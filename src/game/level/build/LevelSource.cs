@@ -1,7 +1,7 @@
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>
 /// The level files under levels/ as scenes: the file name without ".level.json" is the scene's

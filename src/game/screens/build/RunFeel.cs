@@ -2,9 +2,11 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Hud;
+using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Build;
 
 /// <summary>
 /// Builds what makes a level's run read and feel well, beside its screens: the camera's care for

@@ -7,7 +7,7 @@ using Drillway.Platform.UI;
 using Drillway.Run;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// The aiming mark of the crosshair schemes, drawn on the screen where the drill aims: a ring sized

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Screens.Layout;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// A screen that comes in instead of cutting in: each time it is shown it fades in and its panel

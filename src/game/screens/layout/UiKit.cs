@@ -4,7 +4,7 @@ using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Layout;
 
 /// <summary>Where a rectangle sits in its parent: anchors, pivot, offset and size, in reference units.</summary>
 public readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2 Pivot)

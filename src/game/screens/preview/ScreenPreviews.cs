@@ -2,8 +2,10 @@ using System.Numerics;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
+using Drillway.Progress;
+using Drillway.Run;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Preview;
 
 /// <summary>
 /// Scenes that open one screen in a known state, to look at the screens without playing up to them

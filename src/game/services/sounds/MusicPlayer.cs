@@ -1,8 +1,9 @@
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Run;
 
-namespace Drillway.Sounds;
+namespace Drillway.Services.Sounds;
 
 /// <summary>
 /// Plays the music: the menu's loop until a run starts, then the loop of the current day. A change
