@@ -42,6 +42,12 @@ public static class RunFeel
         feedback.MoneyTarget = moneyPill;
         feedback.KeyTarget = keys;
         feedback.DrillTarget = drillBar;
+
+        // The bonus stretch's tally comes in like the screens do.
+        if (SceneObject.FindObjectOfType<ui_MultiplierScreen>()?.ScreenPar is { } tally)
+        {
+            ui_ScreenMotion.AddTo(tally);
+        }
     }
 
     /// <summary>Top left: day and level over the track's progress, the level's money beside it.</summary>
