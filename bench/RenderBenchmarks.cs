@@ -5,10 +5,10 @@ using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Render;
 using Drillway.Platform.Render.Backend;
-using Mesh = Drillway.Platform.Render.Mesh;
-using Material = Drillway.Platform.Render.Material;
-using Transform = Drillway.Platform.Core.Transform;
 using Raylib_cs;
+using Material = Drillway.Platform.Render.Material;
+using Mesh = Drillway.Platform.Render.Mesh;
+using Transform = Drillway.Platform.Core.Transform;
 
 namespace Drillway.Bench;
 

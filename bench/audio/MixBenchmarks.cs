@@ -45,7 +45,7 @@ public class MixBenchmarks
         {
             AudioClip clip = SoundRecipes.Get(name);
             AudioSource source = new SceneObject(name).AddComponent<AudioSource>();
-            SoundMix.Place(source, SoundMix.RoleOf(clip), new Random(1));
+            SoundMix.Place(source, SoundMix.RoleOf(clip), new RandomStream(1));
             // Every voice loops, so all 21 sound through the whole second.
             source.Loop = true;
             _sources.Add(source);

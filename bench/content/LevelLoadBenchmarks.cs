@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Drillway.Level;
 using Drillway.Platform.Animation;
-using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Storage;
 using Raylib_cs;

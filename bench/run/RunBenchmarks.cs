@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Drillway.Autoplay;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
-using Drillway.Autoplay;
 using Drillway.Run;
 
 namespace Drillway.Bench.Run;

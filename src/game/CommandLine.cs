@@ -1,5 +1,5 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
+using Drillway.Platform.Hosting;
 
 namespace Drillway;
 
@@ -95,7 +95,7 @@ internal static class CommandLine
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            Console.Error.WriteLine("drillway: " + result.Errors[0].Message + " (see --help)");
+            Terminal.Error("drillway: " + result.Errors[0].Message + " (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -106,37 +106,37 @@ internal static class CommandLine
         }
         if (result.GetValue(screenshot) is not null && result.GetValue(headless))
         {
-            Console.Error.WriteLine("drillway: --screenshot needs a window, and a --headless run draws nothing (see --help)");
+            Terminal.Error("drillway: --screenshot needs a window, and a --headless run draws nothing (see --help)");
             exitCode = BadUsage;
             return null;
         }
         if (result.GetValue(replay) is not null && ReplayConflict(result, frames, seed, level, autoplay, record) is string conflict)
         {
-            Console.Error.WriteLine($"drillway: --replay plays what the recording holds; {conflict} cannot be given with it (see --help)");
+            Terminal.Error($"drillway: --replay plays what the recording holds; {conflict} cannot be given with it (see --help)");
             exitCode = BadUsage;
             return null;
         }
         if (result.GetValue(replay) is not null && string.IsNullOrWhiteSpace(result.GetValue(dataDir)))
         {
-            Console.Error.WriteLine("drillway: --replay needs --data-dir with a fresh folder, so the replay never touches saved progress (see --help)");
+            Terminal.Error("drillway: --replay needs --data-dir with a fresh folder, so the replay never touches saved progress (see --help)");
             exitCode = BadUsage;
             return null;
         }
         if (result.GetValue(screenshot) is not null && result.GetValue(frames) is null or 0)
         {
-            Console.Error.WriteLine("drillway: --screenshot needs --frames of 1 or more, so the run knows which frame is the last (see --help)");
+            Terminal.Error("drillway: --screenshot needs --frames of 1 or more, so the run knows which frame is the last (see --help)");
             exitCode = BadUsage;
             return null;
         }
         if (result.GetValue(fullscreen) && result.GetValue(windowed))
         {
-            Console.Error.WriteLine("drillway: --fullscreen and --windowed cannot be used together (see --help)");
+            Terminal.Error("drillway: --fullscreen and --windowed cannot be used together (see --help)");
             exitCode = BadUsage;
             return null;
         }
         if (result.GetValue(filmEvery) is int every && (every < 1 || result.GetValue(film) is null))
         {
-            Console.Error.WriteLine(every < 1
+            Terminal.Error(every < 1
                 ? "drillway: --film-every must be 1 or more (see --help)"
                 : "drillway: --film-every needs --film, the folder the frames go to (see --help)");
             exitCode = BadUsage;
@@ -144,7 +144,7 @@ internal static class CommandLine
         }
         if (result.GetValue(film) is not null && result.GetValue(headless))
         {
-            Console.Error.WriteLine("drillway: --film needs the window; it cannot be used with --headless (see --help)");
+            Terminal.Error("drillway: --film needs the window; it cannot be used with --headless (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -153,13 +153,13 @@ internal static class CommandLine
         {
             if (!result.GetValue(autoplay))
             {
-                Console.Error.WriteLine("drillway: --autoplay-visit needs --autoplay, the player that makes the visits (see --help)");
+                Terminal.Error("drillway: --autoplay-visit needs --autoplay, the player that makes the visits (see --help)");
                 exitCode = BadUsage;
                 return null;
             }
             if (!Autoplay.AutoplayVisitNames.TryParse(visitText, out visits, out string error))
             {
-                Console.Error.WriteLine("drillway: --autoplay-visit: " + error + " (see --help)");
+                Terminal.Error("drillway: --autoplay-visit: " + error + " (see --help)");
                 exitCode = BadUsage;
                 return null;
             }
@@ -173,13 +173,13 @@ internal static class CommandLine
             }
             if (!checking)
             {
-                Console.Error.WriteLine($"drillway: {option.Name} needs --check-levels (see --help)");
+                Terminal.Error($"drillway: {option.Name} needs --check-levels (see --help)");
                 exitCode = BadUsage;
                 return null;
             }
             if (n < least)
             {
-                Console.Error.WriteLine($"drillway: {option.Name} must be {least} or more (see --help)");
+                Terminal.Error($"drillway: {option.Name} must be {least} or more (see --help)");
                 exitCode = BadUsage;
                 return null;
             }

@@ -3,6 +3,7 @@ using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
+using Drillway.Run;
 
 namespace Drillway;
 
@@ -14,6 +15,9 @@ internal static class GameContent
 
     /// <summary>The library installed last: scenes and templates by name.</summary>
     public static ContentLibrary? Library { get; private set; }
+
+    /// <summary>The level files installed last.</summary>
+    public static Level.LevelSource? Levels { get; private set; }
 
     /// <summary>
     /// Reads and checks every content file the way loading would, before anything opens: one line per
@@ -27,8 +31,7 @@ internal static class GameContent
         Meshes.Install();
         Materials.Install();
         BuiltInSprites.Register();
-        Sounds.SoundMix.Install();
-        AnimationRecipes.Install();
+        InstallNamedAssets();
         Collect(problems, "materials/", () => MaterialFiles.LoadFolder(Path.Combine(root, "materials")));
         ContentLibrary? library = null;
         Collect(problems, "content/", () => library = new ContentLibrary(root, typeof(GameContent).Assembly, typeof(Component).Assembly));
@@ -52,8 +55,8 @@ internal static class GameContent
                 Collect(problems, $"levels/{level}{Level.LevelSource.Suffix}", () => levels.PrepareScene(level));
             }
         }
-        Collect(problems, "catalogue/items.json", () => Store.CatalogueData.ReadCatalogue(Path.Combine(root, "catalogue")));
-        Collect(problems, "catalogue/key-chests.json", () => Store.CatalogueData.ReadKeyChests(Path.Combine(root, "catalogue")));
+        Collect(problems, "catalogue/" + Store.CatalogueData.CatalogueFileName, () => Store.CatalogueData.ReadCatalogue(Path.Combine(root, "catalogue")));
+        Collect(problems, "catalogue/" + Store.CatalogueData.KeyChestsFileName, () => Store.CatalogueData.ReadKeyChests(Path.Combine(root, "catalogue")));
         // A file that several scenes use is named once per problem.
         return problems.Distinct(StringComparer.Ordinal).ToList();
     }
@@ -68,10 +71,6 @@ internal static class GameContent
         {
             problems.AddRange(e.Problems);
         }
-        catch (InvalidDataException e)
-        {
-            problems.AddRange(e.Message.Split(Environment.NewLine));
-        }
 #pragma warning disable CA1031 // Whatever a hostile file makes the reader throw is reported against that file, not a crash.
         catch (Exception e)
 #pragma warning restore CA1031
@@ -80,16 +79,24 @@ internal static class GameContent
         }
     }
 
+    /// <summary>The game's sound recipes and animator controllers, which content files name.</summary>
+    private static void InstallNamedAssets()
+    {
+        Sounds.SoundMix.Install();
+        AnimationRecipes.Install();
+        Assets.Register(BuilderAnimation.Name, BuilderAnimation.Make());
+    }
+
     public static ContentLibrary Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         // Named assets first: files refer to sound recipes, animator controllers and materials by name.
-        Sounds.SoundMix.Install();
-        AnimationRecipes.Install();
+        InstallNamedAssets();
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
-        engine.Scenes.AddSource(new Level.LevelSource(Path.Combine(Root, "levels"), library));
+        Levels = new Level.LevelSource(Path.Combine(Root, "levels"), library);
+        engine.Scenes.AddSource(Levels);
         Library = library;
         // Each opens one screen in a known state, built in code around the real screens.
         Screens.ScreenPreviews.Register(engine);

@@ -1,13 +1,13 @@
-using Drillway.Platform.Audio;
 using System.Text.Json.Nodes;
+using Drillway.Autoplay;
+using Drillway.Check;
+using Drillway.Platform.Audio;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Input;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
-using Drillway.Autoplay;
-using Drillway.Check;
 using Drillway.Run;
 using Drillway.Screens;
 
@@ -29,7 +29,7 @@ internal static class GameLauncher
         if (options.CheckLevels)
         {
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
-            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Console.Out, Console.Error);
+            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut);
         }
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)
@@ -52,7 +52,7 @@ internal static class GameLauncher
         List<string> contentProblems = GameContent.Check(FirstScene);
         if (contentProblems.Count > 0)
         {
-            Console.Error.WriteLine($"drillway: the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
+            Terminal.Error($"drillway: the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
             return 1;
         }
         Log.OpenFile(dataDirectory);
@@ -60,22 +60,16 @@ internal static class GameLauncher
         {
             DataDirectory.Current = dataDirectory;
             Application.Version = GameVersion;
-            if (replay?.Header["settings"] is JsonObject startSettings)
+            if (OpenStore(dataDirectory, replay) is string storeProblem)
             {
-                // The replay starts from the store the recorded run started from.
-                AtomicFile.WriteAllText(Path.Combine(dataDirectory, SettingsStore.FileName), startSettings.ToJsonString());
+                return Fail(storeProblem);
             }
-            SettingsStore.Current = new SettingsStore(dataDirectory);
             int seed = replay is not null ? (int)replay.Header["seed"]! : options.Seed ?? Environment.TickCount;
             GameRandom.SetSeed(seed);
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
             int code = replay is not null ? RunReplay(replay, (string?)replay.Header["level"]) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
             return code;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail($"the data directory {dataDirectory} cannot be used: {e.Message}");
         }
         finally
         {
@@ -86,14 +80,33 @@ internal static class GameLauncher
     /// <summary>A worker of the check: its standard output carries only the outcomes; anything else printed goes to standard error.</summary>
     private static int ServeCheckTries()
     {
-        TextWriter outcomes = Console.Out;
-        Console.SetOut(Console.Error);
-        return CheckWorkers.Serve(Console.In, outcomes);
+        TextWriter outcomes = Terminal.Out;
+        Terminal.SendOutToError();
+        return CheckWorkers.Serve(Terminal.In, outcomes);
+    }
+
+    /// <summary>Opens the settings store; null when it went well, else why the data directory cannot be used.</summary>
+    private static string? OpenStore(string dataDirectory, InputRecord? replay)
+    {
+        try
+        {
+            if (replay?.Header["settings"] is JsonObject startSettings)
+            {
+                // The replay starts from the store the recorded run started from.
+                AtomicFile.WriteAllText(Path.Combine(dataDirectory, SettingsStore.FileName), startSettings.ToJsonString());
+            }
+            SettingsStore.Current = new SettingsStore(dataDirectory);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data directory {dataDirectory} cannot be used: {e.Message}";
+        }
     }
 
     private static int Fail(string problem)
     {
-        Console.Error.WriteLine("drillway: " + problem);
+        Terminal.Error("drillway: " + problem);
         return 1;
     }
 
@@ -206,7 +219,7 @@ internal static class GameLauncher
             host.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds - start);
         }
-        Console.WriteLine(stats.Line("frame-stats"));
+        Terminal.Line(stats.Line("frame-stats"));
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
@@ -262,7 +275,7 @@ internal static class GameLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"drillway: --audio-out: '{path}' cannot be written: {e.Message}");
+            Terminal.Error($"drillway: --audio-out: '{path}' cannot be written: {e.Message}");
             return 1;
         }
     }
@@ -276,25 +289,32 @@ internal static class GameLauncher
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
+            Terminal.Error($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
         string scene = level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {
             // A missing first scene is a broken install; an unknown --level is the player's typing.
-            Console.Error.WriteLine(level is null
+            Terminal.Error(level is null
                 ? $"drillway: the game's install is broken: its first scene '{scene}' is missing"
                 : $"drillway: '{scene}' is not one of the game's scenes (see --help)");
             return level is null ? 1 : CommandLine.BadUsage;
         }
         try
         {
+            if (GameContent.Levels?.HasScene(scene) == true && engine.Scenes.IsKnown(FirstScene))
+            {
+                // A level is played the way the game plays it: the first scene's managers and screens start it.
+                engine.Scenes.Check(scene);
+                SceneLoader.AskedLevel = scene;
+                scene = FirstScene;
+            }
             engine.Scenes.LoadNow(scene);
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
+            Terminal.Error($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
             return 1;
         }
         SaveProblemToast.Attach();

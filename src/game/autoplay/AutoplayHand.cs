@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 
 namespace Drillway.Autoplay;
@@ -39,7 +40,7 @@ public sealed record AutoplayStyle
 internal sealed class AutoplayHand
 {
     private readonly AutoplayStyle _style;
-    private readonly Random _random;
+    private readonly RandomStream _random;
     private Vector2 _goal;
     private bool _wantDown;
     private bool _busy;
@@ -49,7 +50,7 @@ internal sealed class AutoplayHand
     public AutoplayHand(AutoplayStyle style)
     {
         _style = style;
-        _random = new Random(style.Seed);
+        _random = new RandomStream(style.Seed);
     }
 
     /// <summary>The finger is on the screen.</summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
-using Drillway.Run;
 using Drillway.Screens;
 
 namespace Drillway.Autoplay;

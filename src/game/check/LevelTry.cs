@@ -108,7 +108,7 @@ internal static class LevelTry
         int pieces = SceneObject.FindObjectsOfType<WallPiece>(includeInactive: true).Count;
         int scheme = character.ControllType;
         Autoplayer.Attach(host.Input, AutoplayVisits.None, setup.Style);
-        var frameTimes = new Random(setup.Seed);
+        var frameTimes = new RandomStream(setup.Seed);
         float clock = 0f;
         float startedAt = -1f;
         int hidden = 0;

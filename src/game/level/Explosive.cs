@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drillway.Platform.Core;
-using Drillway.Run;
 
 namespace Drillway.Level;
 

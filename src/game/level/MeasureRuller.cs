@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Drillway.Platform.Core;
-using Drillway.Run;
 
 namespace Drillway.Level;
 

@@ -46,6 +46,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         {
             stats.currentLevel = forcesLevel;
         }
+        StartAtAskedLevel(stats);
         // A first scene without a store (tests, tools) must not get an empty one made for it.
         SceneObject.FindObjectOfType<Store.StoreWindow>()?.Close();
         LevelInfo? level = LevelAtPosition("start");
@@ -53,6 +54,32 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         {
             LoadScene(level.LevelName);
         }
+    }
+
+    /// <summary>
+    /// A level the launch asked for by name (the command line's --level): the game starts at its place
+    /// in the sequence, as a forced day and level would. Used once, at the next start.
+    /// </summary>
+    public static string? AskedLevel { get; set; }
+
+    private void StartAtAskedLevel(PlayerStats stats)
+    {
+        if (AskedLevel is not { } name)
+        {
+            return;
+        }
+        AskedLevel = null;
+        for (int d = 0; d < days.Count; d++)
+        {
+            int l = days[d].Levels.FindIndex(info => info.LevelName == name);
+            if (l >= 0)
+            {
+                stats.currentDay = d;
+                stats.currentLevel = l;
+                return;
+            }
+        }
+        Log.Warning($"The level '{name}' is not in the level sequence; the saved level is started instead.");
     }
 
     /// <summary>Reports the start of a level and loads its scene in place of every loaded scene.</summary>

@@ -62,7 +62,8 @@ public sealed class ui_MultiplierScreen : Component
             TotalAnim?.SetBool(ui_MoneyBar.IncreaseParameter, increase);
         }
         multBuff = multiplier;
-        ShowNumbers(money, (int)MathF.Floor(multiplier), (int)MathF.Floor(multiplier * money));
+        // The multiplier is shown to a tenth: gates add halves, and "X2 = 475$" for 190 × 2.5 reads as a wrong sum.
+        ShowNumbers(money, (int)MathF.Floor(multiplier * 10f + 1e-3f), (int)MathF.Floor(multiplier * money));
         if (CC.bonusFinished)
         {
             ScreenPar?.SetActive(false);
@@ -75,17 +76,17 @@ public sealed class ui_MultiplierScreen : Component
         }
     }
 
-    private void ShowNumbers(int money, int mult, int total)
+    private void ShowNumbers(int money, int multTenths, int total)
     {
         if (CurrMoney is not null && money != _money)
         {
             _money = money;
             CurrMoney.Value = money.ToString(CultureInfo.InvariantCulture) + "$";
         }
-        if (CurrMult is not null && mult != _mult)
+        if (CurrMult is not null && multTenths != _mult)
         {
-            _mult = mult;
-            CurrMult.Value = "X" + mult.ToString(CultureInfo.InvariantCulture);
+            _mult = multTenths;
+            CurrMult.Value = "X" + (multTenths / 10f).ToString("0.#", CultureInfo.InvariantCulture);
         }
         if (TotalMoney is not null && total != _total)
         {

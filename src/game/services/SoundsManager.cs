@@ -50,7 +50,7 @@ public sealed class SoundsManager : Component
     private static WorldRef<SoundsManager> _instance;
 
     // Its own generator, so the stereo spread of the sounds leaves the game's random sequence alone.
-    private static Random _variation = new(VariationSeed);
+    private static RandomStream _variation = new(VariationSeed);
     private const int VariationSeed = 0x50D;
 
     /// <summary>The manager of the loaded scenes, or null; never made here.</summary>
@@ -88,7 +88,7 @@ public sealed class SoundsManager : Component
     protected override void OnStart()
     {
         Sounds = [];
-        _variation = new Random(VariationSeed);
+        _variation = new RandomStream(VariationSeed);
     }
 
     protected override void OnFrame()

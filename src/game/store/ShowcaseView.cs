@@ -1,7 +1,6 @@
 using System.Numerics;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
-using Drillway.Platform.Render;
 using Drillway.Run;
 
 namespace Drillway.Store;

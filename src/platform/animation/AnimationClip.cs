@@ -26,28 +26,6 @@ public sealed class AnimationClip
     }
 }
 
-/// <summary>Keys of one child (a path of names below the animator, such as "Body/Arm"; empty for the animator's own object).</summary>
-public sealed class TransformTrack
-{
-    public string Path = "";
-
-    /// <summary>Each key may set any of position, rotation and scale; each is interpolated between the keys that set it.</summary>
-    public List<TransformKey> Keys = [];
-}
-
-public sealed class TransformKey
-{
-    /// <summary>Seconds into the clip.</summary>
-    public float Time;
-
-    public Vector3? Position;
-
-    /// <summary>Euler angles in degrees, interpolated as angles (0 to 360 is a full turn).</summary>
-    public Vector3? Rotation;
-
-    public Vector3? Scale;
-}
-
 /// <summary>One animated property of a track, keys sorted by time, sampled with linear interpolation.</summary>
 internal sealed class Curve
 {

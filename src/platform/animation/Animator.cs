@@ -208,8 +208,8 @@ internal sealed class AnimatorBinding
     private readonly List<Channel> _channels = [];
     private readonly Dictionary<AnimationClip, List<(int Channel, Curve Curve)>> _clips = [];
     private readonly Dictionary<(Transform, Property), int> _byTarget = [];
-    private Pose[] _pose = [];
-    private Pose[] _from = [];
+    private readonly Pose[] _pose = [];
+    private readonly Pose[] _from = [];
 
     public AnimatorBinding(Animator animator, AnimatorController controller)
     {

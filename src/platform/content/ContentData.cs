@@ -3,10 +3,10 @@ namespace Drillway.Platform.Content;
 /// <summary>
 /// Reads a content data file (a level description, a table, a catalogue) into a plain record: a
 /// class with a public parameterless constructor whose public fields are the file's keys, read and
-/// checked as component fields are (see content/README.md for the values). Nullable fields are
-/// optional keys: they stay null when the file leaves them out. Every problem of the file is
-/// reported at once, each as <c>file: JSON path (line): what</c>, together with those the caller's
-/// check finds in the record.
+/// checked as component fields are (see content/README.md for the values); a file that is one array
+/// is read into a list of such records. Nullable fields are optional keys: they stay null when the
+/// file leaves them out. Every problem of the file is reported at once, each as
+/// <c>file: JSON path (line): what</c>, together with those the caller's check finds in the record.
 /// </summary>
 public static class ContentData
 {
@@ -28,11 +28,11 @@ public static class ContentData
     {
         ArgumentNullException.ThrowIfNull(utf8);
         ArgumentNullException.ThrowIfNull(file);
-        if (!LevelDataFields.IsRecordType(typeof(T)))
+        if (!IsDataType(typeof(T)))
         {
-            throw new ArgumentException($"{typeof(T).Name} is not a plain record type a file can be read into.", nameof(T));
+            throw new ArgumentException($"{typeof(T).Name} is not a plain record type, or a list of them, that a file can be read into.", nameof(T));
         }
-        ContentNode root = ContentNode.Parse(utf8, file);
+        ContentNode root = ContentNode.Parse(utf8, file, LevelDataFields.IsRecordType(typeof(T)) ? NodeKind.Object : NodeKind.Array);
         var reader = new PlanReader(null, file);
         ValuePlan? plan = reader.ReadData(root, typeof(T));
         var scope = new BuildScope(null) { Places = new Dictionary<object, RecordPlace>(ReferenceEqualityComparer.Instance) };
@@ -44,4 +44,9 @@ public static class ContentData
         check?.Invoke(record, problems);
         return problems.Count == 0 ? record : throw new ContentException(problems.Lines);
     }
+
+    /// <summary>A record, or a list of records for a file that is one array.</summary>
+    private static bool IsDataType(Type type) =>
+        LevelDataFields.IsRecordType(type)
+        || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && LevelDataFields.IsRecordType(type.GetGenericArguments()[0]));
 }

@@ -1,7 +1,7 @@
 namespace Drillway.Platform.Content;
 
 /// <summary>
-/// A scene or template file that cannot be used. The message names the file, the place in it and
+/// A content file (a scene, a template, a data file) that cannot be used. The message names the file, the place in it and
 /// what was expected; a load that found several problems lists them one per line.
 /// </summary>
 public sealed class ContentException : Exception

@@ -202,6 +202,10 @@ public sealed class ContentLibrary : ISceneSource
             }
             return File.ReadAllBytes(path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException($"{file}: the file is missing");
+        }
         catch (IOException e)
         {
             throw new ContentException($"{file}: the file cannot be read: {e.Message}");

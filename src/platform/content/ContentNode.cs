@@ -179,14 +179,20 @@ internal sealed class ContentNode
 
     /// <summary>Parses JSON with comments and trailing commas.</summary>
     /// <exception cref="ContentException">The text is not well-formed JSON.</exception>
-    public static ContentNode Parse(byte[] utf8, string fileName)
+    public static ContentNode Parse(byte[] utf8, string fileName) => Parse(utf8, fileName, NodeKind.Object);
+
+    /// <summary>Parses a file whose top-level value is of <paramref name="top"/> kind: an object, or an array for a data file that is one list.</summary>
+    /// <exception cref="ContentException">The text is not well-formed JSON, or its top-level value is of another kind.</exception>
+    internal static ContentNode Parse(byte[] utf8, string fileName, NodeKind top)
     {
+        string expected = top == NodeKind.Array ? "an array" : "an object";
+        string json = top == NodeKind.Array ? "a JSON array" : "a JSON object";
         // Editors may start the file with a byte-order mark; the reader does not expect one.
         int start = utf8.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         ReadOnlySpan<byte> text = utf8.AsSpan(start);
         if (text.Trim(" \t\r\n"u8).IsEmpty)
         {
-            throw new ContentException($"{fileName}: the file is empty; expected a JSON object.");
+            throw new ContentException($"{fileName}: the file is empty; expected {json}.");
         }
         var reader = new Utf8JsonReader(text, new JsonReaderOptions
         {
@@ -199,9 +205,9 @@ internal sealed class ContentNode
         {
             reader.Read();
             ContentNode root = ReadValue(ref reader, null, null, 0, state);
-            if (root.Kind != NodeKind.Object)
+            if (root.Kind != top)
             {
-                throw new ContentException($"{fileName}: $ (line {LineOf(utf8, root._offset)}): expected an object at the top of the file, found {root.Describe()}");
+                throw new ContentException($"{fileName}: $ (line {LineOf(utf8, root._offset)}): expected {expected} at the top of the file, found {root.Describe()}");
             }
             root._payload = utf8;
             // Text after the top-level value makes the reader throw; the check is a fallback.

@@ -83,10 +83,12 @@ internal sealed class ConstantValue(object? value) : ValuePlan
     public override object? Make(BuildScope scope) => value;
 }
 
-internal sealed class ListValue(Type collectionType, Type elementType, List<ValuePlan> items) : ValuePlan
+/// <param name="place">In a data file: where the array was written, so checks can point at its items.</param>
+internal sealed class ListValue(Type collectionType, Type elementType, List<ValuePlan> items, RecordPlace? place = null) : ValuePlan
 {
     public override object? Make(BuildScope scope)
     {
+        IList made;
         if (collectionType.IsArray)
         {
             Array array = Array.CreateInstance(elementType, items.Count);
@@ -94,14 +96,21 @@ internal sealed class ListValue(Type collectionType, Type elementType, List<Valu
             {
                 array.SetValue(items[i].Make(scope), i);
             }
-            return array;
+            made = array;
         }
-        var list = (IList)Activator.CreateInstance(collectionType)!;
-        foreach (ValuePlan item in items)
+        else
         {
-            list.Add(item.Make(scope));
+            made = (IList)Activator.CreateInstance(collectionType)!;
+            foreach (ValuePlan item in items)
+            {
+                made.Add(item.Make(scope));
+            }
         }
-        return list;
+        if (place is not null && scope.Places is { } places)
+        {
+            places[made] = place;
+        }
+        return made;
     }
 }
 
@@ -123,8 +132,11 @@ internal sealed class RecordValue(Type type, List<FieldPlan> fields, RecordPlace
     }
 }
 
-/// <summary>The object a data file's record was read from, and the keys of it whose values had problems.</summary>
-internal sealed record RecordPlace(ContentNode Node, HashSet<string> FailedKeys);
+/// <summary>
+/// The object a data file's record was read from and the keys of it whose values had problems; for a
+/// list, the array it was read from and the indices of the items that had problems.
+/// </summary>
+internal sealed record RecordPlace(ContentNode Node, HashSet<string> FailedKeys, HashSet<int> FailedItems);
 
 /// <summary>An object, its transform or one of its components, by id in the same file.</summary>
 internal sealed class ReferenceValue(string id, Type fieldType) : ValuePlan

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Drillway.Platform.Content;
 
 /// <summary>
@@ -54,6 +56,28 @@ public sealed class ContentProblems
             Report(at is { Kind: NodeKind.Array } && index >= 0 && index < at.Count ? at.Items[index] : at, message);
         }
     }
+
+    /// <summary>
+    /// A problem at one item of a list read from this file (the file's own top-level array, or a
+    /// record's list); nothing when the reader already found that item wrong.
+    /// </summary>
+    public void At(IList list, int index, string message)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (!_places.TryGetValue(list, out RecordPlace? place))
+        {
+            Report(null, message);
+        }
+        else if (!place.FailedItems.Contains(index))
+        {
+            ContentNode at = place.Node;
+            Report(at.Kind == NodeKind.Array && index >= 0 && index < at.Count ? at.Items[index] : at, message);
+        }
+    }
+
+    /// <summary>Whether the file writes the key of a record's field and the reader took its value, so checks may judge it.</summary>
+    public bool HasValue(object record, string field) =>
+        _places.TryGetValue(record, out RecordPlace? place) && KeyNode(place.Node, field) is { } key && !place.FailedKeys.Contains(key.Key);
 
     /// <summary>Whether the file writes the key of a record's field (whatever its value).</summary>
     public bool Has(object record, string field) =>

@@ -376,10 +376,16 @@ internal sealed class PlanReader
         }
         var items = new List<ValuePlan>(node.Items.Length);
         bool ok = true;
-        foreach (ContentNode item in node.Items)
+        HashSet<int>? failed = ReadingData ? [] : null;
+        for (int i = 0; i < node.Items.Length; i++)
         {
-            ValuePlan? v = ReadValue(item, elementType);
+            int before = _problems.Count;
+            ValuePlan? v = ReadValue(node.Items[i], elementType);
             ok &= v is not null;
+            if (_problems.Count > before)
+            {
+                failed?.Add(i);
+            }
             if (v is not null)
             {
                 items.Add(v);
@@ -390,7 +396,11 @@ internal sealed class PlanReader
                 items.Add(new ConstantValue(elementType.IsValueType ? Activator.CreateInstance(elementType) : null));
             }
         }
-        return ok || ReadingData ? new ListValue(collectionType, elementType, items) : null;
+        if (failed is not null)
+        {
+            return new ListValue(collectionType, elementType, items, new RecordPlace(node, [], failed));
+        }
+        return ok ? new ListValue(collectionType, elementType, items) : null;
     }
 
     private ValuePlan? ReadReference(ContentNode node, Type type)
@@ -475,7 +485,7 @@ internal sealed class PlanReader
                 return null;
             }
             // Read as far as it goes: a bad value leaves its field at the default and is reported.
-            var place = new RecordPlace(node, new HashSet<string>(StringComparer.OrdinalIgnoreCase));
+            var place = new RecordPlace(node, new HashSet<string>(StringComparer.OrdinalIgnoreCase), []);
             var recordFields = new List<FieldPlan>();
             ReadFields(node, type, recordFields, type.Name, place.FailedKeys);
             return new RecordValue(type, recordFields, place);
@@ -652,7 +662,7 @@ internal sealed class PlanReader
         {
             return node.Text;
         }
-        Problem(node, $"expected {expected} (a string), found {node.Describe()}");
+        Problem(node, $"expected {(expected == "a string" ? expected : expected + " (a string)")}, found {node.Describe()}");
         return null;
     }
 

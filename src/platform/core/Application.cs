@@ -2,15 +2,6 @@ using System.Reflection;
 
 namespace Drillway.Platform.Core;
 
-/// <summary>Where the game runs.</summary>
-public enum RuntimePlatform
-{
-    LinuxPlayer,
-    WindowsPlayer,
-    OSXPlayer,
-    Android,
-}
-
 /// <summary>The application's version text and platform.</summary>
 public static class Application
 {

@@ -8,9 +8,3 @@ namespace Drillway.Platform.Core;
 public sealed class LevelDataAttribute : Attribute
 {
 }
-
-/// <summary>Keeps a public field out of level data (working state that files must not set).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotLevelDataAttribute : Attribute
-{
-}

@@ -126,10 +126,3 @@ public static class Log
         _file = null;
     }
 }
-
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

@@ -304,9 +304,17 @@ public sealed class DesktopHost : IDisposable
     {
         string full = Path.GetFullPath(path);
         string? directory = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(directory))
+        try
         {
-            Directory.CreateDirectory(directory);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"drillway: could not save the screenshot to '{full}': the folder cannot be made ({e.Message})");
+            return false;
         }
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();

@@ -27,8 +27,10 @@ public static partial class NativeDisplay
             {
                 return $"no display: cannot open X display '{name}' (run under an X server, e.g. xvfb-run, or use --headless)";
             }
+            // Without OpenGL on the server, raylib crashes inside its window set-up instead of failing.
+            bool gl = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             _ = XCloseDisplay(display);
-            return null;
+            return gl ? null : $"no OpenGL: the X display '{name}' has no GLX extension, so no window can draw (use --headless)";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -41,4 +43,7 @@ public static partial class NativeDisplay
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

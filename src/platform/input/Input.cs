@@ -58,6 +58,11 @@ public abstract class InputSource
 {
     /// <summary>Fills in this frame's input; keys that went down since the last call must all be reported.</summary>
     public abstract void Sample(ref InputFrame frame, List<Key> keysDown);
+
+    /// <summary>Looks at the device once more between two samples, keeping what it saw for the next sample; most sources need not.</summary>
+    public virtual void Pump()
+    {
+    }
 }
 
 /// <summary>Pointer, touch and keys of the current frame.</summary>

@@ -50,4 +50,14 @@ public sealed class InputModule : EngineModule
         Current = next;
         FrameCount++;
     }
+
+    // Between the frame's updates and its drawing: a press and release that both fall inside a long frame
+    // are then seen apart, and the source queues them.
+    public override void AfterFrame() => Source.Pump();
+
+    public override void Dispose()
+    {
+        (Source as IDisposable)?.Dispose();
+        base.Dispose();
+    }
 }

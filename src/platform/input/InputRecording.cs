@@ -136,7 +136,13 @@ public sealed class RecordingInput : InputSource, IDisposable
         _writer.WriteLine(InputRecord.FrameLine(Engine.Current.Clock.FrameDeltaTime, frame, keysDown));
     }
 
-    public void Dispose() => _writer.Dispose();
+    public override void Pump() => _inner.Pump();
+
+    public void Dispose()
+    {
+        _writer.Dispose();
+        (_inner as IDisposable)?.Dispose();
+    }
 }
 
 /// <summary>Feeds a recording's frames back, one a frame, in order; after the last, the pointer is let go.</summary>

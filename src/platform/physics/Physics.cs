@@ -7,12 +7,6 @@ using Jitter2.LinearMath;
 
 namespace Drillway.Platform.Physics;
 
-/// <summary>What a ray hit: the collider, the point, the surface normal there and the distance along the ray.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
-{
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-}
-
 /// <summary>
 /// Queries against the running engine's physics world. Bodies stand where the last physics step left
 /// them; colliders enabled, resized or moved by code since then are taken as they are now.

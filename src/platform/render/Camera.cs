@@ -3,19 +3,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.Render;
 
-/// <summary>What a camera paints behind the scene before drawing it.</summary>
-public enum CameraClear
-{
-    /// <summary>The sky gradient of <see cref="RenderSettings"/>.</summary>
-    Sky,
-
-    /// <summary><see cref="Camera.BackgroundColor"/> (transparent is fine for a render texture).</summary>
-    SolidColor,
-
-    /// <summary>Keeps what earlier cameras drew and draws on top.</summary>
-    DepthOnly,
-}
-
 /// <summary>A perspective camera looking along its forward (+z). The main camera carries the tag "MainCamera".</summary>
 public sealed class Camera : Component
 {
@@ -111,36 +98,4 @@ public sealed class Camera : Component
     protected internal override void OnDisable() => Drawn.Remove(this);
 
     protected internal override void OnDestroy() => Drawn.Remove(this);
-}
-
-/// <summary>An off-screen picture a camera can draw into.</summary>
-public sealed class RenderTexture
-{
-    public RenderTexture(int width, int height)
-    {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, not {width} × {height}.");
-        }
-        Width = width;
-        Height = height;
-    }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    /// <summary>The GPU render target (a Raylib_cs.RenderTexture2D), made by the renderer.</summary>
-    internal object? Native { get; set; }
-}
-
-/// <summary>The size of the screen (the window's drawing area) in pixels; the desktop host keeps it current.</summary>
-public static class Display
-{
-    /// <summary>Without a window: a portrait phone screen.</summary>
-    public static Vector2 Size { get; set; } = new(1080f, 1920f);
-
-    public static int Width => (int)Size.X;
-
-    public static int Height => (int)Size.Y;
 }

@@ -3,13 +3,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.UI;
 
-/// <summary>Which way a size is set.</summary>
-public enum Axis
-{
-    Horizontal,
-    Vertical,
-}
-
 /// <summary>
 /// A rectangle laid out inside its parent rectangle: min and max anchors (fractions of the parent),
 /// a pivot (fraction of itself), an anchored position (pivot offset from the anchor point) and a
@@ -186,16 +179,4 @@ internal readonly record struct UILayout(UIRect Local, UIRect Screen, Vector2 Or
         }
         return found;
     }
-}
-
-/// <summary>An axis-aligned rectangle: lower-left corner and size.</summary>
-public readonly record struct UIRect(float X, float Y, float Width, float Height)
-{
-    public float XMax => X + Width;
-
-    public float YMax => Y + Height;
-
-    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 }

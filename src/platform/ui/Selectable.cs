@@ -3,15 +3,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.UI;
 
-/// <summary>The look a control shows.</summary>
-public enum SelectionState
-{
-    Normal,
-    Hover,
-    Pressed,
-    Disabled,
-}
-
 /// <summary>A control the pointer can use: a button, slider or toggle. Tints the graphic on its object.</summary>
 public abstract class Selectable : Component
 {

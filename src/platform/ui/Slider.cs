@@ -3,14 +3,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.UI;
 
-public enum SliderDirection
-{
-    LeftToRight,
-    RightToLeft,
-    BottomToTop,
-    TopToBottom,
-}
-
 /// <summary>A value in a range, dragged along the rectangle; the fill and handle rectangles follow it.</summary>
 public sealed class Slider : Selectable
 {

@@ -1,5 +1,4 @@
 using Drillway.Autoplay;
-using Drillway.Run;
 
 namespace Drillway.Tests.Autoplay;
 

@@ -1,6 +1,6 @@
+using Drillway.Autoplay;
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
-using Drillway.Autoplay;
 using Drillway.Run;
 using Drillway.Screens;
 using Drillway.Store;

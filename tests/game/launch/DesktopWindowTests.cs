@@ -137,6 +137,20 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [NeedsVirtualDisplayFact]
+    public void A_display_without_OpenGL_gives_one_line_and_exit_1_not_a_crash()
+    {
+        string[] args = ["-a", "-s", "-screen 0 1280x1024x24 -extension GLX", "dotnet", GameProcess.GameDll, "--level", "Demo", "--frames", "5", "--data-dir", _dir];
+        (int code, _, string error) = GameProcess.RunUnderX(args);
+        // xvfb-run itself now and then ends with a code of its own (5) after the game has exited 1.
+        for (int again = 0; again < 2 && code != 1; again++)
+        {
+            (code, _, error) = GameProcess.RunUnderX(args);
+        }
+        Assert.True(code == 1, $"exit {code}: {error}");
+        Assert.Contains("drillway: no OpenGL", error.TrimEnd().Split('\n')[^1], StringComparison.Ordinal);
+    }
+
+    [NeedsVirtualDisplayFact]
     public void The_demo_opens_a_real_window_and_leaves_a_lit_picture()
     {
         string shot = Path.Combine(_dir, "demo.png");

@@ -16,6 +16,10 @@ public sealed class LaunchCheckTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        // Materials are named assets of the whole process, and a file that is refused leaves those
+        // registered before in place; register the shipped ones so that every test starts alike,
+        // whichever ran first.
+        Platform.Render.MaterialFiles.LoadFolder(Path.Combine(GameContent.Root, "materials"));
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
@@ -29,9 +33,9 @@ public sealed class LaunchCheckTests : IDisposable
     [Theory]
     [InlineData("templates/Coin.template.json", "{ \"children\": [", "templates/Coin.template.json")]
     [InlineData("scenes/Level_1_2.scene.json", "{ \"objects\": [ { \"template\": \"NoSuchThing\" } ] }", "scenes/Level_1_2.scene.json")]
-    [InlineData("catalogue/items.json", "{ \"Items\": [ null, { \"Name\": \"A\", \"Type\": \"Skin\", \"Style\": \"Nope\", \"Primary\": \"green\" } ] }", "items.json: items[0]")]
-    [InlineData("catalogue/items.json", "{ \"Items\": null }", "items.json: items")]
-    [InlineData("catalogue/key-chests.json", "[ { \"Weight\": -1, \"Money\": -5 } ]", "key-chests.json: [0]")]
+    [InlineData("catalogue/items.json", "{ \"Items\": [ null, { \"Name\": \"A\", \"Type\": \"Skin\", \"Style\": \"Nope\", \"Primary\": \"green\" } ] }", "items.json: $.Items[0] (line 1): expected an item object, found null")]
+    [InlineData("catalogue/items.json", "{ \"Items\": null }", "items.json: $.Items (line 1): expected an array of objects, found null")]
+    [InlineData("catalogue/key-chests.json", "[ { \"Weight\": -1, \"Money\": -5 } ]", "key-chests.json: $[0].Weight (line 1): expected a weight of 0 or more, found -1")]
     [InlineData("materials/Run.materials.json", "[]", "materials/Run.materials.json")]
     public void A_broken_file_is_named_with_its_place(string file, string text, string named)
     {

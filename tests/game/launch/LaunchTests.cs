@@ -10,14 +10,14 @@ public sealed class LaunchTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private void Launch(int frames)
+    private void Launch(int frames, params string[] more)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Drillway.dll"), "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _folder, "--seed", "1" })
+        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Drillway.dll"), "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _folder, "--seed", "1", .. more])
         {
             start.ArgumentList.Add(arg);
         }
@@ -51,5 +51,16 @@ public sealed class LaunchTests : IDisposable
         string[] gameEvents = File.ReadAllLines(Path.Combine(_folder, "analytics", "game-events.jsonl"));
         Assert.Equal(2, gameEvents.Count(l => l.Contains("\"kind\":\"progression\",\"status\":1,\"first\":\"Day_0_0\",\"second\":\"Lelev_0\"", StringComparison.Ordinal)));
         Assert.Contains("!!! FB Init Success !!!", File.ReadAllText(Path.Combine(_folder, "log.txt")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_clean_exit_in_the_middle_of_a_level_keeps_the_money_picked_up()
+    {
+        Launch(500, "--autoplay");
+
+        JsonObject settings = JsonNode.Parse(File.ReadAllText(Path.Combine(_folder, "settings.json")))!.AsObject();
+        JsonObject record = JsonNode.Parse((string)settings["PlayerStats"]!)!.AsObject();
+        Assert.Equal(0, (int)record["currentLevel"]!);
+        Assert.True((int)record["money"]! > 0, "the money picked up before the exit was saved");
     }
 }

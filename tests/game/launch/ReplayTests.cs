@@ -40,7 +40,7 @@ public sealed class ReplayTests : IDisposable
         string replayed = Path.Combine(_folder, "replayed");
         string record = Path.Combine(_folder, "run.rec");
 
-        (int code, string error) = Game("--headless", "--autoplay", "--autoplay-visit", "store", "--frames", "2400", "--data-dir", recorded, "--record", record);
+        (int code, string error) = Game("--headless", "--autoplay", "--autoplay-visit", "store", "--frames", "3600", "--data-dir", recorded, "--record", record);
         Assert.True(code == 0, error);
         (code, error) = Game("--replay", record, "--data-dir", replayed);
         Assert.True(code == 0, error);

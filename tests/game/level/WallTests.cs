@@ -1,7 +1,6 @@
 using System.Numerics;
 using Drillway.Level;
 using Drillway.Platform.Core;
-using Drillway.Platform.Physics;
 using Drillway.Tests.Run;
 
 namespace Drillway.Tests.Level;

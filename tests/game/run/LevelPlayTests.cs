@@ -1,7 +1,7 @@
+using Drillway.Autoplay;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.Storage;
-using Drillway.Autoplay;
 using Drillway.Run;
 
 namespace Drillway.Tests.Run;

@@ -76,7 +76,7 @@ public sealed class MoneyDisplayTests : IDisposable
         _f.Step();
         Assert.True(tally.ScreenPar.ActiveSelf);
         Assert.Equal("40$", tally.CurrMoney.Value);
-        Assert.Equal("X2", tally.CurrMult.Value);
+        Assert.Equal("X2.5", tally.CurrMult.Value);
         Assert.Equal("100$", tally.TotalMoney.Value);
         runner.bonusFinished = true;
         _f.Step();

@@ -1,7 +1,6 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Storage;
-using Drillway.Run;
 using Drillway.Screens;
 
 namespace Drillway.Tests.Screens;

@@ -4,7 +4,6 @@ using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
 using Drillway.Run;
 using Drillway.Screens;
-using Drillway.Store;
 
 namespace Drillway.Tests.Screens;
 

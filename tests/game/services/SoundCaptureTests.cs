@@ -1,5 +1,5 @@
-using Drillway.Autoplay;
 using System.Runtime.InteropServices;
+using Drillway.Autoplay;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Run;

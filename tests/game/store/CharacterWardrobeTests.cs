@@ -1,5 +1,5 @@
-using Drillway.Platform.Animation;
 using System.Numerics;
+using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;

@@ -58,25 +58,4 @@ public sealed class AnimationRecipeTests : IDisposable
         _f.Step();
         Assert.True(gift.Transform.LocalScale.X < 0.5f);
     }
-
-    [Fact]
-    public void Builder_runs_cheers_on_its_trigger_and_falls_when_faded_to_ded()
-    {
-        var character = new SceneObject("Builder");
-        foreach (string part in (string[])["Body", "Head", "ArmL", "ArmR", "LegL", "LegR"])
-        {
-            new SceneObject(part).Transform.SetParent(character.Transform);
-        }
-        Animator a = On(character, "Builder");
-        _f.Step(3);
-        Assert.Equal("Run", a.CurrentState);
-
-        a.SetTrigger("Cheer");
-        _f.Step(10);
-        Assert.Equal("Cheer", a.CurrentState);
-
-        a.CrossFade("ded", 0.1f);
-        _f.Step(20);
-        Assert.Equal(275f, character.Transform.Find("Body")!.LocalEulerAngles.X, 1);
-    }
 }

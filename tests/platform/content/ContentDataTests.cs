@@ -86,6 +86,39 @@ public sealed class ContentDataTests
     }
 
     [Fact]
+    public void A_file_that_is_one_array_is_read_into_a_list_and_a_check_points_at_its_items()
+    {
+        byte[] text = Encoding.UTF8.GetBytes("""
+            [
+              { "name": "Hat", "price": 10 },
+              null,
+              "Drill",
+            ]
+            """);
+
+        ContentException e = Assert.Throws<ContentException>(() => ContentData.Parse<List<PriceRow?>>(text, File, (rows, problems) =>
+        {
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (rows[i] is null)
+                {
+                    // The reader has already reported the string; only the null is the check's to report.
+                    problems.At(rows, i, "expected a row, found null");
+                }
+            }
+            problems.At(rows, "a check of the whole list");
+        }));
+
+        Assert.Equal(
+        [
+            $"{File}: $[2] (line 4): expected an object, found the string \"Drill\"",
+            $"{File}: $[1] (line 3): expected a row, found null",
+            $"{File}: $ (line 1): a check of the whole list",
+        ], e.Problems);
+        Assert.Contains("expected an array at the top", Assert.Single(Assert.Throws<ContentException>(() => ContentData.Parse<List<PriceRow>>(Encoding.UTF8.GetBytes(Text), File)).Problems), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_data_file_names_no_objects()
     {
         ContentException e = Assert.Throws<ContentException>(() => ContentData.Parse<Holder>(Encoding.UTF8.GetBytes("{ \"target\": { \"ref\": \"a\" } }"), File));

@@ -1,5 +1,5 @@
-using Drillway.Platform.Content;
 using System.Numerics;
+using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 
 namespace Drillway.Platform.Tests.Content;

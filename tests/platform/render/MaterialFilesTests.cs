@@ -41,8 +41,15 @@ public sealed class MaterialFilesTests
     [InlineData("""{ "materials": [ { "name": "Bad/E", "color": "#ffffff", "shader": "toon" } ] }""", "$.materials[0].shader", "\"unlit\"")]
     [InlineData("""{ "materials": [ { "name": "Bad/F", "color": "#ffffff", "colour": "#000000" } ] }""", "$.materials[0].colour", "unknown key")]
     [InlineData("""{ "materials": [ { "name": "Bad/G", "color": "#ffffff" }, { "name": "Bad/G", "color": "#000000" } ] }""", "$.materials[1]", "a second material")]
-    [InlineData("""{ "palette": [] }""", "$ (line 1)", "\"materials\"")]
+    [InlineData("""{ }""", "$ (line 1)", "\"materials\"")]
+    [InlineData("""[ ]""", "$ (line 1)", "expected an object")]
     [InlineData("""{ "materials": [ 4 ] }""", "$.materials[0]", "the number 4")]
+    [InlineData("""{ "materials": [ null ] }""", "$.materials[0] (line 1)", "found null")]
+    [InlineData("""{ "materials": [ { "name": "", "color": "#ffffff" } ] }""", "$.materials[0].name", "non-empty")]
+    [InlineData("""{ "materials": [ { "name": 7, "color": "#ffffff" } ] }""", "$.materials[0].name", "the number 7")]
+    [InlineData("""{ "materials": [ { "name": "Bad/H", "color": null } ] }""", "$.materials[0].color", "found null")]
+    [InlineData("""{ "materials": [ { "name": "Bad/I", "color": "#ffffff", "emission": [0, 0, 4] } ] }""", "$.materials[0].emission", "from 0 to 1")]
+    [InlineData("""{ "materials": [ { "name": "Bad/J", "color": "#ffffff", "gloss": "shiny" } ] }""", "$.materials[0].gloss", "expected a number")]
     public void A_bad_file_reports_where_and_what_and_registers_nothing(string text, string where, string what)
     {
         ContentException e = Assert.Throws<ContentException>(() => Load(text));
@@ -51,6 +58,30 @@ public sealed class MaterialFilesTests
         Assert.StartsWith("materials/Test.materials.json: " + where, problem, StringComparison.Ordinal);
         Assert.Contains(what, problem, StringComparison.Ordinal);
         Assert.DoesNotContain(Assets.Names<Material>(), n => n.StartsWith("Bad/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_with_several_problems_reports_each_once_at_its_line_and_registers_none_of_its_materials()
+    {
+        ContentException e = Assert.Throws<ContentException>(() => Load("""
+            { "palette": [],
+              "materials": [
+                { "name": "Many/Good", "color": "#ffffff" },
+                { "name": "Many/Good", "color": "orange", "gloss": 2 },
+                { "color": [1, 1, 1], "shader": "toon" },
+              ] }
+            """));
+
+        Assert.Equal(
+        [
+            "materials/Test.materials.json: $.palette (line 1): unknown key \"palette\" (known: \"materials\")",
+            "materials/Test.materials.json: $.materials[1].color (line 4): expected a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b(, a)] from 0 to 1, found the string \"orange\"",
+            "materials/Test.materials.json: $.materials[1].name (line 4): a second material named \"Many/Good\"",
+            "materials/Test.materials.json: $.materials[1].gloss (line 4): expected a number from 0 (matte) to 1 (shiny), found 2",
+            "materials/Test.materials.json: $.materials[2] (line 5): the material has no \"name\"",
+            "materials/Test.materials.json: $.materials[2].shader (line 5): expected one of \"lit\", \"unlit\", \"additive\", found \"toon\"",
+        ], e.Problems);
+        Assert.False(Assets.TryGet("Many/Good", out Material _));
     }
 
     [Fact]

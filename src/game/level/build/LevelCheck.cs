@@ -1,6 +1,5 @@
 using System.Globalization;
 using Drillway.Platform.Content;
-using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 
 namespace Drillway.Level;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Drillway.Level;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
-using Drillway.Level;
 using Drillway.Store;
 using Color = Drillway.Platform.Core.Color;
 

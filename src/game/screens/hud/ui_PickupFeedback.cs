@@ -34,7 +34,7 @@ public sealed class ui_PickupFeedback : Component
     public RectTransform? DrillTarget;
 
     /// <summary>Looks only: its own generator, so a seeded run's draws stay the same with or without feedback.</summary>
-    private static readonly Random Wobble = new(11);
+    private static readonly RandomStream Wobble = new(11);
 
     private static float Spread(float min, float max) => min + (max - min) * Wobble.NextSingle();
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
-using Drillway.Store;
-using Color = Drillway.Platform.Core.Color;
 
 namespace Drillway.Screens;
 

@@ -72,7 +72,9 @@ internal static class EffectRecipes
 
     /// <summary>Air rushing past: band-passed noise that swells and sweeps up.</summary>
     private static AudioClip Whoosh(string name, float p) => new Synth(0.5f, name)
-        .Noise(0f, 0.5f, new Filter(FilterKind.BandPass, 300f * p, 2600f * p, 1.2f), 0.8f, new Envelope(0.18f, 0.2f, 0f, 0.12f))
+        // The rush swells in quickly and a bright puff marks the very moment, so the finish is heard as it is crossed.
+        .Noise(0f, 0.5f, new Filter(FilterKind.BandPass, 300f * p, 2600f * p, 1.2f), 0.8f, new Envelope(0.04f, 0.3f, 0f, 0.14f))
+        .Noise(0f, 0.08f, Filter.Band(2400f * p, 0.9f), 0.5f, Envelope.Pluck(0.03f))
         .OneShot(name, 0.6f);
 
     /// <summary>A thump that drops in pitch under a rumble dying into the lows.</summary>

@@ -1,4 +1,5 @@
 using Drillway.Platform.Audio;
+using Drillway.Platform.Core;
 
 namespace Drillway.Sounds;
 
@@ -62,7 +63,7 @@ internal static class MusicRecipes
         // Keys above F sit a fourth lower, so every day shares one register.
         int root = s.Root > 5 ? s.Root - 12 : s.Root;
         var synth = new Synth(LoopSeconds + 2f, name);
-        var rng = new Random(s.Seed);
+        var rng = new RandomStream(s.Seed);
         int[] lead = Melody(rng, scale, s.Chords, s.IsMinor);
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -114,7 +115,7 @@ internal static class MusicRecipes
     {
         int[] chords = [0, 5, 3, 4];
         var synth = new Synth(LoopSeconds + 3f, name);
-        var rng = new Random(7);
+        var rng = new RandomStream(7);
         for (int bar = 0; bar < Bars; bar++)
         {
             float at = bar * BarSeconds;
@@ -140,7 +141,7 @@ internal static class MusicRecipes
     /// Eight eighths a bar (-1 a rest): a two-bar phrase on the pentatonic scale, leaning on chord
     /// tones on the beat, answered by a varied copy, so the tune repeats enough to be remembered.
     /// </summary>
-    private static int[] Melody(Random rng, int[] scale, int[] chords, bool minor)
+    private static int[] Melody(RandomStream rng, int[] scale, int[] chords, bool minor)
     {
         int[] penta = minor ? [0, 3, 5, 7, 10] : [0, 2, 4, 7, 9];
         var notes = new int[Bars * 8];

@@ -1,4 +1,5 @@
 using Drillway.Platform.Audio;
+using Drillway.Platform.Core;
 
 namespace Drillway.Sounds;
 
@@ -76,7 +77,7 @@ internal static class SoundMix
     }
 
     /// <summary>Sets a source up for a clip of the given role: bus, ducking and a random pan from <paramref name="variation"/>.</summary>
-    public static void Place(AudioSource source, SoundRole role, Random variation)
+    public static void Place(AudioSource source, SoundRole role, RandomStream variation)
     {
         source.Bus = role switch
         {

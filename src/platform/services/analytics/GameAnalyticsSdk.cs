@@ -4,14 +4,6 @@ using Drillway.Platform.Storage;
 
 namespace Drillway.Platform.Services.Analytics;
 
-/// <summary>The state a progression event reports.</summary>
-public enum ProgressionStatus
-{
-    Start = 1,
-    Complete = 2,
-    Fail = 3,
-}
-
 /// <summary>
 /// The game-analytics SDK, our own layer. It writes <c>{"at", "kind": "design", "name"[, "value"]}</c>
 /// and <c>{"at", "kind": "progression", "status", "first", "second"}</c> lines to

@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Drillway.Platform.Render.Backend;
+using Drillway.Platform.UI;
 using Raylib_cs;
+using Image = Drillway.Platform.UI.Image;
 using RColor = Raylib_cs.Color;
 
-namespace Drillway.Platform.UI;
+namespace Drillway.Platform.Render.Backend;
 
 /// <summary>Draws laid-out UI graphics with raylib, inside the host's open drawing frame, over the 3D picture.</summary>
 internal sealed unsafe class UIDrawer : IDisposable

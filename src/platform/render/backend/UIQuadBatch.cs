@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Drillway.Platform.UI;
+namespace Drillway.Platform.Render.Backend;
 
 /// <summary>
 /// The UI's own vertex buffer: quads are written into arrays here and go to the GPU in one upload a

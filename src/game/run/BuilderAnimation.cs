@@ -1,0 +1,43 @@
+using Drillway.Platform.Animation;
+using static Drillway.Platform.Animation.AnimationParts;
+
+namespace Drillway.Run;
+
+/// <summary>
+/// The builder's animator controller, "Builder": "Run" by default, trigger "Cheer", state "ded". It
+/// moves the children "Body", "Head", "ArmL", "ArmR", "LegL" and "LegR" of the character and of every
+/// skin, limbs turning about x at their top.
+/// </summary>
+internal static class BuilderAnimation
+{
+    public const string Name = "Builder";
+
+    public static AnimatorController Make() => new()
+    {
+        Name = Name,
+        DefaultState = "Run",
+        States =
+        [
+            State("Run", Clip("run", 0.6f, true,
+                Track("Body", Move(0f, 0f), Move(0.15f, 0.05f), Move(0.3f, 0f), Move(0.45f, 0.05f), Move(0.6f, 0f)),
+                Swing("LegL", 35f, 0.6f),
+                Swing("LegR", -35f, 0.6f),
+                Swing("ArmL", -30f, 0.6f),
+                Swing("ArmR", 30f, 0.6f))),
+            State("Cheer", Clip("cheer", 0.8f, true,
+                Track("Body", Move(0f, 0f), Move(0.4f, 0.25f), Move(0.8f, 0f)),
+                Track("ArmL", Turn(0f, 0f, 0f, 150f), Turn(0.4f, 0f, 0f, 165f), Turn(0.8f, 0f, 0f, 150f)),
+                Track("ArmR", Turn(0f, 0f, 0f, -150f), Turn(0.4f, 0f, 0f, -165f), Turn(0.8f, 0f, 0f, -150f)),
+                Track("Head", Turn(0f, -10f, 0f, 0f)))),
+            State("ded", Clip("ded", 0.6f, false,
+                Track("Body", Turn(0f, 0f, 0f, 0f), Turn(0.6f, -85f, 0f, 0f)),
+                Track("ArmL", Turn(0f, 0f, 0f, 0f), Turn(0.6f, 0f, 0f, 60f)),
+                Track("ArmR", Turn(0f, 0f, 0f, 0f), Turn(0.6f, 0f, 0f, -60f)))),
+        ],
+        Transitions = [new() { From = "", To = "Cheer", Trigger = "Cheer", Duration = 0.25f }],
+    };
+
+    /// <summary>A limb swinging about x from <paramref name="degrees"/> to its opposite and back over one cycle.</summary>
+    private static TransformTrack Swing(string path, float degrees, float cycle) =>
+        Track(path, Turn(0f, degrees, 0f, 0f), Turn(cycle / 2f, -degrees, 0f, 0f), Turn(cycle, degrees, 0f, 0f));
+}

@@ -1,0 +1,8 @@
+namespace Drillway.Platform.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

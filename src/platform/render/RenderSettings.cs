@@ -1,0 +1,53 @@
+using Drillway.Platform.Core;
+
+namespace Drillway.Platform.Render;
+
+/// <summary>The look shared by the whole game: ambient light, fog and the sky gradient.</summary>
+public static class RenderSettings
+{
+    public static Color Ambient { get; set; } = new(0.45f, 0.48f, 0.55f);
+
+    public static Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
+
+    /// <summary>Distance where fog starts and where it is total.</summary>
+    public static float FogStart { get; set; } = 60f;
+
+    public static float FogEnd { get; set; } = 220f;
+
+    public static Color SkyTop { get; set; } = new(0.35f, 0.6f, 0.95f);
+
+    public static Color SkyHorizon { get; set; } = new(0.8f, 0.9f, 1f);
+
+    /// <summary>Below the horizon the sky fades to this.</summary>
+    public static Color SkyBottom { get; set; } = new(0.62f, 0.66f, 0.72f);
+
+    /// <summary>How far in front of the main camera shadows reach.</summary>
+    public static float ShadowDistance { get; set; } = 40f;
+
+    /// <summary>Pixels on a side of the shadow map; 0 turns shadows off everywhere.</summary>
+    public static int ShadowMapSize { get; set; } = 1536;
+
+    /// <summary>The window's multisampling for the 3D view; off, the view is drawn into a texture without it.</summary>
+    public static bool Multisampling { get; set; } = true;
+
+    /// <summary>Share of the window's width and height the 3D view is drawn at (0.25 to 1); the UI is always at full size.</summary>
+    public static float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    private static float _renderScale = 1f;
+
+    /// <summary>The player's choice; the host applies fixed choices and runs <see cref="AutoQuality"/> for Auto.</summary>
+    public static GraphicsQuality Quality { get; set; } = GraphicsQuality.Auto;
+
+    /// <summary>Sets the shadow map, multisampling and render scale of one ladder step.</summary>
+    public static void Apply(QualityStep step)
+    {
+        ShadowMapSize = step.ShadowMapSize;
+        ShadowDistance = step.ShadowDistance;
+        Multisampling = step.Multisampling;
+        RenderScale = step.RenderScale;
+    }
+}

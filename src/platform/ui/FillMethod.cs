@@ -1,0 +1,8 @@
+namespace Drillway.Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial,
+}
