@@ -37,6 +37,12 @@ public sealed class CameraOcclusion : Component
 
     public const float NearSolid = 2.4f;
 
+    /// <summary>
+    /// What the builder has already passed thins out from further away (solid again only beyond this),
+    /// so the rest of a wall drilled through never closes in round the camera as it goes through.
+    /// </summary>
+    public const float PassedSolid = 4.5f;
+
     /// <summary>The body's radius around its points.</summary>
     public const float BodyRadius = 0.35f;
 
@@ -101,7 +107,7 @@ public sealed class CameraOcclusion : Component
             }
             if (!tracked)
             {
-                if (!InTheWay(min, max, eye, StartMargin) && Distance(min, max, eye) >= NearSolid)
+                if (!InTheWay(min, max, eye, StartMargin) && Distance(min, max, eye) >= SolidFrom(max, feet))
                 {
                     continue;
                 }
@@ -116,10 +122,13 @@ public sealed class CameraOcclusion : Component
         Apply();
     }
 
+    /// <summary>How far from the camera a box is drawn solid: further for what the builder has passed.</summary>
+    private static float SolidFrom(Vector3 max, Vector3 feet) => max.Z < feet.Z ? PassedSolid : NearSolid;
+
     /// <summary>Only what lies between a little behind the camera and a little past the builder can hide him.</summary>
     private static bool Near(Vector3 min, Vector3 max, Vector3 eye, Vector3 feet)
     {
-        float back = MathF.Min(eye.Z, feet.Z) - NearSolid;
+        float back = MathF.Min(eye.Z, feet.Z) - PassedSolid;
         float front = MathF.Max(eye.Z, feet.Z) + StopMargin;
         return max.Z >= back && min.Z <= front;
     }
@@ -145,7 +154,7 @@ public sealed class CameraOcclusion : Component
             level = MathF.Min(1f, level + dt * (1f - InTheWayOpacity) / FadeInSeconds);
         }
         // Close to the camera it thins out with the distance; the camera inside it sees nothing of it.
-        float near = Math.Clamp((Distance(min, max, eye) - NearGone) / (NearSolid - NearGone), 0f, 1f);
+        float near = Math.Clamp((Distance(min, max, eye) - NearGone) / (SolidFrom(max, feet) - NearGone), 0f, 1f);
         return new Fade(level, clear, MathF.Min(level, near));
     }
 

@@ -53,6 +53,8 @@ public sealed class GameScreens : Component
         ui_ScreenMotion.AddTo(VictoryScreen);
         ui_ScreenMotion.AddTo(DefeatScreen);
         ui_ScreenMotion.AddTo(Store.RootObject);
+        ui_ScreenMotion.AddTo(Controls.Settings?.SceneObject);
+        ui_ScreenMotion.AddTo(Controls.Pause?.SceneObject);
         ui_ButtonMotion.AddToButtons(root);
         _curtain = ui_Curtain.Build(root.Transform);
         Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;

@@ -86,6 +86,20 @@ public sealed class CameraOcclusionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(-4.7f, false)]
+    public void Beside_the_camera_what_the_builder_has_passed_thins_out_and_what_lies_ahead_of_him_stays_solid(float builderZ, bool thins)
+    {
+        // 3 m to the camera's side, out of every line of sight.
+        MeshRenderer block = Block(new Vector3(-3.5f, 4f, -5f), Vector3.One);
+        _builder.Transform.Position = new Vector3(0f, 0f, builderZ);
+        _world.Step(5);
+
+        Assert.Equal(thins, block.Opacity < 0.99f);
+        Assert.True(block.Opacity > 0.01f);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, 10f, true)]
     [InlineData(0f, 2f, 0f, 0f, 2f, 10f, true)]
     [InlineData(0f, 2.1f, 0f, 0f, 2.1f, 10f, false)]

@@ -182,28 +182,26 @@ public sealed class ScreensPlayTests : IDisposable
         Assert.NotNull(SceneObject.Find(ScreenNames.StartButton));
     }
 
-    [Fact]
-    public void A_money_gift_says_it_was_unlocked_and_how_much_it_gave_instead_of_the_next_gifts_progress()
+    [Theory]
+    // The level's 10 points reach the first gift (20 points, 150 money) from 10; from 0 they make it 50 %.
+    [InlineData(10, ui_GiftCaption.Unlocked, "+150 $")]
+    [InlineData(0, ui_GiftCaption.NextGift, null)]
+    public void The_win_windows_texts_follow_the_gift_it_granted_or_the_next_ones_progress(int scores, string title, string? amount)
     {
-        _f.Stats.currentScores = 10;
+        _f.Stats.currentScores = scores;
         WinLoseController.Instance!.Win();
         _f.Host.RunSeconds(4.4f);
-        Assert.Equal(ui_GiftCaption.Unlocked, Control("GiftTitle").GetComponent<Text>()!.Value);
-        Assert.Equal("+150 $", Control("GiftAmount").GetComponent<Text>()!.Value);
-        Assert.Equal(Vector3.One, Control("GiftAmount").Transform.LocalScale);
-        Assert.Equal(Vector3.Zero, Control("UnlockText").Transform.LocalScale);
-    }
-
-    [Fact]
-    public void A_win_short_of_the_gift_shows_the_next_gift_and_its_progress_and_no_amount()
-    {
-        _f.Stats.currentScores = 0;
-        WinLoseController.Instance!.Win();
-        _f.Host.RunSeconds(3f);
-        Assert.Equal(ui_GiftCaption.NextGift, Control("GiftTitle").GetComponent<Text>()!.Value);
-        Assert.Equal("50% unlocked", Control("UnlockText").GetComponent<Text>()!.Value);
-        Assert.Equal(Vector3.One, Control("UnlockText").Transform.LocalScale);
-        Assert.Equal(Vector3.Zero, Control("GiftAmount").Transform.LocalScale);
+        Assert.Equal(title, Control("GiftTitle").GetComponent<Text>()!.Value);
+        Assert.Equal(amount is not null, Control("GiftAmount").Transform.LocalScale == Vector3.One);
+        Assert.Equal(amount is null, Control("UnlockText").Transform.LocalScale == Vector3.One);
+        if (amount is not null)
+        {
+            Assert.Equal(amount, Control("GiftAmount").GetComponent<Text>()!.Value);
+        }
+        else
+        {
+            Assert.Equal("50% unlocked", Control("UnlockText").GetComponent<Text>()!.Value);
+        }
     }
 
     [Fact]

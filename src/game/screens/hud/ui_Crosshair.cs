@@ -42,13 +42,17 @@ public sealed class ui_Crosshair : Component
             Character = SceneObject.FindObjectOfType<CharController>();
             _hidDot = false;
         }
-        bool aiming = Character is { ControllType: 1 or 2, Crosshair: not null } && ui_RunOnly.IsRunning(Character) && Camera.Main is not null;
+        bool scheme = Character is { ControllType: 1 or 2, Crosshair: not null };
+        if (scheme)
+        {
+            HideWorldDot();
+        }
+        bool aiming = scheme && ui_RunOnly.IsRunning(Character) && Camera.Main is not null;
         Mark?.SceneObject.SetActive(aiming);
         if (!aiming || Mark is null)
         {
             return;
         }
-        HideWorldDot();
         Camera camera = Camera.Main!;
         Vector3 aim = Character!.Crosshair!.Transform.Position;
         Vector3 screen = camera.WorldToScreenPoint(aim);

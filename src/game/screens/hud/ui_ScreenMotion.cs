@@ -68,7 +68,7 @@ public sealed class ui_ScreenMotion : Component
         Apply();
     }
 
-    /// <summary>Gives <paramref name="screen"/> this motion, its child "Column" (when it has one) rising.</summary>
+    /// <summary>Gives <paramref name="screen"/> this motion, its child "Column" rising (or, without one, itself).</summary>
     public static void AddTo(SceneObject? screen)
     {
         if (screen is null || screen.GetComponent<ui_ScreenMotion>() is not null)
@@ -76,6 +76,6 @@ public sealed class ui_ScreenMotion : Component
             return;
         }
         ui_ScreenMotion motion = screen.AddComponent<ui_ScreenMotion>();
-        motion.Panel = screen.Transform.Find("Column")?.SceneObject.GetComponent<RectTransform>();
+        motion.Panel = (screen.Transform.Find("Column")?.SceneObject ?? screen).GetComponent<RectTransform>();
     }
 }

@@ -282,10 +282,10 @@ public sealed class RenderModule : EngineModule
                 }
             }
         }
-        // A see-through wall still stands there: it keeps its shadow until it is not drawn at all.
+        // A faded piece keeps its shadow while it is more there than not; a see-through one lets the light by.
         foreach (SingleDraw single in _singles)
         {
-            if (single.Renderer.CastShadows)
+            if (single.Renderer.CastShadows && single.Opacity >= MeshRenderer.OpaqueFrom)
             {
                 DrawCalls++;
                 Raylib.DrawMesh(GpuMeshes.Get(single.Renderer.Mesh!).Mesh, _shadow.Single, single.Transform);
@@ -441,8 +441,8 @@ public sealed class RenderModule : EngineModule
                 Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
             }
             DrawCalls++;
+            // DrawMesh draws at once (it is not batched), so nothing needs flushing between them.
             Raylib.DrawMesh(GpuMeshes.Get(r.Mesh!).Mesh, _single.Material, f.Transform);
-            Rlgl.DrawRenderBatchActive();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
