@@ -18,10 +18,14 @@ public sealed class RenderModule : EngineModule
     private readonly SkyDrawer _sky = new();
     private LitShader? _single;
     private LitShader? _instanced;
+    private (LitShader Single, LitShader Instanced)? _fine, _simple;
     private ShadowMap? _shadow;
     private Matrix4x4 _lightViewProjection;
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
+
+    /// <summary>A round mesh whose bounding sphere's radius covers fewer pixels than this is drawn coarse: its facets then stay under a pixel deep.</summary>
+    private const float CoarseBelowPixels = 32f;
     private long _frame;
     private bool _shadowsDrawn;
     private RenderTexture2D _view;
@@ -35,8 +39,9 @@ public sealed class RenderModule : EngineModule
         {
             return;
         }
-        _single ??= new LitShader(instanced: false);
-        _instanced ??= new LitShader(instanced: true);
+        (_single, _instanced) = RenderSettings.FineLighting
+            ? _fine ??= (new LitShader(instanced: false, fine: true), new LitShader(instanced: true, fine: true))
+            : _simple ??= (new LitShader(instanced: false, fine: false), new LitShader(instanced: true, fine: false));
         DrawCalls = 0;
         CollectBatches();
 
@@ -186,12 +191,23 @@ public sealed class RenderModule : EngineModule
         }
         _live.Clear();
         List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
+        (Vector3 eye, float coarseRatio) = CoarseBelow();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             if (r.Mesh is not { } mesh || r.SharedMaterials.Count == 0 || !r.IsActiveAndEnabled)
             {
                 continue;
+            }
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            float scale = MathF.Sqrt(MathF.Max(
+                MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+                new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
+            float radius = mesh.BoundsRadius * scale;
+            if (mesh.Coarse is { } coarse && radius < coarseRatio * Vector3.Distance(centre, eye))
+            {
+                mesh = coarse;
             }
             Material material = r.SharedMaterials[0];
             var key = new BatchKey(mesh, material, r.SceneObject.Layer, r.CastShadows);
@@ -205,12 +221,23 @@ public sealed class RenderModule : EngineModule
                 _live.Add(batch);
                 batch.LastFrame = _frame;
             }
-            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            float scale = MathF.Sqrt(MathF.Max(
-                MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
-                new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-            batch.Add(RaylibSpace.Model(world), new Vector4(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * scale));
+            batch.Add(RaylibSpace.Model(world), new Vector4(centre, radius));
         }
+    }
+
+    /// <summary>
+    /// Where the main camera is, and the bounding radius per unit of distance below which a mesh
+    /// covers fewer than <see cref="CoarseBelowPixels"/> pixels of the drawn view, so its coarse version is drawn.
+    /// </summary>
+    private static (Vector3 Eye, float Ratio) CoarseBelow()
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return (Vector3.Zero, 0f);
+        }
+        float viewHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
+        float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        return (camera.Transform.Position, CoarseBelowPixels / focal);
     }
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
@@ -454,8 +481,11 @@ public sealed class RenderModule : EngineModule
 
     public override void Dispose()
     {
-        _single?.Unload();
-        _instanced?.Unload();
+        foreach ((LitShader Single, LitShader Instanced)? pair in (ReadOnlySpan<(LitShader, LitShader)?>)[_fine, _simple])
+        {
+            pair?.Single.Unload();
+            pair?.Instanced.Unload();
+        }
         _shadow?.Unload();
         if (_view.Id != 0)
         {
