@@ -384,9 +384,14 @@ public sealed class RenderModule : EngineModule
                 Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
             }
             int visible = _frustum.Cull(batch);
+            if (visible > 1 && !blended)
+            {
+                // Nearest first: hidden pixels then fail the depth test before they are shaded.
+                Array.Sort(batch.Depth, batch.Visible, 0, visible);
+            }
             if (visible > 0)
             {
-                DrawBatch(batch, visible == batch.Count ? batch.Transforms : batch.Visible, visible, _single.Material, _instanced.Material);
+                DrawBatch(batch, batch.Visible, visible, _single.Material, _instanced.Material);
             }
             if (blended)
             {
@@ -458,7 +463,7 @@ public sealed class RenderModule : EngineModule
             _far = camera.FarClip;
         }
 
-        /// <summary>Copies the transforms inside the view into the batch's visible list; how many there are.</summary>
+        /// <summary>Copies the transforms inside the view into the batch's visible list, each with its depth; how many there are.</summary>
         public readonly int Cull(Batch batch)
         {
             int visible = 0;
@@ -473,6 +478,7 @@ public sealed class RenderModule : EngineModule
                 {
                     continue;
                 }
+                batch.Depth[visible] = p.Z;
                 batch.Visible[visible++] = batch.Transforms[i];
             }
             return visible;
@@ -511,6 +517,9 @@ public sealed class RenderModule : EngineModule
         /// <summary>The transforms one camera sees, when it does not see them all.</summary>
         public Matrix4x4[] Visible = new Matrix4x4[16];
 
+        /// <summary>How far in front of the camera each of <see cref="Visible"/> is.</summary>
+        public float[] Depth = new float[16];
+
         public int Count;
 
         /// <summary>The last frame anything was drawn with it.</summary>
@@ -523,6 +532,7 @@ public sealed class RenderModule : EngineModule
                 Array.Resize(ref Transforms, Count * 2);
                 Array.Resize(ref Bounds, Count * 2);
                 Array.Resize(ref Visible, Count * 2);
+                Array.Resize(ref Depth, Count * 2);
             }
             Bounds[Count] = bounds;
             Transforms[Count++] = transform;
