@@ -21,4 +21,14 @@ if (args.Length > 0 && args[0] == "--fade-ratio")
     Drillway.Bench.Render.FadeCostRatio.Run();
     return;
 }
+if (args.Length > 0 && args[0] == "--level-change")
+{
+    Drillway.Bench.Frames.LevelChange.Run(args.Length > 1 && int.TryParse(args[1], out int changeRounds) ? changeRounds : 3);
+    return;
+}
+if (args.Length > 0 && args[0] == "--level-change-child")
+{
+    Drillway.Bench.Frames.LevelChange.RunChild();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

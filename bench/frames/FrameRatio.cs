@@ -22,7 +22,7 @@ public static class FrameRatio
 
     public static void Run(int rounds)
     {
-        string[] cases = ["plain", "auto", "high"];
+        string[] cases = ["plain", "auto", "high", "low"];
         var medians = cases.ToDictionary(c => c, _ => new List<double>());
         for (int round = 0; round < rounds; round++)
         {

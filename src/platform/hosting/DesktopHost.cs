@@ -151,7 +151,6 @@ public sealed class DesktopHost : IDisposable
         ApplyFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        Time.TargetFrameRate = 60;
         UpdateDisplaySize();
         return true;
     }
@@ -269,14 +268,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The frame budget the host paces to and Auto quality aims for: the target frame rate, or the
-    /// monitor's. The host waits itself (raylib's own pacing is off) so it knows each frame's working time.
+    /// The frame budget the host paces to and Auto quality aims for: the monitor's refresh rate, or the
+    /// game's target frame rate where that is lower (drawing faster than the pace would be wasted). The
+    /// host waits itself (raylib's own pacing is off) so it knows each frame's working time.
     /// </summary>
     private void ApplyFrameRate()
     {
-        int wanted = Time.TargetFrameRate;
-        int rate = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        _frameBudget = 1.0 / (rate > 0 ? rate : 60);
+        int monitor = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _frameBudget = 1.0 / FrameRate(monitor, Time.TargetFrameRate);
+    }
+
+    /// <summary>Frames a second to aim for, from the monitor's rate and the game's target (either 0 or less when unknown or free).</summary>
+    public static int FrameRate(int monitorRate, int targetRate)
+    {
+        int rate = monitorRate > 0 ? monitorRate : 60;
+        return targetRate > 0 && targetRate < rate ? targetRate : rate;
     }
 
     private void UpdateDisplaySize()
