@@ -2,14 +2,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Progress;
 
-/// <summary>The kind of a catalogue item. Anything that is not a skin or a drill counts as an accessory.</summary>
-public enum StoredItemType
-{
-    Skin = 0,
-    Drill = 1,
-    Accessory = 2,
-}
-
 /// <summary>One catalogue item. Its identity is the name of its model object.</summary>
 public sealed class StoredItem
 {

@@ -3,14 +3,6 @@ using Drillway.Platform.Services.Analytics;
 
 namespace Drillway.Services;
 
-/// <summary>An app event posted before the social SDK was ready, waiting to be sent.</summary>
-public sealed class FBCacheEvent(string eventName, Dictionary<string, object>? eventParams = null)
-{
-    public string eventName = eventName;
-
-    public Dictionary<string, object>? eventParams = eventParams;
-}
-
 /// <summary>
 /// Every app event goes through here. Events posted before the social SDK is ready are held in
 /// memory and sent, oldest first, ahead of the first event posted once it is ready.

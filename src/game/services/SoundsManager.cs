@@ -7,29 +7,6 @@ using Drillway.Services.Sounds;
 
 namespace Drillway.Services;
 
-/// <summary>A named group of interchangeable clips; the name is matched ignoring letter case.</summary>
-public sealed class SoundBank
-{
-    public string Name = "";
-
-    public List<AudioClip> Clips = [];
-}
-
-/// <summary>One sound being played: the clip, the emitter object with its audio source, and when it goes.</summary>
-public sealed class SoundEmitter
-{
-    public AudioClip? AC;
-
-    public AudioSource? AS;
-
-    /// <summary>Frames (sweeps) left to live; 0 or less means no limit.</summary>
-    public int lifespan = -1;
-
-    public bool KillOnSoundEnd;
-
-    public SceneObject? GO;
-}
-
 /// <summary>
 /// Plays every sound effect: a random clip of a named bank on a short-lived emitter, a copy of the
 /// emitter template, attached to an object or standing at a position. Each frame it removes the
