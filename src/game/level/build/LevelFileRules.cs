@@ -9,7 +9,7 @@ namespace Drillway.Level.Build;
 /// per item, items before the finish, known palettes and scenery. Each broken rule is reported at
 /// its place in the file.
 /// </summary>
-internal static class LevelCheck
+internal static class LevelFileRules
 {
     public const int Schemes = 3;
 
