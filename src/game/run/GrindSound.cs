@@ -1,6 +1,7 @@
 using Drillway.Level;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Sounds;
 
 namespace Drillway.Run;
 
@@ -39,7 +40,7 @@ public sealed class GrindSound : Component
         {
             Source.Clip = wanted;
             Source.Loop = true;
-            Source.Bus = AudioBus.Loop;
+            SoundMix.Route(Source, SoundRole.Loop);
             Source.Play();
         }
     }

@@ -107,6 +107,17 @@ public sealed class AudioMixer
         v.Right = 0f;
         v.Order = _order++;
         v.Group = source.VoiceGroup ?? clip.Name;
+        v.SpentDucks = 0;
+        v.Age = 0;
+        if (source.CutsThroughDucks && (uint)source.Bus < BusCount)
+        {
+            int bus = (int)source.Bus;
+            for (int i = 0; i < _count - 1; i++)
+            {
+                _voices[i].SpentDucks |= 1 << bus;
+            }
+            _buses[bus].Release();
+        }
     }
 
     /// <summary>Makes room in the source's voice group for one more: the oldest voices beyond its limit fade out over 10 ms.</summary>
@@ -192,18 +203,23 @@ public sealed class AudioMixer
         FramesMixed += frames;
     }
 
-    /// <summary>Ducks follow what is playing: each bus sinks to the deepest duck asked of it, holds, then returns.</summary>
+    /// <summary>Ducks follow what is playing: each bus sinks to the deepest duck asked of it (never the sum), holds, then returns.</summary>
     private void UpdateBuses(float seconds)
     {
         Array.Clear(_duckTargets);
         for (int i = 0; i < _count; i++)
         {
             Voice v = _voices[i];
-            float duck = v.Stopping ? 0f : v.Source!.EffectiveDuck;
-            int target = (int)v.Source!.DuckBus;
-            if (duck > 0f && (uint)target < BusCount && target != (int)v.Source.Bus)
+            if (v.Stopping)
             {
-                _duckTargets[target] = MathF.Max(_duckTargets[target], duck);
+                continue;
+            }
+            for (int b = 0; b < BusCount; b++)
+            {
+                if ((v.SpentDucks & (1 << b)) == 0)
+                {
+                    _duckTargets[b] = MathF.Max(_duckTargets[b], v.Source!.EffectiveDuck((AudioBus)b));
+                }
             }
         }
         for (int b = 0; b < BusCount; b++)
@@ -235,7 +251,7 @@ public sealed class AudioMixer
         else
         {
             int bus = (int)source.Bus;
-            float gain = source.EffectiveVolume * ((uint)bus < BusCount ? _buses[bus].Gain : 1f);
+            float gain = source.EffectiveVolume * ((uint)bus < BusCount ? _buses[bus].Gain : 1f) * source.OnsetGain(v.Age / (float)OutputRate);
             // Constant power: -3 dB per side at the centre.
             float angle = (source.EffectivePan + 1f) * MathF.PI / 4f;
             targetL = gain * MathF.Cos(angle);
@@ -274,6 +290,7 @@ public sealed class AudioMixer
         v.Left = left;
         v.Right = right;
         v.Position = position;
+        v.Age += frames;
         return alive;
     }
 
@@ -385,6 +402,12 @@ public sealed class AudioMixer
         public int Ramp;
         public long Order;
         public string? Group;
+
+        /// <summary>Buses (one bit each) this voice no longer ducks: a sound that cuts through started on them after it.</summary>
+        public int SpentDucks;
+
+        /// <summary>Output frames mixed since the start.</summary>
+        public long Age;
     }
 
     /// <summary>A bus's volume and duck: the duck in decibels moves toward its target, holds after it is released, then recovers.</summary>
@@ -396,8 +419,18 @@ public sealed class AudioMixer
 
         public float Gain = 1f;
 
+        private bool _released;
+
+        /// <summary>The next update drops the duck to its target at once, skipping the hold and the slow release.</summary>
+        public void Release() => _released = true;
+
         public void Update(float target, float seconds, float volume)
         {
+            if (_released)
+            {
+                _released = false;
+                Depth = MathF.Min(Depth, target);
+            }
             if (target >= Depth)
             {
                 Depth += (target - Depth) * (1f - MathF.Exp(-seconds / attack));

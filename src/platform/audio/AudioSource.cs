@@ -30,10 +30,25 @@ public sealed class AudioSource : Component
     /// <summary>Which bus the sound plays on: music follows the music volume, the others the effects volume.</summary>
     public AudioBus Bus = AudioBus.Effects;
 
-    /// <summary>While this sound plays, <see cref="DuckBus"/> is lowered by this many decibels (0: no ducking).</summary>
-    public float DuckDecibels;
+    /// <summary>While this sound plays, the loop bus (the beds) is lowered by this many decibels (0: no ducking).</summary>
+    public float LoopDuckDecibels;
 
-    public AudioBus DuckBus = AudioBus.Loop;
+    /// <summary>While this sound plays, the music bus is lowered by this many decibels (0: no ducking).</summary>
+    public float MusicDuckDecibels;
+
+    /// <summary>
+    /// Each start of this sound is this many decibels louder at first, falling back to its volume over
+    /// <see cref="OnsetSeconds"/>: the bite of a bed's entrance, heard over whatever sounds already.
+    /// </summary>
+    public float OnsetDecibels;
+
+    public float OnsetSeconds = 0.1f;
+
+    /// <summary>
+    /// The sound is news over the ducks already on its bus: the sounds playing when it starts stop
+    /// ducking that bus, which comes straight back up, so a bed starting under a pickup's tail is heard.
+    /// </summary>
+    public bool CutsThroughDucks;
 
     /// <summary>
     /// Most voices of this sound's <see cref="VoiceGroup"/> heard at once (0: no limit); starting one
@@ -74,7 +89,28 @@ public sealed class AudioSource : Component
 
     internal float EffectivePan => float.IsFinite(Pan) ? Math.Clamp(Pan, -1f, 1f) : 0f;
 
-    internal float EffectiveDuck => float.IsFinite(DuckDecibels) ? Math.Clamp(DuckDecibels, 0f, 60f) : 0f;
+    /// <summary>The gain of the onset <paramref name="seconds"/> after a start: from <see cref="OnsetDecibels"/> down to 1, linear in decibels.</summary>
+    internal float OnsetGain(float seconds)
+    {
+        if (!(OnsetDecibels > 0f) || !(seconds < OnsetSeconds) || !float.IsFinite(OnsetDecibels))
+        {
+            return 1f;
+        }
+        float db = Math.Min(OnsetDecibels, 24f) * (1f - seconds / OnsetSeconds);
+        return MathF.Pow(10f, db / 20f);
+    }
+
+    /// <summary>How far this sound lowers <paramref name="bus"/> while it plays; never its own bus.</summary>
+    internal float EffectiveDuck(AudioBus bus)
+    {
+        float db = bus == Bus ? 0f : bus switch
+        {
+            AudioBus.Loop => LoopDuckDecibels,
+            AudioBus.Music => MusicDuckDecibels,
+            _ => 0f,
+        };
+        return float.IsFinite(db) ? Math.Clamp(db, 0f, 60f) : 0f;
+    }
 
     internal AudioClip? PlayingClip => _playingClip;
 

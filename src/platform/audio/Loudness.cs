@@ -22,6 +22,13 @@ public static class Loudness
         return MaxOver([Weighted(clip.Samples, clip.SampleRate)], clip.SampleRate, windowSeconds);
     }
 
+    /// <summary>Integrated loudness of a mono clip (as heard at the centre, the same power on both sides).</summary>
+    public static float Integrated(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return Integrated([Weighted(clip.Samples, clip.SampleRate)], clip.SampleRate);
+    }
+
     /// <summary>Per-window loudness of interleaved stereo, read every <paramref name="hopSeconds"/>.</summary>
     public static float[] Windows(ReadOnlySpan<float> stereo, int rate, float windowSeconds, float hopSeconds = 0.1f)
     {
@@ -34,9 +41,11 @@ public static class Loudness
         MaxOver(Split(stereo, rate), rate, windowSeconds);
 
     /// <summary>Integrated loudness of interleaved stereo: 400 ms blocks at 75 % overlap, gated at -70 LUFS and 10 LU under the mean.</summary>
-    public static float Integrated(ReadOnlySpan<float> stereo, int rate)
+    public static float Integrated(ReadOnlySpan<float> stereo, int rate) => Integrated(Split(stereo, rate), rate);
+
+    private static float Integrated(float[][] weighted, int rate)
     {
-        float[] blocks = Windows(Split(stereo, rate), rate, MomentarySeconds, MomentarySeconds / 4f);
+        float[] blocks = Windows(weighted, rate, MomentarySeconds, MomentarySeconds / 4f);
         double power = MeanPower(blocks, -70f);
         if (power <= 0)
         {

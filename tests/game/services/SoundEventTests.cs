@@ -150,14 +150,23 @@ public sealed class SoundEventTests : IDisposable
         AssertHeard("drill-" + material);
     }
 
-    [Fact]
-    public void A_whole_level_with_the_drill_pickups_and_every_barrel_blown_stays_clean()
+    /// <summary>
+    /// One level of each day, played on that day's music: the levels lay a line of coins right before
+    /// many walls, so a grind starts under a coin's ring. Day 1 keeps barrels away from the player.
+    /// </summary>
+    [Theory]
+    [InlineData("Day1_Level2", 0)]
+    [InlineData("Day2_Level2", 1)]
+    [InlineData("Day3_Level2", 2)]
+    [InlineData("Day4_Level2", 3)]
+    [InlineData("Day5_Level2", 4)]
+    public void A_whole_level_with_the_drill_pickups_and_every_barrel_blown_stays_clean(string level, int day)
     {
-        // A day-2 level: day 1 keeps barrels away from the player.
-        SceneLoader.Instance!.LoadScene("Day2_Level4");
+        Stats.currentDay = day;
+        SceneLoader.Instance!.LoadScene(level);
         _game.Step();
         int barrels = SceneObject.FindObjectsOfType<Explosive>().Count;
-        Assert.True(barrels > 0, "the level has no barrels to blow");
+        Assert.True(barrels > 0 || day == 0, "the level has no barrels to blow");
         Autoplayer.Attach(_game.Host.Input);
         Assert.True(_game.Host.RunUntil(() =>
         {
@@ -166,6 +175,8 @@ public sealed class SoundEventTests : IDisposable
         }, FrameBudget), "the level was not won");
         SoundCapture sound = Finish();
         sound.AssertClean();
+        Assert.Contains(sound.Cues, c => c.Clip == MusicRecipes.DayLoop(day));
+        Assert.Contains(sound.Cues, c => c.Bus == AudioBus.Loop && c.Clip.StartsWith("drill-", StringComparison.Ordinal));
         Assert.Empty(sound.Unheard(sound.Unmasked(sound.Cues.Where(c => c.Bus != AudioBus.Music))));
 
         Assert.Equal(barrels, sound.Cues.Count(c => Is(c, "boom")));

@@ -94,6 +94,20 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Every_music_loop_is_as_loud_as_the_others_and_sits_under_the_grinding()
+    {
+        var music = MusicRecipes.All().ToDictionary(m => m.Name, m => Loudness.Integrated(Make(m.Name)));
+        foreach ((string name, float lufs) in music)
+        {
+            output.WriteLine($"{name,-12} {lufs,6:0.0} LUFS integrated");
+        }
+        // A busy day's loop levelled by its loudest moment would sit louder than a sparse one.
+        Assert.True(music.Values.Max() - music.Values.Min() <= 0.5f, $"music spreads over {music.Values.Max() - music.Values.Min():0.0} LU");
+        float grind = Loudness.Integrated(Make("drill-wood"));
+        Assert.InRange(grind - music.Values.Max(), 3f, 8f);
+    }
+
+    [Fact]
     public void Recipes_are_distinct_and_the_same_in_every_run()
     {
         var clips = EffectRecipes.All.ToDictionary(r => r.Name, r => Make(r.Name));

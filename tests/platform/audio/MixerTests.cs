@@ -142,8 +142,7 @@ public sealed class MixerTests : IDisposable
         _mixer.Start(Source(bus: AudioBus.Loop), Constant(0.5f, 100), 0f);
         float bed = Mix(0.1f)[^2];
         AudioSource pickup = Source(volume: 0f, loop: false);
-        pickup.DuckBus = AudioBus.Loop;
-        pickup.DuckDecibels = 6f;
+        pickup.LoopDuckDecibels = 6f;
         _mixer.Start(pickup, Constant(0.5f, Rate / 5), 0f);
 
         float ducked = Mix(0.1f)[^2];
@@ -152,6 +151,64 @@ public sealed class MixerTests : IDisposable
 
         float back = Mix(2f)[^2];
         Assert.Equal(bed, back, 3);
+    }
+
+    [Fact]
+    public void One_sound_ducks_the_beds_and_the_music_each_by_its_own_depth()
+    {
+        _mixer.Start(Source(bus: AudioBus.Loop), Constant(0.5f, 100), 0f);
+        _mixer.Start(Source(bus: AudioBus.Music), Constant(0.5f, 100), 0f);
+        AudioSource pickup = Source(volume: 0f, loop: false);
+        pickup.LoopDuckDecibels = 6f;
+        pickup.MusicDuckDecibels = 3f;
+        _mixer.Start(pickup, Constant(0.5f, Rate), 0f);
+
+        Mix(0.5f);
+
+        Assert.Equal(6f, _mixer.DuckDecibels(AudioBus.Loop), 0.5f);
+        Assert.Equal(3f, _mixer.DuckDecibels(AudioBus.Music), 0.5f);
+        Assert.Equal(0f, _mixer.DuckDecibels(AudioBus.Effects));
+    }
+
+    [Fact]
+    public void A_bed_that_cuts_through_starts_at_full_level_under_a_pickup_and_the_next_pickup_ducks_it_again()
+    {
+        AudioSource pickup = Source(volume: 0f, loop: false);
+        pickup.LoopDuckDecibels = 6f;
+        _mixer.Start(pickup, Constant(0.5f, Rate), 0f);
+        Mix(0.1f);
+        Assert.Equal(6f, _mixer.DuckDecibels(AudioBus.Loop), 0.5f);
+
+        AudioSource grind = Source(bus: AudioBus.Loop);
+        grind.CutsThroughDucks = true;
+        _mixer.Start(grind, Constant(0.5f, 100), 0f);
+        float[] start = Mix(0.05f);
+        Assert.Equal(0f, _mixer.DuckDecibels(AudioBus.Loop));
+        Assert.Equal(0.5f * Centre, start[^2], 3);
+
+        AudioSource next = Source(volume: 0f, loop: false);
+        next.LoopDuckDecibels = 6f;
+        _mixer.Start(next, Constant(0.5f, Rate), 0f);
+        float ducked = Mix(0.1f)[^2];
+        Assert.Equal(-6f, 20f * MathF.Log10(ducked / (0.5f * Centre)), 0.5f);
+    }
+
+    [Fact]
+    public void A_sound_with_an_onset_starts_louder_and_settles_to_its_volume()
+    {
+        AudioSource grind = Source(volume: 0.5f);
+        grind.OnsetDecibels = 6f;
+        grind.OnsetSeconds = 0.1f;
+        _mixer.Start(grind, Constant(1f, 100), 0f);
+
+        float[] mix = Mix(0.3f);
+
+        float first = MathF.Abs(mix[2 * (Rate / 100)]);
+        float settled = MathF.Abs(mix[^2]);
+        Assert.Equal(0.5f * Centre, settled, 3);
+        Assert.InRange(20f * MathF.Log10(first / settled), 4f, 6.1f);
+        float step = Enumerable.Range(1, mix.Length / 2 - 1).Max(k => MathF.Abs(mix[2 * k] - mix[2 * k - 2]));
+        Assert.True(step < 0.02f, $"the onset steps by {step}");
     }
 
     [Fact]
@@ -226,7 +283,7 @@ public sealed class MixerTests : IDisposable
         for (int i = 0; i < 20; i++)
         {
             AudioSource s = Source(pan: i / 20f - 0.5f);
-            s.DuckDecibels = i == 3 ? 6f : 0f;
+            s.LoopDuckDecibels = i == 3 ? 6f : 0f;
             _mixer.Start(s, Sine(200f + i * 50f, 0.3f, 1f), 0f);
         }
         var block = new float[1024];

@@ -19,10 +19,12 @@ internal enum SoundRole
 
 /// <summary>
 /// How the game's sounds sit together. Every clip is levelled when it is made to the loudness of its
-/// role (the loudest 400 ms, K-weighted), so effects match one another within 3 LU (over 400 ms and
-/// over 3 s), the drill's
-/// loops sit 7 LU under them and the music under that. Playing a sound puts it on its bus, lets
-/// pickups duck the drill and stingers duck the music, and gives effects a little random pan.
+/// role (K-weighted: an effect by its loudest 400 ms, music over its whole loop), so effects match
+/// one another within 3 LU (over 400 ms and over 3 s), the drill's loops sit 7 LU under them and
+/// every day's music, busy or sparse, the same 5 LU under the grinding. Playing a sound puts it on
+/// its bus, lets pickups duck the drill and the music, stingers duck the music, and gives effects a
+/// little random pan. The levels lay coins right before walls, so a grind often starts under a
+/// coin's ring: it cuts through the coin's duck and bites in louder for a moment, to be heard.
 /// </summary>
 internal static class SoundMix
 {
@@ -31,6 +33,9 @@ internal static class SoundMix
 
     /// <summary>Widest random pan of an effect: a little width, while the sound stays at the camera.</summary>
     public const float PanSpread = 0.15f;
+
+    /// <summary>How much louder a grind starts, falling back to the bed over 100 ms: the bite of the drill meeting a wall.</summary>
+    public const float GrindBiteDecibels = 4f;
 
     private static readonly Dictionary<string, (SoundRole Role, string Family)> Roles = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
@@ -45,7 +50,8 @@ internal static class SoundMix
         SoundRole.Stinger => -20f,
         SoundRole.Loop => -25.5f,
         SoundRole.Hum => -31.5f,
-        SoundRole.Music => -27f,
+        // Music by its integrated loudness, about 5 LU under the grinding.
+        SoundRole.Music => -31f,
         _ => -18.5f,
     };
 
@@ -68,7 +74,7 @@ internal static class SoundMix
         {
             Roles[name] = (role, FamilyOf(name));
         }
-        SoundRecipes.Add(name, n => Leveled(make(n), LoudnessOf(role)));
+        SoundRecipes.Add(name, n => Leveled(make(n), LoudnessOf(role), integrated: role == SoundRole.Music));
     }
 
     /// <summary>The role of a clip made by one of our recipes; other clips count as pickups.</summary>
@@ -100,6 +106,19 @@ internal static class SoundMix
     /// <summary>Sets a source up for its clip of the given role: bus, ducking, voice limit and a random pan from <paramref name="variation"/>.</summary>
     public static void Place(AudioSource source, SoundRole role, RandomStream variation)
     {
+        Route(source, role);
+        source.Pan = role is SoundRole.Pickup or SoundRole.Impact or SoundRole.Interface
+            ? (float)(variation.NextDouble() * 2.0 - 1.0) * PanSpread
+            : 0f;
+    }
+
+    /// <summary>
+    /// Puts a source on the bus of its role with that role's ducks and voice limit. Effects dip the
+    /// drill's bed and, a little, the music; a grind starting cuts through the dip a pickup just
+    /// before it left, and keeps the music a little lower while it lasts.
+    /// </summary>
+    public static void Route(AudioSource source, SoundRole role)
+    {
         source.VoiceLimit = VoiceLimitOf(role);
         source.VoiceGroup = source.Clip is null ? null : GroupOf(source.Clip);
         source.Bus = role switch
@@ -108,17 +127,17 @@ internal static class SoundMix
             SoundRole.Music => AudioBus.Music,
             _ => AudioBus.Effects,
         };
-        (source.DuckBus, source.DuckDecibels) = role switch
+        (source.LoopDuckDecibels, source.MusicDuckDecibels) = role switch
         {
-            SoundRole.Pickup => (AudioBus.Loop, 5f),
-            SoundRole.Impact => (AudioBus.Loop, 6f),
-            SoundRole.Interface => (AudioBus.Loop, 3f),
-            SoundRole.Stinger => (AudioBus.Music, 10f),
-            _ => (AudioBus.Loop, 0f),
+            SoundRole.Pickup => (5f, 3f),
+            SoundRole.Impact => (6f, 4f),
+            SoundRole.Interface => (3f, 0f),
+            SoundRole.Stinger => (6f, 10f),
+            SoundRole.Loop => (0f, 3f),
+            _ => (0f, 0f),
         };
-        source.Pan = role is SoundRole.Pickup or SoundRole.Impact or SoundRole.Interface
-            ? (float)(variation.NextDouble() * 2.0 - 1.0) * PanSpread
-            : 0f;
+        source.CutsThroughDucks = role == SoundRole.Loop;
+        source.OnsetDecibels = role == SoundRole.Loop ? GrindBiteDecibels : 0f;
     }
 
     private static string GroupOf(AudioClip clip)
@@ -129,10 +148,14 @@ internal static class SoundMix
         }
     }
 
-    /// <summary>The clip scaled to <paramref name="lufs"/> (loudest 400 ms), no louder than <see cref="MaxPeak"/> at its peak.</summary>
-    public static AudioClip Leveled(AudioClip clip, float lufs)
+    /// <summary>
+    /// The clip scaled to <paramref name="lufs"/>, no louder than <see cref="MaxPeak"/> at its peak: an
+    /// effect by its loudest 400 ms, a piece of music (<paramref name="integrated"/>) by its loudness over
+    /// the whole loop, so a busy loop and a sparse one sound equally loud under the play.
+    /// </summary>
+    public static AudioClip Leveled(AudioClip clip, float lufs, bool integrated = false)
     {
-        float loudness = Loudness.MaxOver(clip);
+        float loudness = integrated ? Loudness.Integrated(clip) : Loudness.MaxOver(clip);
         if (loudness <= Loudness.Silence)
         {
             return clip;
