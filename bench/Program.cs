@@ -31,4 +31,14 @@ if (args.Length > 0 && args[0] == "--level-change-child")
     Drillway.Bench.Frames.LevelChange.RunChild();
     return;
 }
+if (args.Length > 0 && args[0] == "--ui-ratio")
+{
+    Drillway.Bench.UI.UiDrawRatio.Run(args.Length > 1 && int.TryParse(args[1], out int uiRounds) ? uiRounds : 5);
+    return;
+}
+if (args.Length > 1 && args[0] == "--ui-child")
+{
+    Drillway.Bench.UI.UiDrawRatio.RunChild(args[1]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

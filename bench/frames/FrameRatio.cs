@@ -46,21 +46,7 @@ public static class FrameRatio
     /// <summary>Runs one case in a child process and reads its median frame time.</summary>
     private static double Child(string name)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        string self = typeof(FrameRatio).Assembly.Location;
-        if (!Environment.ProcessPath!.EndsWith(Path.GetFileNameWithoutExtension(self), StringComparison.Ordinal))
-        {
-            start.ArgumentList.Add(self);
-        }
-        start.ArgumentList.Add("--frame-child");
-        start.ArgumentList.Add(name);
-        using Process child = Process.Start(start)!;
-        string output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
+        string output = BenchChild.Run("--frame-child", name);
         string? line = output.Split('\n').LastOrDefault(l => l.StartsWith("frame-stats:", StringComparison.Ordinal));
         if (line is null)
         {
