@@ -14,6 +14,19 @@ public static class BenchChild
         {
             start.ArgumentList.Add(self);
         }
+        return Run(start, args);
+    }
+
+    /// <summary>Runs another build of this program, <paramref name="assembly"/>, under the dotnet host.</summary>
+    public static string RunBuild(string assembly, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(assembly);
+        return Run(start, args);
+    }
+
+    private static string Run(ProcessStartInfo start, string[] args)
+    {
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);

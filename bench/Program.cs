@@ -41,4 +41,14 @@ if (args.Length > 1 && args[0] == "--ui-child")
     Drillway.Bench.UI.UiDrawRatio.RunChild(args[1]);
     return;
 }
+if (args.Length > 2 && args[0] == "--cold-first-level")
+{
+    Drillway.Bench.Frames.ColdFirstLevel.Run(args[1], args[2], args.Length > 3 && int.TryParse(args[3], out int coldRounds) ? coldRounds : 5);
+    return;
+}
+if (args.Length > 1 && args[0] == "--cold-child")
+{
+    Drillway.Bench.Frames.ColdFirstLevel.RunChild(long.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -34,10 +34,10 @@ public static class FrameRatio
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} {name}: median_ms {median:0.00}"));
             }
         }
-        double plain = Median(medians["plain"]);
+        double plain = Rounds.Median(medians["plain"]);
         foreach (string name in cases)
         {
-            double m = Median(medians[name]);
+            double m = Rounds.Median(medians[name]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-6} median of medians {m:0.00} ms, {m / plain:0.00}x plain"));
         }
@@ -108,11 +108,5 @@ public static class FrameRatio
         }
         Raylib.CloseWindow();
         Console.WriteLine(stats.Line("frame-stats"));
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }

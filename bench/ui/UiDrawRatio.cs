@@ -52,12 +52,15 @@ public static class UiDrawRatio
         foreach (string name in Cases)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-10} frame median {Median(frame[name]):0.000} ms (rounds {Spread(frame[name])}), ui part median {Median(share[name]):0.000} ms (rounds {Spread(share[name])})"));
+                $"{name,-10} frame median {Rounds.Median(frame[name]):0.000} ms (rounds {Rounds.Spread(frame[name])}), ui part median {Rounds.Median(share[name]):0.000} ms (rounds {Rounds.Spread(share[name])})"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"drawn: engine / plain = {Median(frame["engine"]) / Median(frame["plain"]):0.00}, engine / plain grouped by texture = {Median(frame["engine"]) / Median(frame["plain-batched"]):0.00} (goal: at most 1.5)"));
+            $"drawn: engine / plain = {Rounds.Median(frame["engine"]) / Rounds.Median(frame["plain"]):0.00}, engine / plain grouped by texture = {Rounds.Median(frame["engine"]) / Rounds.Median(frame["plain-batched"]):0.00} (goal: at most 1.5)"));
+        double[] paired = [.. frame["engine"].Zip(frame["plain-batched"], (e, p) => e / p)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rasteriser off: engine's share {Median(share["engine-off"]):0.000} ms (goal: at most 1), whole frame {Median(frame["engine-off"]):0.000} ms, plain's submission {Median(share["plain-off"]):0.000} ms"));
+            $"drawn, round by round: engine / plain grouped by texture, median {Rounds.Median(paired):0.00} (rounds {Rounds.Spread(paired)})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rasteriser off: engine's share {Rounds.Median(share["engine-off"]):0.000} ms (goal: at most 1), whole frame {Rounds.Median(frame["engine-off"]):0.000} ms, plain's submission {Rounds.Median(share["plain-off"]):0.000} ms"));
     }
 
     /// <summary>One case in this process: prints the median frame and the median time of the UI's own part of it.</summary>
@@ -119,13 +122,4 @@ public static class UiDrawRatio
 
     private static double Field(string line, string name)
         => double.Parse(line.Split(name + " ")[1].Split(',')[0], CultureInfo.InvariantCulture);
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
-
-    private static string Spread(List<double> values)
-        => string.Join(" ", values.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)));
 }
