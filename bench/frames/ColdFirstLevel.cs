@@ -72,6 +72,10 @@ public static class ColdFirstLevel
             Directory.Delete(data, recursive: true);
         }
         FrameStats level = watch.Level;
+        if (level.Count == 0)
+        {
+            throw new InvalidOperationException("The game drew no frames of the first level; see its output above.");
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"cold: first_frame_ms {watch.FirstFrameMs:0.0}, frames {level.Count}, median_ms {level.Median:0.00}, p95_ms {level.Percentile(0.95):0.00}, longest_ms {level.Max:0.0}, level_s {watch.LevelSeconds:0.00}"));
     }
