@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
@@ -46,16 +45,7 @@ public static class LevelChange
 
     private static IEnumerable<string> Child()
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        string self = typeof(LevelChange).Assembly.Location;
-        if (!Environment.ProcessPath!.EndsWith(Path.GetFileNameWithoutExtension(self), StringComparison.Ordinal))
-        {
-            start.ArgumentList.Add(self);
-        }
-        start.ArgumentList.Add("--level-change-child");
-        using Process child = Process.Start(start)!;
-        string output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
+        string output = BenchChild.Run("--level-change-child");
         string[] lines = [.. output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal) || l.StartsWith("change ", StringComparison.Ordinal))];
         if (lines.Length == 0)
         {

@@ -22,6 +22,7 @@ public sealed class UIModule : EngineModule
     private UIDrawItem[] _items = new UIDrawItem[256];
     private int _itemCount;
     private bool _wasHeld;
+    private Scene? _preparedFor;
     private Selectable? _pressed;
 
     /// <summary>The unclickable control the pointer went down on, told if it comes up on it too.</summary>
@@ -101,10 +102,33 @@ public sealed class UIModule : EngineModule
         {
             return;
         }
+        PrepareScene();
         // Frame hooks ran since the input pass; lay out again so the picture shows this frame's UI.
         Layout();
         UpdateLooks(_wasHeld);
         _drawer.Draw(_items, _itemCount, Input.Input.ScreenHeight);
+    }
+
+    /// <summary>
+    /// Uploads the pictures of a newly loaded scene's UI, hidden ones too, in the frame it arrives (behind
+    /// the fade): the first upload of a picture can take tens of milliseconds under software OpenGL, too
+    /// long for the frame that first shows it, such as the one a run starts in.
+    /// </summary>
+    private void PrepareScene()
+    {
+        Scene scene = Engine.Current.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _preparedFor))
+        {
+            return;
+        }
+        _preparedFor = scene;
+        foreach (Image image in SceneObject.FindObjectsOfType<Image>(includeInactive: true))
+        {
+            if (image.Sprite is { } sprite)
+            {
+                UIDrawer.Prepare(sprite);
+            }
+        }
     }
 
     public override void Dispose()
