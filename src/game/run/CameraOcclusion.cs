@@ -43,6 +43,9 @@ public sealed class CameraOcclusion : Component
     /// </summary>
     public const float PassedSolid = 4.5f;
 
+    /// <summary>What the builder has passed is gone by this distance from the camera, the bottom of the picture.</summary>
+    public const float PassedGone = 2f;
+
     /// <summary>The body's radius around its points.</summary>
     public const float BodyRadius = 0.35f;
 
@@ -154,7 +157,10 @@ public sealed class CameraOcclusion : Component
             level = MathF.Min(1f, level + dt * (1f - InTheWayOpacity) / FadeInSeconds);
         }
         // Close to the camera it thins out with the distance; the camera inside it sees nothing of it.
-        float near = Math.Clamp((Distance(min, max, eye) - NearGone) / (SolidFrom(max, feet) - NearGone), 0f, 1f);
+        // What lies behind the builder is gone well before the camera reaches it, so faded blocks
+        // sliding under the camera leave nothing rather than a haze over the bottom of the picture.
+        float gone = max.Z < feet.Z ? PassedGone : NearGone;
+        float near = Math.Clamp((Distance(min, max, eye) - gone) / (SolidFrom(max, feet) - gone), 0f, 1f);
         return new Fade(level, clear, MathF.Min(level, near));
     }
 
