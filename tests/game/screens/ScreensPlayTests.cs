@@ -282,6 +282,27 @@ public sealed class ScreensPlayTests : IDisposable
     }
 
     [Fact]
+    public void Bills_of_a_money_chest_leave_from_that_chest_in_a_small_window()
+    {
+        _f.Host.Input.SetScreenSize(506, 901);
+        _f.Stats.CurrentKeys = 9;
+        _f.Step();
+        Tap(ScreenNames.KeyChestButton);
+        for (int i = 0; i < 9; i++)
+        {
+            Assert.True(ScreenControls.TryGetTapPoint(ScreenNames.ChestPrefix + i, out Vector2 chest));
+            Tap(ScreenNames.ChestPrefix + i, settle: 10);
+            if (SceneObject.FindObjectsOfType<ui_MoneyBillParticle>().FirstOrDefault() is { } bill)
+            {
+                Vector2 at = bill.GetComponent<RectTransform>()!.ScreenRect.Center;
+                Assert.True(Vector2.Distance(at, chest) < 60f, $"a bill came out at {at}, the chest is at {chest}");
+                return;
+            }
+        }
+        Assert.Fail("no chest held money");
+    }
+
+    [Fact]
     public void An_unaffordable_buy_says_so_and_takes_nothing()
     {
         _f.Stats.money = 10;
