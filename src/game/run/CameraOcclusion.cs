@@ -157,11 +157,12 @@ public sealed class CameraOcclusion : Component
             level = MathF.Min(1f, level + dt * (1f - InTheWayOpacity) / FadeInSeconds);
         }
         // Close to the camera it thins out with the distance; the camera inside it sees nothing of it.
-        // What lies behind the builder is gone well before the camera reaches it, so faded blocks
-        // sliding under the camera leave nothing rather than a haze over the bottom of the picture.
-        float gone = max.Z < feet.Z ? PassedGone : NearGone;
+        // Behind the builder the thinning comes on top of the fade and ends well before the camera,
+        // so faded blocks sliding under it leave nothing rather than a haze over the bottom of the picture.
+        bool behind = max.Z < feet.Z;
+        float gone = behind ? PassedGone : NearGone;
         float near = Math.Clamp((Distance(min, max, eye) - gone) / (SolidFrom(max, feet) - gone), 0f, 1f);
-        return new Fade(level, clear, MathF.Min(level, near));
+        return new Fade(level, clear, behind ? level * near : MathF.Min(level, near));
     }
 
     private void Apply()
