@@ -17,6 +17,9 @@ public sealed class CameraOcclusion : Component
     /// <summary>How solid a piece in the way is drawn.</summary>
     public const float InTheWayOpacity = 0.2f;
 
+    /// <summary>How solid a faded piece the builder has passed is drawn once it is out of every line of sight: stacked, they would haze the picture.</summary>
+    public const float PassedOpacity = 0.05f;
+
     /// <summary>Seconds from solid to see-through.</summary>
     public const float FadeOutSeconds = 0.1f;
 
@@ -150,7 +153,9 @@ public sealed class CameraOcclusion : Component
         }
         else if (blocking || passed)
         {
-            level = MathF.Max(InTheWayOpacity, level - dt * (1f - InTheWayOpacity) / FadeOutSeconds);
+            float floor = passed && !InTheWay(min, max, eye, StartMargin) ? PassedOpacity : InTheWayOpacity;
+            float step = dt * (1f - InTheWayOpacity) / FadeOutSeconds;
+            level = level > floor ? MathF.Max(floor, level - step) : MathF.Min(floor, level + step);
         }
         else if (clear >= ClearDelay)
         {

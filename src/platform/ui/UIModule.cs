@@ -176,24 +176,13 @@ public sealed class UIModule : EngineModule
             {
                 continue;
             }
-            // Stable: equal orders keep the order they were enabled in.
-            int at = _sorted.Count;
-            while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder)
-            {
-                at--;
-            }
-            _sorted.Insert(at, c);
+            InsertSorted(c);
         }
         if (_leaving.Count > 0)
         {
             foreach (Canvas c in _leaving.RootCanvases())
             {
-                int at = _sorted.Count;
-                while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder)
-                {
-                    at--;
-                }
-                _sorted.Insert(at, c);
+                InsertSorted(c);
             }
         }
         foreach (Canvas c in _sorted)
@@ -207,6 +196,17 @@ public sealed class UIModule : EngineModule
                 Visit(c.SceneObject, Slid(c.RootLayout(), c.SceneObject.GetComponent<RectTransform>(), leaving), leaving.Alpha, leaving);
             }
         }
+    }
+
+    /// <summary>Stable: equal orders keep the order they were enabled in, leaving canvases after them.</summary>
+    private void InsertSorted(Canvas c)
+    {
+        int at = _sorted.Count;
+        while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder)
+        {
+            at--;
+        }
+        _sorted.Insert(at, c);
     }
 
     /// <summary>The layout of <paramref name="rect"/>, moved when it is the sliding part of a leaving branch.</summary>

@@ -73,16 +73,19 @@ public sealed class CameraOcclusionTests : IDisposable
     }
 
     [Fact]
-    public void A_piece_the_builder_has_passed_stays_faded_and_one_the_camera_is_inside_is_not_drawn()
+    public void A_piece_the_builder_has_passed_stays_faded_all_but_gone_once_out_of_sight_and_one_the_camera_is_inside_is_not_drawn()
     {
         MeshRenderer passed = Block(new Vector3(0f, 1.5f, -1f), new Vector3(6f, 3f, 0.5f));
+        MeshRenderer low = Block(new Vector3(0f, 0.3f, -1f), new Vector3(6f, 0.6f, 0.5f));
         MeshRenderer around = Block(new Vector3(0f, 4f, -6f), new Vector3(1f, 1f, 1f));
         _world.Step(10);
-        // Walk on: the wall is well behind the builder now and no line of sight crosses it any more.
+        Assert.Equal(CameraOcclusion.InTheWayOpacity, low.Opacity, 3);
+        // Walk on: the wall is well behind the builder now; the camera still looks through its top, over its foot.
         _builder.Transform.Position = new Vector3(0f, 0f, 3f);
         _world.Step(60);
 
         Assert.Equal(CameraOcclusion.InTheWayOpacity, passed.Opacity, 3);
+        Assert.Equal(CameraOcclusion.PassedOpacity, low.Opacity, 3);
         Assert.Equal(0f, around.Opacity);
     }
 
