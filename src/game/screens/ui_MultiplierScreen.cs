@@ -70,6 +70,11 @@ public sealed class ui_MultiplierScreen : Component
             if (!Finished)
             {
                 Finished = true;
+                // The bills leave from the total they pay, up to the counter, rather than over the builder.
+                if (TotalMoney?.GetComponent<RectTransform>() is { } total)
+                {
+                    MoneyShower?.SetScreenPixel(total.ScreenRect.Center);
+                }
                 MoneyShower?.SpawnMoney(multiplier * money);
                 InLevelPlayerStats.ApplyStats();
             }

@@ -42,7 +42,7 @@ public sealed class SoundsManager : Component
     {
         if (Engine.Current.GetModule<UIModule>() is { } ui)
         {
-            ui.ButtonClicked += Tap;
+            ui.ControlClicked += Tap;
         }
     }
 
@@ -50,12 +50,12 @@ public sealed class SoundsManager : Component
     {
         if (Engine.Current.GetModule<UIModule>() is { } ui)
         {
-            ui.ButtonClicked -= Tap;
+            ui.ControlClicked -= Tap;
         }
     }
 
-    /// <summary>Every button answers a touch with a tap, unless its click made a sound of its own.</summary>
-    private void Tap(Button button)
+    /// <summary>Every button and tab answers a touch with a tap, unless its click made a sound of its own.</summary>
+    private void Tap(Selectable control)
     {
         if (Instance == this && _lastPlayFrame != Time.FrameCount)
         {

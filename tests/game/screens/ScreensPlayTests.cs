@@ -100,7 +100,7 @@ public sealed class ScreensPlayTests : IDisposable
     }
 
     [Fact]
-    public void Start_hides_the_menu_and_starts_the_run()
+    public void Start_closes_the_menu_at_once_and_starts_the_run()
     {
         var runner = new SceneObject("Runner").AddComponent<CharController>();
         runner.MaxSpeed = 7f;
@@ -109,6 +109,46 @@ public sealed class ScreensPlayTests : IDisposable
         Tap(ScreenNames.StartButton);
         Assert.Null(SceneObject.Find(ScreenNames.MainMenu));
         Assert.Equal(7f, runner.MaxSpeed);
+    }
+
+    [Theory]
+    [InlineData("menu", ScreenNames.MainMenu, ScreenNames.StartButton)]
+    [InlineData("store", "StoreRoot", ScreenNames.StoreCloseButton)]
+    [InlineData("chests", ScreenNames.KeyChestWindow, ScreenNames.KeyChestCloseButton)]
+    [InlineData("defeat", ScreenNames.DefeatScreen, ScreenNames.RetryButton)]
+    [InlineData("victory", ScreenNames.VictoryScreen, ScreenNames.ContinueButton)]
+    public void A_closed_screen_is_closed_at_once_for_touch_and_code_and_gone_from_the_picture_after_its_fade(string screen, string name, string closer)
+    {
+        switch (screen)
+        {
+            case "store":
+                Tap(ScreenNames.StoreButton);
+                break;
+            case "chests":
+                Tap(ScreenNames.KeyChestButton);
+                break;
+            case "defeat":
+                WinLoseController.Instance!.Lose();
+                _f.Step();
+                break;
+            case "victory":
+                WinLoseController.Instance!.Win();
+                _f.Host.RunSeconds(4.4f);
+                break;
+        }
+        SceneObject shown = Control(name);
+        Tap(closer);
+        if (screen == "victory")
+        {
+            // Continue first pays out; the screen closes as the next level comes in.
+            Assert.True(_f.Host.RunUntil(() => !shown.ActiveSelf, 200));
+        }
+
+        Assert.Null(SceneObject.Find(name));
+        Assert.False(ScreenControls.TryGetTapPoint(closer, out _), $"'{closer}' still takes touches");
+        Assert.True(_f.Host.UI.IsLeaving(shown), $"'{name}' cut out instead of fading");
+        _f.Host.RunSeconds(ui_ScreenMotion.ExitSeconds);
+        Assert.False(_f.Host.UI.IsLeaving(shown));
     }
 
     [Fact]
@@ -239,6 +279,27 @@ public sealed class ScreensPlayTests : IDisposable
         Assert.Contains(SceneObject.FindObjectsOfType<ui_MoneyBillParticle>(), b => b.IsAlive);
         Tap(ScreenNames.KeyChestCloseButton);
         Assert.DoesNotContain(SceneObject.FindObjectsOfType<ui_MoneyBillParticle>(includeInactive: true), b => b.IsAlive);
+    }
+
+    [Fact]
+    public void Bills_of_a_money_chest_leave_from_that_chest_in_a_small_window()
+    {
+        _f.Host.Input.SetScreenSize(506, 901);
+        _f.Stats.CurrentKeys = 9;
+        _f.Step();
+        Tap(ScreenNames.KeyChestButton);
+        for (int i = 0; i < 9; i++)
+        {
+            Assert.True(ScreenControls.TryGetTapPoint(ScreenNames.ChestPrefix + i, out Vector2 chest));
+            Tap(ScreenNames.ChestPrefix + i, settle: 10);
+            if (SceneObject.FindObjectsOfType<ui_MoneyBillParticle>().FirstOrDefault() is { } bill)
+            {
+                Vector2 at = bill.GetComponent<RectTransform>()!.ScreenRect.Center;
+                Assert.True(Vector2.Distance(at, chest) < 60f, $"a bill came out at {at}, the chest is at {chest}");
+                return;
+            }
+        }
+        Assert.Fail("no chest held money");
     }
 
     [Fact]

@@ -228,6 +228,18 @@ public sealed class SoundEventTests : IDisposable
     }
 
     [Fact]
+    public void The_store_tabs_tap_when_touched()
+    {
+        Tap(ScreenNames.StoreButton);
+        Tap(ScreenNames.DrillsTab);
+        Tap(ScreenNames.AccessoriesTab);
+        Tap(ScreenNames.AccessoriesTab);
+        SoundCapture sound = AssertHeard("open", "tap");
+        Assert.Equal(3, sound.Cues.Count(c => Is(c, "tap")));
+        AssertOneSoundPerTouch(sound);
+    }
+
+    [Fact]
     public void A_burst_of_twenty_coins_sounds_like_a_handful_not_twenty_at_once()
     {
         AudioSettings.MusicVolume = 0f;
