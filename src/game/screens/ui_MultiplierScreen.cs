@@ -63,7 +63,11 @@ public sealed class ui_MultiplierScreen : Component
         }
         multBuff = multiplier;
         // The multiplier is shown to a tenth: gates add halves, and "X2 = 475$" for 190 × 2.5 reads as a wrong sum.
-        ShowNumbers(money, (int)MathF.Floor(multiplier * 10f + 1e-3f), (int)MathF.Floor(multiplier * money));
+        // Once closed the panel keeps the sum it paid while it fades away.
+        if (ScreenPar is null || ScreenPar.ActiveSelf)
+        {
+            ShowNumbers(money, (int)MathF.Floor(multiplier * 10f + 1e-3f), (int)MathF.Floor(multiplier * money));
+        }
         if (CC.bonusFinished)
         {
             ScreenPar?.SetActive(false);

@@ -92,6 +92,7 @@ public sealed class MoneyDisplayTests : IDisposable
         _f.Step(3);
         Assert.Equal(100, _f.Stats.money);
         Assert.True(tally.HasPaidOut);
+        Assert.Equal("100$", tally.TotalMoney.Value);
     }
 
     public void Dispose() => _f.Dispose();
