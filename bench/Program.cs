@@ -21,4 +21,34 @@ if (args.Length > 0 && args[0] == "--fade-ratio")
     Drillway.Bench.Render.FadeCostRatio.Run();
     return;
 }
+if (args.Length > 0 && args[0] == "--level-change")
+{
+    Drillway.Bench.Frames.LevelChange.Run(args.Length > 1 && int.TryParse(args[1], out int changeRounds) ? changeRounds : 3);
+    return;
+}
+if (args.Length > 0 && args[0] == "--level-change-child")
+{
+    Drillway.Bench.Frames.LevelChange.RunChild();
+    return;
+}
+if (args.Length > 0 && args[0] == "--ui-ratio")
+{
+    Drillway.Bench.UI.UiDrawRatio.Run(args.Length > 1 && int.TryParse(args[1], out int uiRounds) ? uiRounds : 5);
+    return;
+}
+if (args.Length > 1 && args[0] == "--ui-child")
+{
+    Drillway.Bench.UI.UiDrawRatio.RunChild(args[1]);
+    return;
+}
+if (args.Length > 2 && args[0] == "--cold-first-level")
+{
+    Drillway.Bench.Frames.ColdFirstLevel.Run(args[1], args[2], args.Length > 3 && int.TryParse(args[3], out int coldRounds) ? coldRounds : 5);
+    return;
+}
+if (args.Length > 1 && args[0] == "--cold-child")
+{
+    Drillway.Bench.Frames.ColdFirstLevel.RunChild(long.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
-using Drillway.Sounds;
+using Drillway.Services.Sounds;
 
 namespace Drillway.Bench.Audio;
 

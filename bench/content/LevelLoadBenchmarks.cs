@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Drillway.Level;
+using Drillway.Level.Build;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
@@ -28,7 +28,7 @@ public class LevelLoadBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        Drillway.Sounds.SoundMix.Install();
+        Drillway.Services.Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         MaterialFiles.LoadFolder(Path.Combine(GameContent.Root, "materials"));
         _warm = Open();

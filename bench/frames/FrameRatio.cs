@@ -22,7 +22,7 @@ public static class FrameRatio
 
     public static void Run(int rounds)
     {
-        string[] cases = ["plain", "auto", "high"];
+        string[] cases = ["plain", "auto", "high", "low"];
         var medians = cases.ToDictionary(c => c, _ => new List<double>());
         for (int round = 0; round < rounds; round++)
         {
@@ -34,10 +34,10 @@ public static class FrameRatio
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} {name}: median_ms {median:0.00}"));
             }
         }
-        double plain = Median(medians["plain"]);
+        double plain = Rounds.Median(medians["plain"]);
         foreach (string name in cases)
         {
-            double m = Median(medians[name]);
+            double m = Rounds.Median(medians[name]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-6} median of medians {m:0.00} ms, {m / plain:0.00}x plain"));
         }
@@ -46,21 +46,7 @@ public static class FrameRatio
     /// <summary>Runs one case in a child process and reads its median frame time.</summary>
     private static double Child(string name)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        string self = typeof(FrameRatio).Assembly.Location;
-        if (!Environment.ProcessPath!.EndsWith(Path.GetFileNameWithoutExtension(self), StringComparison.Ordinal))
-        {
-            start.ArgumentList.Add(self);
-        }
-        start.ArgumentList.Add("--frame-child");
-        start.ArgumentList.Add(name);
-        using Process child = Process.Start(start)!;
-        string output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
+        string output = BenchChild.Run("--frame-child", name);
         string? line = output.Split('\n').LastOrDefault(l => l.StartsWith("frame-stats:", StringComparison.Ordinal));
         if (line is null)
         {
@@ -122,11 +108,5 @@ public static class FrameRatio
         }
         Raylib.CloseWindow();
         Console.WriteLine(stats.Line("frame-stats"));
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
 using Drillway.Run;
 
 namespace Drillway.Bench.Render;
@@ -85,17 +86,19 @@ public static class FadeCostRatio
         private double _last = -1;
         private int _frame;
         private bool _on = true;
+        private bool _stepTimed;
 
         protected internal override void OnFrame()
         {
             double now = Timer!.Clock.Elapsed.TotalMilliseconds;
             CharController? c = SceneObject.FindObjectOfType<CharController>();
             bool running = c is { HasStarted: true, IsDead: false, finished: false };
-            if (_last >= 0 && running)
+            if (_last >= 0 && running && !_stepTimed)
             {
                 (_on ? Timer.On : Timer.Off).Add(now - _last);
             }
             _last = now;
+            _stepTimed = false;
             if (running && ++_frame % Turn == 0)
             {
                 _on = !_on;
@@ -104,9 +107,11 @@ public static class FadeCostRatio
                     occlusion.Enabled = _on;
                 }
             }
-            if (_on && running && Camera.Main is { } camera && SceneObject.FindObjectOfType<CameraOcclusion>() is { } live)
+            if (_on && running && _frame % Turn == Turn / 2 && Camera.Main is { } camera && SceneObject.FindObjectOfType<CameraOcclusion>() is { } live)
             {
-                // The game-side share alone, timed on a second call (the first ran in its own frame hook).
+                // The game-side share alone, timed on a second call (the first ran in its own frame hook),
+                // once a turn; the frame it lengthens is left out of the frame times.
+                _stepTimed = true;
                 double start = Timer.Clock.Elapsed.TotalMilliseconds;
                 live.Step(camera, 0f);
                 Timer.Step.Add(Timer.Clock.Elapsed.TotalMilliseconds - start);

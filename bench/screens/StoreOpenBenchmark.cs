@@ -3,7 +3,7 @@ using BenchmarkDotNet.Engines;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Storage;
-using Drillway.Screens;
+using Drillway.Screens.Preview;
 using Drillway.Store;
 
 namespace Drillway.Bench.Screens;

@@ -99,7 +99,7 @@ public class UiFrameBenchmark
     }
 
     /// <summary>Rows of cards: a panel, an icon, a label and a button with its caption (5 elements each).</summary>
-    private static void Build(int elements)
+    internal static void Build(int elements)
     {
         if (elements == 0)
         {

@@ -17,7 +17,7 @@ internal static class GameContent
     public static ContentLibrary? Library { get; private set; }
 
     /// <summary>The level files installed last.</summary>
-    public static Level.LevelSource? Levels { get; private set; }
+    public static Level.Build.LevelSource? Levels { get; private set; }
 
     /// <summary>
     /// Reads and checks every content file the way loading would, before anything opens: one line per
@@ -49,10 +49,10 @@ internal static class GameContent
             {
                 Collect(problems, $"templates/{template}{ContentLibrary.TemplateSuffix}", () => library.PrepareTemplate(template));
             }
-            var levels = new Level.LevelSource(Path.Combine(root, "levels"), library);
+            var levels = new Level.Build.LevelSource(Path.Combine(root, "levels"), library);
             foreach (string level in levels.LevelNames.Order(StringComparer.Ordinal))
             {
-                Collect(problems, $"levels/{level}{Level.LevelSource.Suffix}", () => levels.PrepareScene(level));
+                Collect(problems, $"levels/{level}{Level.Build.LevelSource.Suffix}", () => levels.PrepareScene(level));
             }
         }
         Collect(problems, "catalogue/" + Store.CatalogueData.CatalogueFileName, () => Store.CatalogueData.ReadCatalogue(Path.Combine(root, "catalogue")));
@@ -82,7 +82,7 @@ internal static class GameContent
     /// <summary>The game's sound recipes and animator controllers, which content files name.</summary>
     private static void InstallNamedAssets()
     {
-        Sounds.SoundMix.Install();
+        Services.Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         Assets.Register(BuilderAnimation.Name, BuilderAnimation.Make());
     }
@@ -95,11 +95,11 @@ internal static class GameContent
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);
-        Levels = new Level.LevelSource(Path.Combine(Root, "levels"), library);
+        Levels = new Level.Build.LevelSource(Path.Combine(Root, "levels"), library);
         engine.Scenes.AddSource(Levels);
         Library = library;
         // Each opens one screen in a known state, built in code around the real screens.
-        Screens.ScreenPreviews.Register(engine);
+        Screens.Preview.ScreenPreviews.Register(engine);
         return library;
     }
 }

@@ -8,8 +8,10 @@ using Drillway.Platform.Hosting;
 using Drillway.Platform.Input;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Screens;
+using Drillway.Services;
 
 namespace Drillway;
 

@@ -3,6 +3,8 @@ using Drillway.Platform.Hosting;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Services.Android;
 using Drillway.Platform.Storage;
+using Drillway.Run;
+using Drillway.Services;
 
 namespace Drillway.Tests;
 

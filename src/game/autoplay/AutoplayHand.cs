@@ -5,34 +5,6 @@ using Drillway.Platform.Input;
 namespace Drillway.Autoplay;
 
 /// <summary>
-/// How the built-in player's hand and eyes are limited. <see cref="Exact"/> has no limits: it sees
-/// the world as it is and the pointer goes where it is sent. <see cref="Human"/> plays like a person.
-/// </summary>
-public sealed record AutoplayStyle
-{
-    /// <summary>No limits: the built-in player as it always played.</summary>
-    public static readonly AutoplayStyle Exact = new();
-
-    /// <summary>A person: a quarter of a second late, a hand's speed, a little off target.</summary>
-    public static readonly AutoplayStyle Human = new() { ReactionDelay = 0.25f, MaxPointerSpeed = 1600f, AimError = 12f };
-
-    /// <summary>Seconds between seeing the world and acting on it.</summary>
-    public float ReactionDelay { get; init; }
-
-    /// <summary>The fastest the pointer moves, in the screens' reference units per second; 0 is no limit.</summary>
-    public float MaxPointerSpeed { get; init; }
-
-    /// <summary>Standard deviation of where the pointer ends up around where it was meant to go, in reference units.</summary>
-    public float AimError { get; init; }
-
-    /// <summary>How long one aiming error lasts before the hand drifts to another, in seconds.</summary>
-    public float AimErrorPeriod { get; init; } = 0.5f;
-
-    /// <summary>Seed of the aiming errors.</summary>
-    public int Seed { get; init; } = 1;
-}
-
-/// <summary>
 /// The built-in player's finger on the pointer: told where to press, drag or lift, it gets there
 /// no faster than its style allows (in the air as well as on the screen) and a little off target.
 /// It touches the pointer only while it has somewhere to go, so taps made elsewhere are left alone.

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
+using Drillway.Progress;
 using Drillway.Screens;
 
 namespace Drillway.Autoplay;

@@ -83,7 +83,7 @@ public sealed class Autoplayer : Component
         }
         _clock += Time.DeltaTime;
         Decide();
-        _hand.Move(_input, Time.DeltaTime, Screens.ScreenFit.PixelsPerReferenceUnit(_input.ScreenWidth, _input.ScreenHeight));
+        _hand.Move(_input, Time.DeltaTime, Screens.Layout.ScreenFit.PixelsPerReferenceUnit(_input.ScreenWidth, _input.ScreenHeight));
     }
 
     private void Decide()
@@ -264,7 +264,7 @@ public sealed class Autoplayer : Component
         }
         // The crosshair moves with the drag in reference units: from where the pointer stood when it
         // was seen, the pointer goes as far again as the crosshair has to.
-        float pixelsPerUnit = Screens.ScreenFit.PixelsPerReferenceUnit(width, height);
+        float pixelsPerUnit = Screens.Layout.ScreenFit.PixelsPerReferenceUnit(width, height);
         Vector2 pointer = sight.Pointer + new Vector2(wantX - local.X, wantY - local.Y) * pixelsPerUnit;
         if (pointer.X < width * 0.1f || pointer.X > width * 0.9f || pointer.Y < height * 0.1f || pointer.Y > height * 0.9f)
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
+using Drillway.Progress;
 
 namespace Drillway.Check;
 

@@ -8,7 +8,9 @@ using Drillway.Platform.Render;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Services.Android;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
 using Drillway.Run;
+using Drillway.Services;
 
 namespace Drillway.Check;
 

@@ -1,6 +1,8 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
+using Drillway.Progress;
 using Drillway.Run;
+using Drillway.Services;
 
 namespace Drillway.Level;
 

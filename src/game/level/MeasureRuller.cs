@@ -36,23 +36,3 @@ public sealed class MeasureRuller : Component
         }
     }
 }
-
-/// <summary>Carries the labels of a row of ruler marks as level data; does nothing while playing.</summary>
-public sealed class SphereNum : Component
-{
-    [LevelData]
-    private List<Transform> spheres = [];
-
-    [LevelData]
-    private Color labelColor = Color.White;
-
-    /// <summary>The labelled marks (read by tools, not by the game).</summary>
-    public IReadOnlyList<Transform> Spheres => spheres;
-
-    public Color LabelColor => labelColor;
-}
-
-/// <summary>Marks an effect object that authors remove by hand; does nothing while playing.</summary>
-public sealed class PEDestoryTimed : Component
-{
-}

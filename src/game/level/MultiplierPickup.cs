@@ -3,6 +3,7 @@ using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
 using Drillway.Run;
+using Drillway.Services;
 
 namespace Drillway.Level;
 

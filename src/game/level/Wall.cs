@@ -4,16 +4,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Level;
 
-/// <summary>How much break power an intact piece has gathered from the broken pieces around it.</summary>
-public sealed class BreakMapElement
-{
-    public float BreakPower;
-
-    public WallPiece? Piece;
-
-    public bool calculated;
-}
-
 /// <summary>
 /// A wall of pieces across the track. It remembers all its pieces, the ones still standing and where
 /// each stood, and breaks a piece once the piece's hardness is worn below its gathered break power.

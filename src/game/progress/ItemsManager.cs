@@ -1,8 +1,9 @@
 using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Analytics;
+using Drillway.Services;
 
-namespace Drillway;
+namespace Drillway.Progress;
 
 /// <summary>
 /// The item catalogue: skins, drills and accessories sold in the store or given by progress chests,

@@ -3,8 +3,9 @@ using System.Text.Json;
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
+using Drillway.Services;
 
-namespace Drillway;
+namespace Drillway.Progress;
 
 /// <summary>
 /// Holds the progress record for the whole run: loads it when made (dropping it when the game's

@@ -1,4 +1,4 @@
-namespace Drillway;
+namespace Drillway.Progress;
 
 #pragma warning disable CA1707 // The field names are the keys of the stored record.
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Analytics;
+using Drillway.Services;
 
-namespace Drillway;
+namespace Drillway.Progress;
 
 /// <summary>
 /// The level sequence: days of level scenes and the gift table. Starts the saved level at launch,

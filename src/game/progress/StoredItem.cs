@@ -1,14 +1,6 @@
 using Drillway.Platform.Core;
 
-namespace Drillway;
-
-/// <summary>The kind of a catalogue item. Anything that is not a skin or a drill counts as an accessory.</summary>
-public enum StoredItemType
-{
-    Skin = 0,
-    Drill = 1,
-    Accessory = 2,
-}
+namespace Drillway.Progress;
 
 /// <summary>One catalogue item. Its identity is the name of its model object.</summary>
 public sealed class StoredItem

@@ -17,6 +17,9 @@ public sealed class CameraOcclusion : Component
     /// <summary>How solid a piece in the way is drawn.</summary>
     public const float InTheWayOpacity = 0.2f;
 
+    /// <summary>How solid a faded piece the builder has passed is drawn once it is out of every line of sight: stacked, they would haze the picture.</summary>
+    public const float PassedOpacity = 0.05f;
+
     /// <summary>Seconds from solid to see-through.</summary>
     public const float FadeOutSeconds = 0.1f;
 
@@ -36,6 +39,15 @@ public sealed class CameraOcclusion : Component
     public const float NearGone = 0.5f;
 
     public const float NearSolid = 2.4f;
+
+    /// <summary>
+    /// What the builder has already passed thins out from further away (solid again only beyond this),
+    /// so the rest of a wall drilled through never closes in round the camera as it goes through.
+    /// </summary>
+    public const float PassedSolid = 4.5f;
+
+    /// <summary>What the builder has passed is gone by this distance from the camera, the bottom of the picture.</summary>
+    public const float PassedGone = 2f;
 
     /// <summary>The body's radius around its points.</summary>
     public const float BodyRadius = 0.35f;
@@ -101,7 +113,7 @@ public sealed class CameraOcclusion : Component
             }
             if (!tracked)
             {
-                if (!InTheWay(min, max, eye, StartMargin) && Distance(min, max, eye) >= NearSolid)
+                if (!InTheWay(min, max, eye, StartMargin) && Distance(min, max, eye) >= SolidFrom(max, feet))
                 {
                     continue;
                 }
@@ -116,10 +128,13 @@ public sealed class CameraOcclusion : Component
         Apply();
     }
 
+    /// <summary>How far from the camera a box is drawn solid: further for what the builder has passed.</summary>
+    private static float SolidFrom(Vector3 max, Vector3 feet) => max.Z < feet.Z ? PassedSolid : NearSolid;
+
     /// <summary>Only what lies between a little behind the camera and a little past the builder can hide him.</summary>
     private static bool Near(Vector3 min, Vector3 max, Vector3 eye, Vector3 feet)
     {
-        float back = MathF.Min(eye.Z, feet.Z) - NearSolid;
+        float back = MathF.Min(eye.Z, feet.Z) - PassedSolid;
         float front = MathF.Max(eye.Z, feet.Z) + StopMargin;
         return max.Z >= back && min.Z <= front;
     }
@@ -138,15 +153,21 @@ public sealed class CameraOcclusion : Component
         }
         else if (blocking || passed)
         {
-            level = MathF.Max(InTheWayOpacity, level - dt * (1f - InTheWayOpacity) / FadeOutSeconds);
+            float floor = passed && !InTheWay(min, max, eye, StartMargin) ? PassedOpacity : InTheWayOpacity;
+            float step = dt * (1f - InTheWayOpacity) / FadeOutSeconds;
+            level = level > floor ? MathF.Max(floor, level - step) : MathF.Min(floor, level + step);
         }
         else if (clear >= ClearDelay)
         {
             level = MathF.Min(1f, level + dt * (1f - InTheWayOpacity) / FadeInSeconds);
         }
         // Close to the camera it thins out with the distance; the camera inside it sees nothing of it.
-        float near = Math.Clamp((Distance(min, max, eye) - NearGone) / (NearSolid - NearGone), 0f, 1f);
-        return new Fade(level, clear, MathF.Min(level, near));
+        // Behind the builder the thinning comes on top of the fade and ends well before the camera,
+        // so faded blocks sliding under it leave nothing rather than a haze over the bottom of the picture.
+        bool behind = max.Z < feet.Z;
+        float gone = behind ? PassedGone : NearGone;
+        float near = Math.Clamp((Distance(min, max, eye) - gone) / (SolidFrom(max, feet) - gone), 0f, 1f);
+        return new Fade(level, clear, behind ? level * near : MathF.Min(level, near));
     }
 
     private void Apply()

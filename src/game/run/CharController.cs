@@ -5,6 +5,7 @@ using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
+using Drillway.Services;
 
 namespace Drillway.Run;
 
@@ -177,7 +178,7 @@ public sealed class CharController : Component
     {
         _steer = steer;
         // Drags are measured in the screens' reference units, so the same share of any window does the same.
-        float pixelsPerUnit = Screens.ScreenFit.PixelsPerReferenceUnit(screenWidth, screenHeight);
+        float pixelsPerUnit = Screens.Layout.ScreenFit.PixelsPerReferenceUnit(screenWidth, screenHeight);
         if (finished)
         {
             RunFinishedStretch(dt);

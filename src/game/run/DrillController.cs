@@ -3,6 +3,7 @@ using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
+using Drillway.Services;
 
 namespace Drillway.Run;
 

@@ -23,11 +23,3 @@ public sealed class DrillSpinner : Component
         Transform.LocalScale = SizeConst + SizeFactor * Size;
     }
 }
-
-/// <summary>The kinds of tool sound a drill model may name.</summary>
-public enum ToolSoundType
-{
-    Drill = 0,
-    Saw = 1,
-    Jackhammer = 2,
-}

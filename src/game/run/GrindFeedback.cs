@@ -12,7 +12,7 @@ namespace Drillway.Run;
 public sealed class GrindFeedback : Component
 {
     /// <summary>Chips thrown per second while grinding.</summary>
-    public const float ChipsPerSecond = 45f;
+    public const float ChipsPerSecond = 25f;
 
     public CameraShake? Shake;
 

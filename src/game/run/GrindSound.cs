@@ -1,7 +1,7 @@
 using Drillway.Level;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
-using Drillway.Sounds;
+using Drillway.Services.Sounds;
 
 namespace Drillway.Run;
 

@@ -1,6 +1,8 @@
 using Drillway.Platform.Core;
+using Drillway.Progress;
+using Drillway.Services;
 
-namespace Drillway;
+namespace Drillway.Run;
 
 /// <summary>
 /// The current level's counters: money picked up and the multiplier gathered from gates. They start

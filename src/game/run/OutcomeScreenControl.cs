@@ -1,7 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 
-namespace Drillway;
+namespace Drillway.Run;
 
 /// <summary>
 /// The control of the simple victory and defeat screens: its button moves on to the next level or

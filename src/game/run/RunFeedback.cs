@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Drillway.Run;
 
-/// <summary>What a pickup gave, for the screen's pop-ups and counters.</summary>
-public enum PickupKind
-{
-    Money,
-    Key,
-    Refill,
-    Gate,
-}
-
 /// <summary>
 /// Tells the screen what the player just did in the world, so feedback (pop-ups, icons flying to
 /// their counter, bumps) can follow without the world knowing the screen. Listeners unsubscribe

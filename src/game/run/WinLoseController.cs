@@ -1,7 +1,9 @@
 using System.Collections;
 using Drillway.Platform.Core;
+using Drillway.Progress;
+using Drillway.Services;
 
-namespace Drillway;
+namespace Drillway.Run;
 
 /// <summary>
 /// Ends a run: a win credits the level's gift points and shows the victory screen 2 seconds later;

@@ -1,4 +1,8 @@
 using Drillway.Platform.Core;
+using Drillway.Progress;
+using Drillway.Run;
+using Drillway.Screens.Build;
+using Drillway.Screens.Hud;
 using Drillway.Store;
 
 namespace Drillway.Screens;
@@ -49,6 +53,8 @@ public sealed class GameScreens : Component
         ui_ScreenMotion.AddTo(VictoryScreen);
         ui_ScreenMotion.AddTo(DefeatScreen);
         ui_ScreenMotion.AddTo(Store.RootObject);
+        ui_ScreenMotion.AddTo(Controls.Settings?.SceneObject);
+        ui_ScreenMotion.AddTo(Controls.Pause?.SceneObject);
         ui_ButtonMotion.AddToButtons(root);
         _curtain = ui_Curtain.Build(root.Transform);
         Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;

@@ -2,6 +2,7 @@ using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.Storage;
+using Drillway.Services;
 
 namespace Drillway.Screens;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 
 namespace Drillway.Screens;
 

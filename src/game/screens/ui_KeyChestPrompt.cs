@@ -1,4 +1,5 @@
 using Drillway.Platform.Core;
+using Drillway.Progress;
 
 namespace Drillway.Screens;
 

@@ -1,4 +1,5 @@
 using Drillway.Platform.Core;
+using Drillway.Services;
 
 namespace Drillway.Screens;
 

@@ -1,5 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
+using Drillway.Services;
 
 namespace Drillway.Screens;
 
@@ -129,8 +131,9 @@ public sealed class ui_KeyRewardsWindow : Component
         }
         if (MoneyShower is not null)
         {
+            // The block's position is in screen pixels; the shower turns it into its own units, whatever the window's scale.
             System.Numerics.Vector2 at = block.GetComponent<RectTransform>()?.WorldPosition ?? System.Numerics.Vector2.Zero;
-            MoneyShower.SetScreenPos(at);
+            MoneyShower.SetScreenPixel(at);
             MoneyShower.SpawnMoney(reward.MoneyReward);
         }
     }

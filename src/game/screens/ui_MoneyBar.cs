@@ -1,6 +1,7 @@
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 
 namespace Drillway.Screens;
 

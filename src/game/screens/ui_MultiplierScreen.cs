@@ -63,13 +63,22 @@ public sealed class ui_MultiplierScreen : Component
         }
         multBuff = multiplier;
         // The multiplier is shown to a tenth: gates add halves, and "X2 = 475$" for 190 × 2.5 reads as a wrong sum.
-        ShowNumbers(money, (int)MathF.Floor(multiplier * 10f + 1e-3f), (int)MathF.Floor(multiplier * money));
+        // Once closed the panel keeps the sum it paid while it fades away.
+        if (ScreenPar is null || ScreenPar.ActiveSelf)
+        {
+            ShowNumbers(money, (int)MathF.Floor(multiplier * 10f + 1e-3f), (int)MathF.Floor(multiplier * money));
+        }
         if (CC.bonusFinished)
         {
             ScreenPar?.SetActive(false);
             if (!Finished)
             {
                 Finished = true;
+                // The bills leave from the total they pay, up to the counter, rather than over the builder.
+                if (TotalMoney?.GetComponent<RectTransform>() is { } total)
+                {
+                    MoneyShower?.SetScreenPixel(total.ScreenRect.Center);
+                }
                 MoneyShower?.SpawnMoney(multiplier * money);
                 InLevelPlayerStats.ApplyStats();
             }

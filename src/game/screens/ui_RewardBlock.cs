@@ -1,6 +1,8 @@
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
+using Drillway.Services;
 
 namespace Drillway.Screens;
 

@@ -1,6 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
+using Drillway.Screens.Layout;
 
 namespace Drillway.Screens;
 

@@ -3,6 +3,8 @@ using System.Globalization;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
+using Drillway.Services;
 
 namespace Drillway.Screens;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Analytics;
 
-namespace Drillway;
+namespace Drillway.Services;
 
 /// <summary>
 /// Starts the social SDK shortly after launch and reports the frame rate of each 5-second window as

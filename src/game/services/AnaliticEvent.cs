@@ -1,15 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Analytics;
 
-namespace Drillway;
-
-/// <summary>An app event posted before the social SDK was ready, waiting to be sent.</summary>
-public sealed class FBCacheEvent(string eventName, Dictionary<string, object>? eventParams = null)
-{
-    public string eventName = eventName;
-
-    public Dictionary<string, object>? eventParams = eventParams;
-}
+namespace Drillway.Services;
 
 /// <summary>
 /// Every app event goes through here. Events posted before the social SDK is ready are held in

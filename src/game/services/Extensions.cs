@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Drillway.Platform.Core;
 
-namespace Drillway;
+namespace Drillway.Services;
 
 /// <summary>Small helper operations shared by the game's components.</summary>
 public static class Extensions

@@ -1,6 +1,6 @@
 using Drillway.Platform.Core;
 
-namespace Drillway;
+namespace Drillway.Services;
 
 /// <summary>
 /// The base of the long-lived managers: <see cref="Instance"/> finds the live component of type T in
@@ -33,7 +33,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 T? found = _instance.GetOrFind();
                 if (found is null)
                 {
-                    var holder = new SceneObject(ObjectNamePrefix + typeof(T).FullName);
+                    var holder = new SceneObject(ObjectNamePrefix + typeof(T).Name);
                     found = holder.AddComponent<T>();
                     _instance.Set(found);
                     SceneObject.DontDestroyOnLoad(holder);

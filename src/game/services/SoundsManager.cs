@@ -3,32 +3,9 @@ using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
-using Drillway.Sounds;
+using Drillway.Services.Sounds;
 
-namespace Drillway;
-
-/// <summary>A named group of interchangeable clips; the name is matched ignoring letter case.</summary>
-public sealed class SoundBank
-{
-    public string Name = "";
-
-    public List<AudioClip> Clips = [];
-}
-
-/// <summary>One sound being played: the clip, the emitter object with its audio source, and when it goes.</summary>
-public sealed class SoundEmitter
-{
-    public AudioClip? AC;
-
-    public AudioSource? AS;
-
-    /// <summary>Frames (sweeps) left to live; 0 or less means no limit.</summary>
-    public int lifespan = -1;
-
-    public bool KillOnSoundEnd;
-
-    public SceneObject? GO;
-}
+namespace Drillway.Services;
 
 /// <summary>
 /// Plays every sound effect: a random clip of a named bank on a short-lived emitter, a copy of the
@@ -65,7 +42,7 @@ public sealed class SoundsManager : Component
     {
         if (Engine.Current.GetModule<UIModule>() is { } ui)
         {
-            ui.ButtonClicked += Tap;
+            ui.ControlClicked += Tap;
         }
     }
 
@@ -73,12 +50,12 @@ public sealed class SoundsManager : Component
     {
         if (Engine.Current.GetModule<UIModule>() is { } ui)
         {
-            ui.ButtonClicked -= Tap;
+            ui.ControlClicked -= Tap;
         }
     }
 
-    /// <summary>Every button answers a touch with a tap, unless its click made a sound of its own.</summary>
-    private void Tap(Button button)
+    /// <summary>Every button and tab answers a touch with a tap, unless its click made a sound of its own.</summary>
+    private void Tap(Selectable control)
     {
         if (Instance == this && _lastPlayFrame != Time.FrameCount)
         {

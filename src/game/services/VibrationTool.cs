@@ -2,7 +2,7 @@ using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Android;
 
-namespace Drillway;
+namespace Drillway.Services;
 
 /// <summary>
 /// Drives the phone's vibrator through the Java bridge: one-shot vibrations, waveforms and the

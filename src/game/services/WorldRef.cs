@@ -1,6 +1,6 @@
 using Drillway.Platform.Core;
 
-namespace Drillway;
+namespace Drillway.Services;
 
 /// <summary>
 /// A static reference to a component that counts as empty once the component is destroyed or belongs

@@ -1,5 +1,6 @@
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Screens;
 
 namespace Drillway.Store;

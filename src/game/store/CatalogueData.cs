@@ -2,62 +2,6 @@ using Drillway.Platform.Content;
 
 namespace Drillway.Store;
 
-/// <summary>Which list of the catalogue holds an item.</summary>
-public enum CatalogueList
-{
-    Store,
-    Chest,
-}
-
-/// <summary>One item of the catalogue file: its identity, list and the recipe of its model.</summary>
-public sealed class ItemRecipe
-{
-    public string Name = "";
-
-    public StoredItemType Type;
-
-    public CatalogueList List;
-
-    public string Style = "";
-
-    public string Primary = "#ffffff";
-
-    public string Secondary = "#808080";
-
-    public string Trim = "#e0e0e0";
-
-    public string Pants = "#303040";
-
-    public string Hat = "#ffd21f";
-
-    public string Skin = "#f1c8a0";
-}
-
-/// <summary>The catalogue file: price steps and every item.</summary>
-public sealed class CatalogueFile
-{
-    public int SkinsPriceStep = 100;
-
-    public int DrillsPriceStep = 100;
-
-    public int AccessoriesPriceStep = 100;
-
-    public List<ItemRecipe> Items = [];
-}
-
-/// <summary>One row of the key chest reward file.</summary>
-public sealed class KeyChestRow
-{
-    /// <summary>A label for content authors.</summary>
-    public string Name = "";
-
-    public Screens.RewardType Type;
-
-    public int Money;
-
-    public int Weight;
-}
-
 /// <summary>
 /// Reads the catalogue's data files under content/catalogue through the content loader: every
 /// problem of a file is reported at once, at its place and line, and a file with any problem gives

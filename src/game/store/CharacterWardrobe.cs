@@ -4,6 +4,7 @@ using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
+using Drillway.Progress;
 
 namespace Drillway.Store;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
+using Drillway.Progress;
 using Color = Drillway.Platform.Core.Color;
 
 namespace Drillway.Store;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Run;
+using Drillway.Services;
 
 namespace Drillway.Store;
 

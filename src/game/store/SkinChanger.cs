@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 
 namespace Drillway.Store;
 

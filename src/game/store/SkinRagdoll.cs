@@ -6,9 +6,6 @@ using Drillway.Run;
 
 namespace Drillway.Store;
 
-/// <summary>One ragdoll part of a character's own skin: the joint it sits on and how its body moves.</summary>
-public readonly record struct RagdollPart(string Joint, float Mass, bool UseGravity, float Drag, float AngularDrag);
-
 /// <summary>
 /// Gives a catalogue skin worn by a run character the ragdoll of the character's own skin: the same
 /// joints on the ragdoll layer, each a kinematic body with a box around that joint's own pieces, so

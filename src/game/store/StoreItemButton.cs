@@ -1,6 +1,7 @@
 using System.Collections;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 
 namespace Drillway.Store;
 

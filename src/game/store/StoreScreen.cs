@@ -2,7 +2,10 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Screens;
+using Drillway.Screens.Hud;
+using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
 namespace Drillway.Store;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
+using Drillway.Services;
 
 namespace Drillway.Store;
 

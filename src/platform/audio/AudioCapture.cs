@@ -4,9 +4,6 @@ using System.Runtime.InteropServices;
 
 namespace Drillway.Platform.Audio;
 
-/// <summary>A sound the mix started: its first output frame, its clip and its bus.</summary>
-public readonly record struct PlayedSound(long Frame, string Clip, AudioBus Bus);
-
 /// <summary>
 /// Writes the master mix to a WAV file as it is made (32-bit float, stereo, at the mix rate), and
 /// beside it a cue list of every sound started, with the output frame it starts on. The WAV header

@@ -4,12 +4,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.Content;
 
-/// <summary>A level-data field and the name files use for it.</summary>
-public sealed record LevelDataField(string Name, FieldInfo Field)
-{
-    public Type Type => Field.FieldType;
-}
-
 /// <summary>
 /// The level data of a type: its public instance fields and its private fields marked
 /// [LevelData], without those marked [NotLevelData]. Files name a field by its name with any

@@ -9,40 +9,6 @@ using Raylib_cs;
 
 namespace Drillway.Platform.Hosting;
 
-/// <summary>How the desktop window opens and when the run stops.</summary>
-public sealed record DesktopOptions
-{
-    public string Title { get; init; } = "Drillway";
-
-    public bool Fullscreen { get; init; }
-
-    /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
-    public int? Frames { get; init; }
-
-    /// <summary>Save the last frame to this PNG file before exiting.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>When set, every <see cref="FilmEvery"/>th frame is saved here as a numbered PNG, to watch a run as a film.</summary>
-    public string? FilmDirectory { get; init; }
-
-    public int FilmEvery { get; init; } = 10;
-
-    /// <summary>Input from code (the autoplayer) instead of the window's; a scripted source is kept at the window's size.</summary>
-    public InputSource? Input { get; init; }
-
-    /// <summary>Advance every frame by this much game time instead of the real time between frames, so a run is repeatable.</summary>
-    public float? FixedFrameTime { get; init; }
-
-    /// <summary>Stands between the input source and the engine (a recording of the run).</summary>
-    public Func<InputSource, InputSource>? WrapInput { get; init; }
-
-    /// <summary>Print one line of frame-time statistics when the run ends.</summary>
-    public bool PrintFrameStats { get; init; }
-
-    /// <summary>Draw frames as fast as they come, never waiting for the frame rate (measurements).</summary>
-    public bool Unpaced { get; init; }
-}
-
 /// <summary>
 /// Runs the engine in a native window: the same engine and shared modules as <see cref="HeadlessHost"/>,
 /// plus drawing, real input and the audio device. The frame time is the real time between frames.
@@ -151,7 +117,6 @@ public sealed class DesktopHost : IDisposable
         ApplyFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        Time.TargetFrameRate = 60;
         UpdateDisplaySize();
         return true;
     }
@@ -269,14 +234,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The frame budget the host paces to and Auto quality aims for: the target frame rate, or the
-    /// monitor's. The host waits itself (raylib's own pacing is off) so it knows each frame's working time.
+    /// The frame budget the host paces to and Auto quality aims for: the monitor's refresh rate, or the
+    /// game's target frame rate where that is lower (drawing faster than the pace would be wasted). The
+    /// host waits itself (raylib's own pacing is off) so it knows each frame's working time.
     /// </summary>
     private void ApplyFrameRate()
     {
-        int wanted = Time.TargetFrameRate;
-        int rate = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        _frameBudget = 1.0 / (rate > 0 ? rate : 60);
+        int monitor = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _frameBudget = 1.0 / FrameRate(monitor, Time.TargetFrameRate);
+    }
+
+    /// <summary>Frames a second to aim for, from the monitor's rate and the game's target (either 0 or less when unknown or free).</summary>
+    public static int FrameRate(int monitorRate, int targetRate)
+    {
+        int rate = monitorRate > 0 ? monitorRate : 60;
+        return targetRate > 0 && targetRate < rate ? targetRate : rate;
     }
 
     private void UpdateDisplaySize()

@@ -3,68 +3,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.Input;
 
-/// <summary>Keys the game reads.</summary>
-public enum Key
-{
-    None,
-    Space,
-    Enter,
-    Escape,
-    R,
-    Left,
-    Right,
-    Up,
-    Down,
-    A,
-    D,
-    W,
-    S,
-    P,
-    F11,
-
-    /// <summary>Either Alt key (held, for Alt+Enter).</summary>
-    Alt,
-
-    /// <summary>The gamepad's lower face button (A on most pads).</summary>
-    GamepadA,
-
-    /// <summary>The gamepad's start (menu) button.</summary>
-    GamepadStart,
-}
-
-/// <summary>The input of one frame, as a source reports it. Positions in pixels, origin lower-left, y up.</summary>
-public struct InputFrame
-{
-    public int TouchCount;
-    public Vector2 TouchPosition;
-    public Vector2 MousePosition;
-    public bool MouseButton;
-
-    /// <summary>The first key that went down this frame (all of them are in the key list).</summary>
-    public Key KeyDown;
-
-    /// <summary>Keys held this frame, one bit per <see cref="Key"/> value.</summary>
-    public ulong HeldKeys;
-
-    /// <summary>The gamepad's left stick, each axis −1 to 1, y up; zero without a gamepad.</summary>
-    public Vector2 Stick;
-
-    public int ScreenWidth;
-    public int ScreenHeight;
-}
-
-/// <summary>Where input comes from: the window, or a script (tests, the autoplayer).</summary>
-public abstract class InputSource
-{
-    /// <summary>Fills in this frame's input; keys that went down since the last call must all be reported.</summary>
-    public abstract void Sample(ref InputFrame frame, List<Key> keysDown);
-
-    /// <summary>Looks at the device once more between two samples, keeping what it saw for the next sample; most sources need not.</summary>
-    public virtual void Pump()
-    {
-    }
-}
-
 /// <summary>Pointer, touch and keys of the current frame.</summary>
 public static class Input
 {

@@ -58,6 +58,24 @@ public sealed class Mesh
 
     public float BoundsRadius { get; }
 
+    /// <summary>
+    /// A version with fewer triangles and the same bounds, drawn instead while the mesh covers only a
+    /// few pixels: without a GPU every vertex and triangle is the processor's work, and fine curves
+    /// smaller than a pixel's step are not seen.
+    /// </summary>
+    public Mesh? Coarse { get; private set; }
+
+    /// <summary>Gives the mesh its coarse version; returns the mesh.</summary>
+    public Mesh WithCoarse(Mesh coarse)
+    {
+        if (coarse == this || coarse.Coarse is not null)
+        {
+            throw new ArgumentException($"Mesh '{Name}': a coarse version is a plain mesh of its own.");
+        }
+        Coarse = coarse;
+        return this;
+    }
+
     /// <summary>The uploaded GPU copy, made by the renderer on first draw.</summary>
     internal object? Native { get; set; }
 }

@@ -26,11 +26,11 @@ public static class Meshes
     public static Mesh? Make(string name) => name switch
     {
         "Box" => Box(name),
-        "RoundedBox" => RoundedBox(name, 0.12f),
-        "Cylinder" => Cylinder(name, 32),
-        "Cone" => Cone(name, 32),
-        "Sphere" => Sphere(name, 32, 16),
-        "Capsule" => Capsule(name, 32, 8),
+        "RoundedBox" => RoundedBox(name, 0.12f).WithCoarse(RoundedBox(name, 0.12f, 2)),
+        "Cylinder" => Cylinder(name, 32).WithCoarse(Cylinder(name, 12)),
+        "Cone" => Cone(name, 32).WithCoarse(Cone(name, 12)),
+        "Sphere" => Sphere(name, 32, 16).WithCoarse(Sphere(name, 12, 6)),
+        "Capsule" => Capsule(name, 32, 8).WithCoarse(Capsule(name, 12, 3)),
         "Plane" => Plane(name),
         "Quad" => Quad(name),
         _ => null,

@@ -30,6 +30,9 @@ public static class RenderSettings
     /// <summary>The window's multisampling for the 3D view; off, the view is drawn into a texture without it.</summary>
     public static bool Multisampling { get; set; } = true;
 
+    /// <summary>Light worked out per pixel with highlights and a rim; off, per vertex (the cheap steps).</summary>
+    public static bool FineLighting { get; set; } = true;
+
     /// <summary>Share of the window's width and height the 3D view is drawn at (0.25 to 1); the UI is always at full size.</summary>
     public static float RenderScale
     {
@@ -42,12 +45,13 @@ public static class RenderSettings
     /// <summary>The player's choice; the host applies fixed choices and runs <see cref="AutoQuality"/> for Auto.</summary>
     public static GraphicsQuality Quality { get; set; } = GraphicsQuality.Auto;
 
-    /// <summary>Sets the shadow map, multisampling and render scale of one ladder step.</summary>
+    /// <summary>Sets the shadow map, multisampling, render scale and lighting of one ladder step.</summary>
     public static void Apply(QualityStep step)
     {
         ShadowMapSize = step.ShadowMapSize;
         ShadowDistance = step.ShadowDistance;
         Multisampling = step.Multisampling;
         RenderScale = step.RenderScale;
+        FineLighting = step.FineLighting;
     }
 }

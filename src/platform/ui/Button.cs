@@ -24,7 +24,7 @@ public sealed class Button : Selectable
     internal void RaiseClicked()
     {
         Clicked?.Invoke();
-        Engine.Current.GetModule<UIModule>()?.RaiseButtonClicked(this);
+        Engine.Current.GetModule<UIModule>()?.RaiseControlClicked(this);
     }
 
     internal override void PointerClick() => Click();

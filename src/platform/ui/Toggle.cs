@@ -35,11 +35,11 @@ public sealed class Toggle : Selectable
             return;
         }
         // A tab that is on stays on when its group needs one on.
-        if (_isOn && Group is { AllowSwitchOff: false, IsAlive: true })
+        if (!_isOn || Group is not { AllowSwitchOff: false, IsAlive: true })
         {
-            return;
+            IsOn = !_isOn;
         }
-        IsOn = !_isOn;
+        Engine.Current.GetModule<UIModule>()?.RaiseControlClicked(this);
     }
 
     private void Set(bool value, bool notify)

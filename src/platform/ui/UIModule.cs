@@ -19,9 +19,11 @@ public sealed class UIModule : EngineModule
     private readonly List<Canvas> _sorted = [];
     private readonly List<Selectable> _selectables = new(64);
     private readonly UIDrawer? _drawer;
+    private readonly LeavingBranches _leaving = new();
     private UIDrawItem[] _items = new UIDrawItem[256];
     private int _itemCount;
     private bool _wasHeld;
+    private Scene? _preparedFor;
     private Selectable? _pressed;
 
     /// <summary>The unclickable control the pointer went down on, told if it comes up on it too.</summary>
@@ -39,10 +41,13 @@ public sealed class UIModule : EngineModule
 
     public bool Draws => _drawer is not null;
 
-    /// <summary>Any button of this engine was clicked (after the button's own handlers ran): interface sounds hang on this.</summary>
-    public event Action<Button>? ButtonClicked;
+    /// <summary>
+    /// Any button or toggle of this engine was clicked (after the control's own handlers ran), a tab
+    /// already on included: interface sounds hang on this.
+    /// </summary>
+    public event Action<Selectable>? ControlClicked;
 
-    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+    internal void RaiseControlClicked(Selectable control) => ControlClicked?.Invoke(control);
 
     /// <summary>The control the pointer is over this frame (null when none or when a plain graphic covers it).</summary>
     public Selectable? Hovered { get; private set; }
@@ -56,8 +61,21 @@ public sealed class UIModule : EngineModule
     /// <summary>Graphics laid out in the last pass, in drawing order.</summary>
     public int GraphicCount => _itemCount;
 
+    /// <summary>
+    /// Keeps drawing <paramref name="branch"/>, just closed (inactive itself), for <paramref name="seconds"/>
+    /// of real time as it fades out, with <paramref name="slide"/> (a rectangle in it) moving by
+    /// <paramref name="slideBy"/> canvas units. Only the picture stays: the branch takes no pointer and
+    /// its controls are left alone from the moment it closed. Reopening it ends the picture.
+    /// </summary>
+    public void DrawLeaving(SceneObject branch, float seconds, RectTransform? slide = null, Vector2 slideBy = default)
+        => _leaving.Add(branch, seconds, slide, slideBy);
+
+    /// <summary>Whether <paramref name="branch"/> is closed but still fading out on screen.</summary>
+    public bool IsLeaving(SceneObject branch) => _leaving.Find(branch) is not null;
+
     public override void BeginFrame()
     {
+        _leaving.Advance(Time.UnscaledDeltaTime);
         Layout();
         bool held = Input.Input.TouchCount > 0 || Input.Input.MouseButton;
         Vector2 pointer = Input.Input.TouchCount > 0 ? Input.Input.TouchPosition : Input.Input.MousePosition;
@@ -101,16 +119,56 @@ public sealed class UIModule : EngineModule
         {
             return;
         }
+        PrepareScene();
         // Frame hooks ran since the input pass; lay out again so the picture shows this frame's UI.
         Layout();
         UpdateLooks(_wasHeld);
         _drawer.Draw(_items, _itemCount, Input.Input.ScreenHeight);
     }
 
+    /// <summary>
+    /// Uploads the pictures of a newly loaded scene's UI, hidden ones too, in the frame it arrives (behind
+    /// the fade): the first upload of a picture can take tens of milliseconds under software OpenGL, too
+    /// long for the frame that first shows it, such as the one a run starts in.
+    /// </summary>
+    private void PrepareScene()
+    {
+        Scene scene = Engine.Current.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, _preparedFor))
+        {
+            return;
+        }
+        _preparedFor = scene;
+        foreach (Image image in SceneObject.FindObjectsOfType<Image>(includeInactive: true))
+        {
+            if (image.Sprite is { } sprite)
+            {
+                UIDrawer.Prepare(sprite);
+            }
+        }
+    }
+
     public override void Dispose()
     {
         _drawer?.Dispose();
         base.Dispose();
+    }
+
+    /// <summary>Where and how opaque <paramref name="graphic"/> was laid out in the last pass; false when it was not.</summary>
+    internal bool TryGetDrawn(Graphic graphic, out UIRect screen, out float alpha)
+    {
+        for (int i = 0; i < _itemCount; i++)
+        {
+            if (_items[i].Graphic == graphic)
+            {
+                screen = _items[i].Screen;
+                alpha = _items[i].Alpha;
+                return true;
+            }
+        }
+        screen = default;
+        alpha = 0f;
+        return false;
     }
 
     /// <summary>The graphic that takes a hit at <paramref name="screen"/> and the control it belongs to.</summary>
@@ -120,7 +178,7 @@ public sealed class UIModule : EngineModule
         for (int i = _itemCount - 1; i >= 0; i--)
         {
             ref UIDrawItem item = ref _items[i];
-            if (!item.Graphic.RaycastTarget || item.Alpha < CanvasGroup.BlocksFrom || !item.Screen.Contains(screen))
+            if (item.Leaving || !item.Graphic.RaycastTarget || item.Alpha < CanvasGroup.BlocksFrom || !item.Screen.Contains(screen))
             {
                 continue;
             }
@@ -142,21 +200,53 @@ public sealed class UIModule : EngineModule
             {
                 continue;
             }
-            // Stable: equal orders keep the order they were enabled in.
-            int at = _sorted.Count;
-            while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder)
+            InsertSorted(c);
+        }
+        if (_leaving.Count > 0)
+        {
+            foreach (Canvas c in _leaving.RootCanvases())
             {
-                at--;
+                InsertSorted(c);
             }
-            _sorted.Insert(at, c);
         }
         foreach (Canvas c in _sorted)
         {
-            Visit(c.SceneObject, c.RootLayout(), 1f);
+            if (c.SceneObject.ActiveSelf)
+            {
+                Visit(c.SceneObject, c.RootLayout(), 1f, null);
+            }
+            else if (_leaving.Find(c.SceneObject) is { } leaving)
+            {
+                Visit(c.SceneObject, Slid(c.RootLayout(), c.SceneObject.GetComponent<RectTransform>(), leaving), leaving.Alpha, leaving);
+            }
         }
     }
 
-    private void Visit(SceneObject o, in UILayout layout, float alpha)
+    /// <summary>Stable: equal orders keep the order they were enabled in, leaving canvases after them.</summary>
+    private void InsertSorted(Canvas c)
+    {
+        int at = _sorted.Count;
+        while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder)
+        {
+            at--;
+        }
+        _sorted.Insert(at, c);
+    }
+
+    /// <summary>The layout of <paramref name="rect"/>, moved when it is the sliding part of a leaving branch.</summary>
+    private static UILayout Slid(in UILayout layout, RectTransform? rect, LeavingBranches.Leaving? leaving)
+    {
+        if (leaving is null || rect is null || leaving.Slide != rect)
+        {
+            return layout;
+        }
+        Vector2 by = leaving.Offset * layout.Scale;
+        UIRect s = layout.Screen;
+        return layout with { Screen = new UIRect(s.X + by.X, s.Y + by.Y, s.Width, s.Height), Origin = layout.Origin + by };
+    }
+
+    /// <param name="leaving">Set inside a closed branch still fading out: drawn, never hit, its controls left alone.</param>
+    private void Visit(SceneObject o, in UILayout layout, float alpha, LeavingBranches.Leaving? leaving)
     {
         IReadOnlyList<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
@@ -173,11 +263,11 @@ public sealed class UIModule : EngineModule
         for (int i = 0; i < components.Count; i++)
         {
             Component comp = components[i];
-            if (comp is Graphic g && g.IsActiveAndEnabled)
+            if (comp is Graphic g && (leaving is null ? g.IsActiveAndEnabled : g.Enabled && g.IsAlive))
             {
-                Add(new UIDrawItem(g, layout.Screen, layout.Scale.Y, alpha));
+                Add(new UIDrawItem(g, layout.Screen, layout.Scale.Y, alpha, leaving is not null));
             }
-            else if (comp is Selectable s && s.IsAlive && alpha >= CanvasGroup.BlocksFrom)
+            else if (leaving is null && comp is Selectable s && s.IsAlive && alpha >= CanvasGroup.BlocksFrom)
             {
                 _selectables.Add(s);
             }
@@ -186,19 +276,29 @@ public sealed class UIModule : EngineModule
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i].SceneObject;
-            if (!child.ActiveSelf || !child.IsAlive)
+            if (!child.IsAlive)
             {
                 continue;
+            }
+            LeavingBranches.Leaving? inside = leaving;
+            float childAlpha = alpha;
+            if (!child.ActiveSelf)
+            {
+                if (_leaving.Count == 0 || _leaving.Find(child) is not { } closing)
+                {
+                    continue;
+                }
+                inside = closing;
+                childAlpha *= closing.Alpha;
             }
             RectTransform? rect = child.GetComponent<RectTransform>();
             if (rect is null)
             {
-                Visit(child, layout, alpha);
+                Visit(child, layout, childAlpha, inside);
             }
             else
             {
-                UILayout mine = rect.LayoutIn(layout);
-                Visit(child, mine, alpha);
+                Visit(child, Slid(rect.LayoutIn(layout), rect, inside), childAlpha, inside);
             }
         }
     }
@@ -243,4 +343,5 @@ public sealed class UIModule : EngineModule
 }
 
 /// <summary>One graphic to draw: where, and how many pixels a canvas unit is.</summary>
-internal readonly record struct UIDrawItem(Graphic Graphic, UIRect Screen, float Scale, float Alpha = 1f);
+/// <remarks><see cref="Leaving"/>: part of a closed branch fading out, drawn but never hit.</remarks>
+internal readonly record struct UIDrawItem(Graphic Graphic, UIRect Screen, float Scale, float Alpha = 1f, bool Leaving = false);

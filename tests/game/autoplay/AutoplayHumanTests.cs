@@ -1,7 +1,7 @@
 using System.Numerics;
 using Drillway.Autoplay;
 using Drillway.Platform.Input;
-using Drillway.Screens;
+using Drillway.Screens.Layout;
 
 namespace Drillway.Tests.Autoplay;
 

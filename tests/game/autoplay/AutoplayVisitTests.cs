@@ -1,6 +1,7 @@
 using Drillway.Autoplay;
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Screens;
 using Drillway.Store;

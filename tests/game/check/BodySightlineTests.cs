@@ -62,6 +62,26 @@ public sealed class BodySightlineSceneTests : IDisposable
         Assert.True(BodySightline.IsHidden(_camera, _builder));
     }
 
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(MeshRenderer.OpaqueFrom, true)]
+    [InlineData(0.49f, false)]
+    [InlineData(CameraOcclusion.InTheWayOpacity, false)]
+    public void A_box_faded_out_of_the_cameras_way_no_longer_hides_him(float opacity, bool hidden)
+    {
+        _box.Opacity = opacity;
+        Assert.Equal(hidden, BodySightline.IsHidden(_camera, _builder));
+    }
+
+    [Fact]
+    public void With_the_cameras_care_for_him_the_builder_is_never_hidden_by_the_box()
+    {
+        _camera.SceneObject.Tag = Camera.MainTag;
+        new SceneObject("Occlusion").AddComponent<CameraOcclusion>();
+        _world.Step(8);
+        Assert.False(BodySightline.IsHidden(_camera, _builder));
+    }
+
     [Fact]
     public void A_see_through_switched_off_or_undrawn_box_does_not()
     {

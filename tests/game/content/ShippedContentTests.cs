@@ -1,6 +1,7 @@
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
+using Drillway.Progress;
 
 namespace Drillway.Tests.Content;
 
@@ -8,7 +9,7 @@ public sealed class ShippedContentTests
 {
     public static TheoryData<string> Scenes => [.. new ContentLibrary(GameContent.Root).SceneNames];
 
-    public static TheoryData<string> Levels => [.. new Drillway.Level.LevelSource(Path.Combine(GameContent.Root, "levels"), new ContentLibrary(GameContent.Root)).LevelNames];
+    public static TheoryData<string> Levels => [.. new Drillway.Level.Build.LevelSource(Path.Combine(GameContent.Root, "levels"), new ContentLibrary(GameContent.Root)).LevelNames];
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -1,5 +1,6 @@
 using System.Text;
 using Drillway.Level;
+using Drillway.Level.Build;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drillway.Level;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
+using Drillway.Progress;
 using Drillway.Run;
 
 namespace Drillway.Tests.Level;

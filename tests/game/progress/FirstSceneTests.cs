@@ -1,6 +1,9 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
+using Drillway.Progress;
+using Drillway.Run;
+using Drillway.Services;
 
 namespace Drillway.Tests.Progress;
 
@@ -28,7 +31,7 @@ public sealed class FirstSceneTests : IDisposable
         Assert.Equal("Day1_Level1", Active);
         Component[] managers = [PlayerProgress.Instance!, ItemsManager.Instance!, SceneLoader.Instance!, WinLoseController.Instance!, SoundsManager.Instance!, Analitic.Instance!];
         Assert.All(managers, m => Assert.Equal(_game.Engine.Scenes.Survivors, m.SceneObject.Scene));
-        Assert.Null(SceneObject.Find("[SINGLETON] " + typeof(PlayerProgress).FullName));
+        Assert.Null(SceneObject.Find("[SINGLETON] " + nameof(PlayerProgress)));
         Assert.NotNull(SceneObject.FindObjectOfType<InLevelPlayerStats>());
     }
 

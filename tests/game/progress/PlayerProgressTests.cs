@@ -1,5 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
+using Drillway.Services;
 
 namespace Drillway.Tests.Progress;
 

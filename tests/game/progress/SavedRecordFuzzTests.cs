@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
 
 namespace Drillway.Tests.Progress;
 

@@ -1,5 +1,8 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
+using Drillway.Run;
+using Drillway.Services;
 
 namespace Drillway.Tests.Progress;
 

@@ -40,7 +40,8 @@ public sealed class CameraOcclusionTests : IDisposable
     [Fact]
     public void A_piece_in_the_way_fades_within_a_tenth_of_a_second_and_nothing_else_does()
     {
-        MeshRenderer inTheWay = Block(new Vector3(0f, 2.5f, -2.5f), new Vector3(2f, 1f, 0.5f));
+        // Far enough from the camera to be clear of its near thinning.
+        MeshRenderer inTheWay = Block(new Vector3(0f, 2.5f, -1.2f), new Vector3(2f, 1f, 0.5f));
         MeshRenderer aside = Block(new Vector3(6f, 1f, -2f), Vector3.One);
         MeshRenderer ground = Block(new Vector3(0f, -0.5f, 0f), new Vector3(6f, 1f, 40f));
         MeshRenderer own = Block(new Vector3(0f, 1f, 0f), new Vector3(0.6f, 1.8f, 0.6f), _builder.SceneObject);
@@ -72,17 +73,46 @@ public sealed class CameraOcclusionTests : IDisposable
     }
 
     [Fact]
-    public void A_piece_the_builder_has_passed_stays_faded_and_one_the_camera_is_inside_is_not_drawn()
+    public void A_piece_the_builder_has_passed_stays_faded_all_but_gone_once_out_of_sight_and_one_the_camera_is_inside_is_not_drawn()
     {
         MeshRenderer passed = Block(new Vector3(0f, 1.5f, -1f), new Vector3(6f, 3f, 0.5f));
+        MeshRenderer low = Block(new Vector3(0f, 0.3f, -1f), new Vector3(6f, 0.6f, 0.5f));
         MeshRenderer around = Block(new Vector3(0f, 4f, -6f), new Vector3(1f, 1f, 1f));
         _world.Step(10);
-        // Walk on: the wall is well behind the builder now and no line of sight crosses it any more.
+        Assert.Equal(CameraOcclusion.InTheWayOpacity, low.Opacity, 3);
+        // Walk on: the wall is well behind the builder now; the camera still looks through its top, over its foot.
         _builder.Transform.Position = new Vector3(0f, 0f, 3f);
         _world.Step(60);
 
         Assert.Equal(CameraOcclusion.InTheWayOpacity, passed.Opacity, 3);
+        Assert.Equal(CameraOcclusion.PassedOpacity, low.Opacity, 3);
         Assert.Equal(0f, around.Opacity);
+    }
+
+    [Fact]
+    public void A_faded_piece_close_to_the_camera_thins_out_further_and_is_gone_two_metres_from_it()
+    {
+        // In the way, 3.4 m and 2 m from the camera.
+        MeshRenderer mid = Block(new Vector3(0f, 2.5f, -2.5f), new Vector3(2f, 1f, 0.5f));
+        MeshRenderer close = Block(new Vector3(0f, 3.2f, -4.6f), new Vector3(2f, 0.4f, 0.5f));
+        _world.Step(10);
+
+        Assert.InRange(mid.Opacity, 0.05f, CameraOcclusion.InTheWayOpacity - 0.05f);
+        Assert.Equal(0f, close.Opacity);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(-4.7f, false)]
+    public void Beside_the_camera_what_the_builder_has_passed_thins_out_and_what_lies_ahead_of_him_stays_solid(float builderZ, bool thins)
+    {
+        // 3 m to the camera's side, out of every line of sight.
+        MeshRenderer block = Block(new Vector3(-3.5f, 4f, -5f), Vector3.One);
+        _builder.Transform.Position = new Vector3(0f, 0f, builderZ);
+        _world.Step(5);
+
+        Assert.Equal(thins, block.Opacity < 0.99f);
+        Assert.True(block.Opacity > 0.01f);
     }
 
     [Theory]

@@ -1,4 +1,7 @@
 using Drillway.Platform.Core;
+using Drillway.Progress;
+using Drillway.Run;
+using Drillway.Services;
 
 namespace Drillway.Tests.Run;
 

@@ -2,6 +2,7 @@ using Drillway.Autoplay;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
 using Drillway.Run;
 
 namespace Drillway.Tests.Run;

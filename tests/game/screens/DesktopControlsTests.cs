@@ -4,6 +4,7 @@ using Drillway.Platform.Input;
 using Drillway.Platform.Render;
 using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Screens;
 using Drillway.Store;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
+using Drillway.Run;
 using Drillway.Screens;
 using Drillway.Store;
 

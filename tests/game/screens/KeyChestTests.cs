@@ -2,7 +2,9 @@ using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Screens;
+using Drillway.Services;
 
 namespace Drillway.Tests.Screens;
 

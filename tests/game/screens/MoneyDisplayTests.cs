@@ -10,13 +10,18 @@ public sealed class MoneyDisplayTests : IDisposable
     private readonly ScreensFixture _f = new();
 
     [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(10f, 1)]
-    [InlineData(10.5f, 2)]
-    [InlineData(25f, 3)]
-    [InlineData(-5f, 0)]
-    public void A_wage_makes_one_bill_per_ten_rounded_up(float wage, int bills) =>
+    [InlineData(0f, 0, 0)]
+    [InlineData(10f, 1, 1)]
+    [InlineData(10.5f, 2, 2)]
+    [InlineData(25f, 3, 3)]
+    [InlineData(-5f, 0, 0)]
+    [InlineData(300f, 30, 30)]
+    [InlineData(2000f, 200, 30)]
+    public void A_wage_stands_for_one_bill_per_ten_rounded_up_and_a_big_one_flies_as_thirty(float wage, int bills, int shown)
+    {
         Assert.Equal(bills, ui_MoneyShower.BillCount(wage));
+        Assert.Equal(shown, ui_MoneyShower.ShownBills(wage));
+    }
 
     [Fact]
     public void The_counter_counts_up_from_zero_speeding_up_then_down_at_the_base_speed()
@@ -87,6 +92,7 @@ public sealed class MoneyDisplayTests : IDisposable
         _f.Step(3);
         Assert.Equal(100, _f.Stats.money);
         Assert.True(tally.HasPaidOut);
+        Assert.Equal("100$", tally.TotalMoney.Value);
     }
 
     public void Dispose() => _f.Dispose();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 using Drillway.Run;
-using Drillway.Screens;
+using Drillway.Screens.Hud;
 
 namespace Drillway.Tests.Screens;
 

@@ -1,4 +1,5 @@
 using Drillway.Platform.Storage;
+using Drillway.Progress;
 using Drillway.Screens;
 
 namespace Drillway.Tests.Screens;

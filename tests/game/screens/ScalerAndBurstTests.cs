@@ -74,6 +74,13 @@ public sealed class ScalerAndBurstTests : IDisposable
         Assert.All(shower.SpawnedMoney, b => Assert.True(b.IsAlive));
         _f.Host.RunSeconds(3.1f);
         Assert.All(shower.SpawnedMoney, b => Assert.False(b.IsAlive));
+
+        // A big payout flies as a capped spray, from a point given in screen pixels.
+        shower.SetScreenPixel(area.ScreenRect.Center + new Vector2(0f, 100f * canvas.GetComponent<Canvas>()!.ScaleFactor));
+        Assert.Equal(new Vector2(0f, 100f), shower.MoneySpawnPos);
+        shower.SpawnMoney(2000f);
+        _f.Step(7);
+        Assert.Equal(3 + ui_MoneyShower.MaxBills, shower.SpawnedMoney.Count);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Drillway.Platform.Core;
 using Drillway.Screens;
+using Drillway.Screens.Preview;
 
 namespace Drillway.Tests.Screens;
 

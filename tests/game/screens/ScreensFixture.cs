@@ -1,6 +1,8 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
 using Drillway.Platform.Storage;
+using Drillway.Progress;
+using Drillway.Run;
 using Drillway.Screens;
 
 namespace Drillway.Tests.Screens;

@@ -2,8 +2,11 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Screens;
+using Drillway.Screens.Hud;
+using Drillway.Services;
 
 namespace Drillway.Tests.Screens;
 
@@ -97,7 +100,7 @@ public sealed class ScreensPlayTests : IDisposable
     }
 
     [Fact]
-    public void Start_hides_the_menu_and_starts_the_run()
+    public void Start_closes_the_menu_at_once_and_starts_the_run()
     {
         var runner = new SceneObject("Runner").AddComponent<CharController>();
         runner.MaxSpeed = 7f;
@@ -106,6 +109,46 @@ public sealed class ScreensPlayTests : IDisposable
         Tap(ScreenNames.StartButton);
         Assert.Null(SceneObject.Find(ScreenNames.MainMenu));
         Assert.Equal(7f, runner.MaxSpeed);
+    }
+
+    [Theory]
+    [InlineData("menu", ScreenNames.MainMenu, ScreenNames.StartButton)]
+    [InlineData("store", "StoreRoot", ScreenNames.StoreCloseButton)]
+    [InlineData("chests", ScreenNames.KeyChestWindow, ScreenNames.KeyChestCloseButton)]
+    [InlineData("defeat", ScreenNames.DefeatScreen, ScreenNames.RetryButton)]
+    [InlineData("victory", ScreenNames.VictoryScreen, ScreenNames.ContinueButton)]
+    public void A_closed_screen_is_closed_at_once_for_touch_and_code_and_gone_from_the_picture_after_its_fade(string screen, string name, string closer)
+    {
+        switch (screen)
+        {
+            case "store":
+                Tap(ScreenNames.StoreButton);
+                break;
+            case "chests":
+                Tap(ScreenNames.KeyChestButton);
+                break;
+            case "defeat":
+                WinLoseController.Instance!.Lose();
+                _f.Step();
+                break;
+            case "victory":
+                WinLoseController.Instance!.Win();
+                _f.Host.RunSeconds(4.4f);
+                break;
+        }
+        SceneObject shown = Control(name);
+        Tap(closer);
+        if (screen == "victory")
+        {
+            // Continue first pays out; the screen closes as the next level comes in.
+            Assert.True(_f.Host.RunUntil(() => !shown.ActiveSelf, 200));
+        }
+
+        Assert.Null(SceneObject.Find(name));
+        Assert.False(ScreenControls.TryGetTapPoint(closer, out _), $"'{closer}' still takes touches");
+        Assert.True(_f.Host.UI.IsLeaving(shown), $"'{name}' cut out instead of fading");
+        _f.Host.RunSeconds(ui_ScreenMotion.ExitSeconds);
+        Assert.False(_f.Host.UI.IsLeaving(shown));
     }
 
     [Fact]
@@ -179,28 +222,26 @@ public sealed class ScreensPlayTests : IDisposable
         Assert.NotNull(SceneObject.Find(ScreenNames.StartButton));
     }
 
-    [Fact]
-    public void A_money_gift_says_it_was_unlocked_and_how_much_it_gave_instead_of_the_next_gifts_progress()
+    [Theory]
+    // The level's 10 points reach the first gift (20 points, 150 money) from 10; from 0 they make it 50 %.
+    [InlineData(10, ui_GiftCaption.Unlocked, "+150 $")]
+    [InlineData(0, ui_GiftCaption.NextGift, null)]
+    public void The_win_windows_texts_follow_the_gift_it_granted_or_the_next_ones_progress(int scores, string title, string? amount)
     {
-        _f.Stats.currentScores = 10;
+        _f.Stats.currentScores = scores;
         WinLoseController.Instance!.Win();
         _f.Host.RunSeconds(4.4f);
-        Assert.Equal(ui_GiftCaption.Unlocked, Control("GiftTitle").GetComponent<Text>()!.Value);
-        Assert.Equal("+150 $", Control("GiftAmount").GetComponent<Text>()!.Value);
-        Assert.Equal(Vector3.One, Control("GiftAmount").Transform.LocalScale);
-        Assert.Equal(Vector3.Zero, Control("UnlockText").Transform.LocalScale);
-    }
-
-    [Fact]
-    public void A_win_short_of_the_gift_shows_the_next_gift_and_its_progress_and_no_amount()
-    {
-        _f.Stats.currentScores = 0;
-        WinLoseController.Instance!.Win();
-        _f.Host.RunSeconds(3f);
-        Assert.Equal(ui_GiftCaption.NextGift, Control("GiftTitle").GetComponent<Text>()!.Value);
-        Assert.Equal("50% unlocked", Control("UnlockText").GetComponent<Text>()!.Value);
-        Assert.Equal(Vector3.One, Control("UnlockText").Transform.LocalScale);
-        Assert.Equal(Vector3.Zero, Control("GiftAmount").Transform.LocalScale);
+        Assert.Equal(title, Control("GiftTitle").GetComponent<Text>()!.Value);
+        Assert.Equal(amount is not null, Control("GiftAmount").Transform.LocalScale == Vector3.One);
+        Assert.Equal(amount is null, Control("UnlockText").Transform.LocalScale == Vector3.One);
+        if (amount is not null)
+        {
+            Assert.Equal(amount, Control("GiftAmount").GetComponent<Text>()!.Value);
+        }
+        else
+        {
+            Assert.Equal("50% unlocked", Control("UnlockText").GetComponent<Text>()!.Value);
+        }
     }
 
     [Fact]
@@ -238,6 +279,27 @@ public sealed class ScreensPlayTests : IDisposable
         Assert.Contains(SceneObject.FindObjectsOfType<ui_MoneyBillParticle>(), b => b.IsAlive);
         Tap(ScreenNames.KeyChestCloseButton);
         Assert.DoesNotContain(SceneObject.FindObjectsOfType<ui_MoneyBillParticle>(includeInactive: true), b => b.IsAlive);
+    }
+
+    [Fact]
+    public void Bills_of_a_money_chest_leave_from_that_chest_in_a_small_window()
+    {
+        _f.Host.Input.SetScreenSize(506, 901);
+        _f.Stats.CurrentKeys = 9;
+        _f.Step();
+        Tap(ScreenNames.KeyChestButton);
+        for (int i = 0; i < 9; i++)
+        {
+            Assert.True(ScreenControls.TryGetTapPoint(ScreenNames.ChestPrefix + i, out Vector2 chest));
+            Tap(ScreenNames.ChestPrefix + i, settle: 10);
+            if (SceneObject.FindObjectsOfType<ui_MoneyBillParticle>().FirstOrDefault() is { } bill)
+            {
+                Vector2 at = bill.GetComponent<RectTransform>()!.ScreenRect.Center;
+                Assert.True(Vector2.Distance(at, chest) < 60f, $"a bill came out at {at}, the chest is at {chest}");
+                return;
+            }
+        }
+        Assert.Fail("no chest held money");
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Drillway.Platform.Render;
 using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
 using Drillway.Screens;
+using Drillway.Services;
 using Drillway.Store;
 
 namespace Drillway.Tests.Screens;

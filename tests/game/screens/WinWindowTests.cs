@@ -1,5 +1,6 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Screens;
 
 namespace Drillway.Tests.Screens;

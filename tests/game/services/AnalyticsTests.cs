@@ -1,5 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Analytics;
+using Drillway.Progress;
+using Drillway.Services;
 
 namespace Drillway.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drillway.Platform.Core;
+using Drillway.Services;
 
 namespace Drillway.Tests.Services;
 

@@ -1,4 +1,5 @@
 using Drillway.Platform.Core;
+using Drillway.Services;
 
 namespace Drillway.Tests.Services;
 
@@ -20,7 +21,7 @@ public sealed class SingletonTests : IDisposable
     {
         SingletonProbe? first = SingletonProbe.Instance;
         Assert.NotNull(first);
-        Assert.Equal("[SINGLETON] Drillway.Tests.Services.SingletonProbe", first.Name);
+        Assert.Equal("[SINGLETON] SingletonProbe", first.Name);
         Assert.Same(first, SingletonProbe.Instance);
         Assert.Single(SceneObject.FindObjectsOfType<SingletonProbe>());
         Assert.Equal(1, first.Created);
@@ -35,7 +36,7 @@ public sealed class SingletonTests : IDisposable
     {
         SingletonProbe placed = new SceneObject("Placed").AddComponent<SingletonProbe>();
         Assert.Same(placed, SingletonProbe.Instance);
-        Assert.Null(SceneObject.Find("[SINGLETON] " + typeof(SingletonProbe).FullName));
+        Assert.Null(SceneObject.Find("[SINGLETON] " + nameof(SingletonProbe)));
     }
 
     [Fact]

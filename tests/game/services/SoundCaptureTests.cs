@@ -1,8 +1,9 @@
 using Drillway.Autoplay;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Run;
-using Drillway.Sounds;
+using Drillway.Services.Sounds;
 using Xunit.Abstractions;
 
 namespace Drillway.Tests.Services;
@@ -93,6 +94,21 @@ public sealed class SoundCaptureTests : IDisposable
         Assert.Equal(playing[0].Time, playing[1].Time, 2);
         _game.Step(120);
         Assert.Single(music.SceneObject.GetComponents<AudioSource>(), s => s.IsPlaying);
+    }
+
+    [Fact]
+    public void A_run_started_at_once_plays_the_one_loop_made_ahead_for_its_day()
+    {
+        _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
+        PlayerProgress.Instance!.PlayerStats.currentDay = 4;
+        // The menu's first frame sets the day's loop going on a worker; these frames take less time than its making.
+        _game.Step(30);
+        CharController.StartGame();
+        _game.Step(2);
+        MusicPlayer music = SceneObject.FindObjectOfType<MusicPlayer>()!;
+        Assert.Equal("music-day-5", music.Playing);
+        AudioSource day = music.SceneObject.GetComponents<AudioSource>().Single(s => s.IsPlaying && s.Clip!.Name == "music-day-5");
+        Assert.Same(Platform.Content.Assets.Get<AudioClip>("music-day-5"), day.Clip);
     }
 
     /// <summary>How much louder the beat after <paramref name="seconds"/> is than the beat before it, in decibels.</summary>

@@ -3,9 +3,11 @@ using Drillway.Autoplay;
 using Drillway.Level;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Screens;
-using Drillway.Sounds;
+using Drillway.Services;
+using Drillway.Services.Sounds;
 using Xunit.Abstractions;
 
 namespace Drillway.Tests.Services;
@@ -223,6 +225,18 @@ public sealed class SoundEventTests : IDisposable
         Tap(ScreenNames.VibrationSwitch);
         Tap(ScreenNames.SettingsBackButton);
         AssertOneSoundPerTouch(AssertHeard("toggle-on", "toggle-off", "tap"));
+    }
+
+    [Fact]
+    public void The_store_tabs_tap_when_touched()
+    {
+        Tap(ScreenNames.StoreButton);
+        Tap(ScreenNames.DrillsTab);
+        Tap(ScreenNames.AccessoriesTab);
+        Tap(ScreenNames.AccessoriesTab);
+        SoundCapture sound = AssertHeard("open", "tap");
+        Assert.Equal(3, sound.Cues.Count(c => Is(c, "tap")));
+        AssertOneSoundPerTouch(sound);
     }
 
     [Fact]

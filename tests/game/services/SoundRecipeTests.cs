@@ -1,5 +1,5 @@
 using Drillway.Platform.Audio;
-using Drillway.Sounds;
+using Drillway.Services.Sounds;
 using Xunit.Abstractions;
 
 namespace Drillway.Tests.Services;

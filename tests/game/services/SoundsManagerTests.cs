@@ -2,6 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
+using Drillway.Services;
 
 namespace Drillway.Tests.Services;
 

@@ -1,4 +1,5 @@
 using Drillway.Platform.Services.Android;
+using Drillway.Services;
 
 namespace Drillway.Tests.Services;
 

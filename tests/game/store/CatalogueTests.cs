@@ -1,6 +1,7 @@
 using System.Text;
 using Drillway.Platform.Content;
 using Drillway.Platform.Render;
+using Drillway.Progress;
 using Drillway.Store;
 
 namespace Drillway.Tests.Store;

@@ -3,6 +3,7 @@ using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Store;
 

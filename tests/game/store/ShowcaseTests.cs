@@ -2,6 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
+using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Store;
 using Drillway.Tests.Screens;

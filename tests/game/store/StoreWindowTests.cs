@@ -1,6 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Store;
 using Drillway.Tests.Screens;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Store;
 
 namespace Drillway.Tests.Store;

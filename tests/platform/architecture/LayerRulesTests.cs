@@ -133,7 +133,7 @@ public partial class LayerRulesTests
 
     private static bool IsCompilerMade(Type type) => type.Name.StartsWith('<') || type.Namespace == "System.Text.RegularExpressions.Generated" || type.Namespace?.StartsWith("Microsoft.CodeAnalysis", StringComparison.Ordinal) == true || type.Namespace?.StartsWith("System.Runtime.CompilerServices", StringComparison.Ordinal) == true;
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

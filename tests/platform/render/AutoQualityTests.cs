@@ -71,4 +71,16 @@ public sealed class AutoQualityTests
         Assert.Equal("frame-stats: frames 100, median_ms 50.00, p95_ms 95.00, max_ms 100.00", stats.Line("frame-stats"));
         Assert.Equal("x: frames 0, median_ms 0.00, p95_ms 0.00, max_ms 0.00", new FrameStats().Line("x"));
     }
+
+    [Theory]
+    [InlineData(60, -1, 60)]
+    [InlineData(144, -1, 144)]
+    [InlineData(144, 60, 60)]
+    [InlineData(60, 120, 60)]
+    [InlineData(0, -1, 60)]
+    [InlineData(0, 30, 30)]
+    public void Auto_aims_at_the_monitors_rate_or_the_games_lower_target(int monitor, int target, int expected)
+    {
+        Assert.Equal(expected, DesktopHost.FrameRate(monitor, target));
+    }
 }

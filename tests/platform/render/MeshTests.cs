@@ -33,6 +33,28 @@ public sealed class MeshTests
         {
             Assert.Equal(1f, n.Length(), 3);
         }
+        AssertFacesOutward(mesh);
+    }
+
+    [Theory]
+    [InlineData("RoundedBox")]
+    [InlineData("Cylinder")]
+    [InlineData("Cone")]
+    [InlineData("Sphere")]
+    [InlineData("Capsule")]
+    public void Round_meshes_have_a_coarse_version_of_the_same_bounds_with_at_most_half_the_triangles(string name)
+    {
+        Meshes.Install();
+        Mesh mesh = Assets.Get<Mesh>(name);
+        Mesh coarse = Assert.IsType<Mesh>(mesh.Coarse);
+        Assert.Null(coarse.Coarse);
+        Assert.True(coarse.TriangleCount * 2 <= mesh.TriangleCount, $"{coarse.TriangleCount} coarse triangles against {mesh.TriangleCount}");
+        Assert.True(Vector3.Distance(mesh.BoundsMin, coarse.BoundsMin) < 1e-3f && Vector3.Distance(mesh.BoundsMax, coarse.BoundsMax) < 1e-3f);
+        AssertFacesOutward(coarse);
+    }
+
+    private static void AssertFacesOutward(Mesh mesh)
+    {
         for (int i = 0; i < mesh.Indices.Length; i += 3)
         {
             Vector3 a = mesh.Positions[mesh.Indices[i]];
@@ -40,7 +62,7 @@ public sealed class MeshTests
             Vector3 c = mesh.Positions[mesh.Indices[i + 2]];
             Vector3 face = Vector3.Cross(b - a, c - a);
             Vector3 normal = mesh.Normals[mesh.Indices[i]] + mesh.Normals[mesh.Indices[i + 1]] + mesh.Normals[mesh.Indices[i + 2]];
-            Assert.True(Vector3.Dot(face, normal) > 0f, $"triangle {i / 3} of {name} faces its normals");
+            Assert.True(Vector3.Dot(face, normal) > 0f, $"triangle {i / 3} of {mesh.Name} faces its normals");
         }
     }
 

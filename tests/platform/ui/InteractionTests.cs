@@ -239,7 +239,7 @@ public sealed class InteractionTests : IDisposable
     }
 
     [Fact]
-    public void Tabs_in_a_group_switch_each_other_off_and_stay_on_when_clicked_again()
+    public void Tabs_in_a_group_switch_each_other_off_and_stay_on_when_clicked_again_and_each_touch_is_told()
     {
         SceneObject canvas = Canvas();
         ToggleGroup group = canvas.AddComponent<ToggleGroup>();
@@ -251,6 +251,8 @@ public sealed class InteractionTests : IDisposable
             t.Group = group;
             t.ValueChanged += v => log.Add($"{t.Name} {v}");
         }
+        List<string> touched = [];
+        _f.Host.UI.ControlClicked += c => touched.Add(c.Name);
         a.IsOn = true;
         Tap(250, 50);
         Assert.True(b.IsOn);
@@ -258,6 +260,8 @@ public sealed class InteractionTests : IDisposable
         Tap(250, 50);
         Assert.True(b.IsOn);
         Assert.Equal(["a True", "a False", "b True"], log);
+        // Set by code it is not a touch; the tab already on still answers one.
+        Assert.Equal(["b", "b"], touched);
     }
 
     private sealed class Recorder : Component

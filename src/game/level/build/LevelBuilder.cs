@@ -4,7 +4,7 @@ using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Run;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>
 /// Builds a checked level file into the active scene: its look and sun, the run's managers, the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>Sizes and places shared by the level check and the level builder.</summary>
 internal static class LevelGeometry

@@ -1,6 +1,6 @@
 using Drillway.Platform.Core;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>The line the level's menu shows about its controls: the level file's "hint", else its scheme's own.</summary>
 public sealed class LevelHint : Component

@@ -3,7 +3,7 @@ using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>The plain objects a level is made of besides its templates: empty nodes and drawn primitives.</summary>
 internal static class LevelParts

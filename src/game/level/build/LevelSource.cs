@@ -1,7 +1,7 @@
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>
 /// The level files under levels/ as scenes: the file name without ".level.json" is the scene's
@@ -81,8 +81,8 @@ public sealed class LevelSource : ISceneSource
 
     /// <summary>Reads and checks one level file, reported as <paramref name="file"/>.</summary>
     /// <exception cref="ContentException">The file has problems; all are listed.</exception>
-    public static LevelFile Read(string path, string file) => ContentData.Read<LevelFile>(path, file, LevelCheck.Check);
+    public static LevelFile Read(string path, string file) => ContentData.Read<LevelFile>(path, file, LevelFileRules.Check);
 
     /// <inheritdoc cref="Read(string, string)"/>
-    public static LevelFile Parse(byte[] utf8, string file) => ContentData.Parse<LevelFile>(utf8, file, LevelCheck.Check);
+    public static LevelFile Parse(byte[] utf8, string file) => ContentData.Parse<LevelFile>(utf8, file, LevelFileRules.Check);
 }

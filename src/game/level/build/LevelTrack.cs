@@ -2,7 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.Physics;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>The ground, the track with its edges and marks, and the finish lines, in the level's palette.</summary>
 internal static class LevelTrack

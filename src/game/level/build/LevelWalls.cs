@@ -2,7 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>
 /// Walls of pieces, each with its cheap stand-in (one slab per column, shown until the wall comes

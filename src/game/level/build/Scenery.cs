@@ -1,7 +1,7 @@
 using System.Numerics;
 using Drillway.Platform.Core;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>
 /// What stands beside the track: each scenery set puts a small piece at the roadside every third

@@ -1,9 +1,11 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
+using Drillway.Screens.Hud;
+using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Build;
 
 /// <summary>
 /// Builds the screens a desktop player reaches from anywhere and that outlive levels: the settings

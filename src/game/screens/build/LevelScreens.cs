@@ -1,12 +1,14 @@
 using System.Numerics;
-using Drillway.Level;
+using Drillway.Level.Build;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Screens.Hud;
+using Drillway.Screens.Layout;
 using Drillway.Store;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Build;
 
 /// <summary>
 /// Builds the screens that belong to one level and are made anew with it: the run's health bar and

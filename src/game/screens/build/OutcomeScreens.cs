@@ -3,10 +3,12 @@ using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
+using Drillway.Run;
+using Drillway.Screens.Layout;
 using Drillway.Store;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Build;
 
 /// <summary>Builds the victory screen (win window, gift and showcase) and the defeat screen, both kept across levels.</summary>
 public static class OutcomeScreens

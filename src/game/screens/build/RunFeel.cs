@@ -2,9 +2,11 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Hud;
+using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Build;
 
 /// <summary>
 /// Builds what makes a level's run read and feel well, beside its screens: the camera's care for
@@ -42,30 +44,36 @@ public static class RunFeel
         feedback.MoneyTarget = moneyPill;
         feedback.KeyTarget = keys;
         feedback.DrillTarget = drillBar;
+
+        // The bonus stretch's tally comes in like the screens do.
+        if (SceneObject.FindObjectOfType<ui_MultiplierScreen>()?.ScreenPar is { } tally)
+        {
+            ui_ScreenMotion.AddTo(tally);
+        }
     }
 
-    /// <summary>Top left: day and level over the track's progress, the level's money beside it.</summary>
+    /// <summary>Top left, right of the pause button: day and level over the track's progress, the level's money beside it.</summary>
     private static void TrackProgress(SceneObject hud)
     {
         // On a dark pill like the counters', so it reads on sky and on walls.
-        Image pill = UiKit.Panel(hud, "TrackProgress", new Place(new(0f, 1f), new(0f, 1f), new(24f, -30f), new(520f, 130f), new(0f, 1f)), new Color(0.1f, 0.12f, 0.2f, 0.75f), 40f, raycast: false);
+        Image pill = UiKit.Panel(hud, "TrackProgress", new Place(new(0f, 1f), new(0f, 1f), new(178f, -30f), new(500f, 130f), new(0f, 1f)), new Color(0.1f, 0.12f, 0.2f, 0.75f), 40f, raycast: false);
         pill.SceneObject.AddComponent<ui_RunOnly>();
         SceneObject group = UiKit.Group(pill.SceneObject, "Content", Place.Fill(26f, 10f, 14f, 8f));
         ui_TrackProgress progress = pill.SceneObject.AddComponent<ui_TrackProgress>();
-        progress.Label = UiKit.Label(group, "Level", new Place(new(0f, 1f), new(0f, 1f), Vector2.Zero, new(480f, 60f), new(0f, 1f)), "", 44f, Color.White, align: TextAlignment.MiddleLeft);
-        Image back = UiKit.Panel(group, "Track", new Place(new(0f, 0f), new(0f, 0f), new(0f, 26f), new(300f, 28f), new(0f, 0.5f)), new Color(0f, 0f, 0f, 0.45f), 15f, raycast: false);
+        progress.Label = UiKit.Label(group, "Level", new Place(new(0f, 1f), new(0f, 1f), Vector2.Zero, new(460f, 60f), new(0f, 1f)), "", 44f, Color.White, align: TextAlignment.MiddleLeft);
+        Image back = UiKit.Panel(group, "Track", new Place(new(0f, 0f), new(0f, 0f), new(0f, 26f), new(280f, 28f), new(0f, 0.5f)), new Color(0f, 0f, 0f, 0.45f), 15f, raycast: false);
         progress.Fill = UiKit.Panel(back.SceneObject, "Fill", Place.Fill(5f, 5f, 5f, 5f), UiKit.Gold, 10f, raycast: false);
         progress.Fill.Filled = true;
         progress.Fill.FillMethod = FillMethod.Horizontal;
         progress.Fill.FillAmount = 0f;
-        progress.LevelMoney = UiKit.Label(group, "LevelMoney", new Place(new(0f, 0f), new(0f, 0f), new(318f, 26f), new(150f, 60f), new(0f, 0.5f)), "+$0", 44f, UiKit.Gold, align: TextAlignment.MiddleLeft);
+        progress.LevelMoney = UiKit.Label(group, "LevelMoney", new Place(new(0f, 0f), new(0f, 0f), new(296f, 26f), new(150f, 60f), new(0f, 0.5f)), "+$0", 44f, UiKit.Gold, align: TextAlignment.MiddleLeft);
         progress.LevelMoney.SceneObject.AddComponent<ui_Bump>();
     }
 
-    /// <summary>Top right, left of the money pill: the keys held, where picked keys fly.</summary>
+    /// <summary>Under the money pill, right of the drill bar: the keys held, where picked keys fly.</summary>
     private static RectTransform KeyChip(SceneObject hud)
     {
-        Image chip = UiKit.Panel(hud, "Keys", Place.At(1f, 1f, -450f, -90f, 140f, 110f), new Color(0.1f, 0.12f, 0.2f, 0.75f), 55f, raycast: false);
+        Image chip = UiKit.Panel(hud, "Keys", Place.At(1f, 1f, -110f, -215f, 140f, 96f), new Color(0.1f, 0.12f, 0.2f, 0.75f), 55f, raycast: false);
         chip.SceneObject.AddComponent<ui_RunOnly>();
         UiKit.Picture(chip.SceneObject, "Key", Place.At(0f, 0.5f, 46f, 0f, 66f, 66f), "Key", Color.White);
         Text count = UiKit.Label(chip.SceneObject, "Count", Place.At(1f, 0.5f, -36f, 0f, 60f, 90f), "0", 56f, Color.White);
@@ -93,7 +101,7 @@ public static class RunFeel
         bar.AddComponent<ui_Bump>().Peak = 1.1f;
         Image frame = UiKit.Panel(bar, "DangerFrame", Place.Fill(-10f, -10f, -10f, -10f), UiKit.Red, 22f, raycast: false);
         frame.Transform.SetSiblingIndex(0);
-        UiKit.Label(frame.SceneObject, "Sign", Place.At(1f, 0.5f, 50f, 0f, 70f, 70f), "!", 64f, UiKit.Red);
+        UiKit.Label(frame.SceneObject, "Sign", Place.At(0f, 0.5f, -50f, 0f, 70f, 70f), "!", 64f, UiKit.Red);
         frame.SceneObject.SetActive(false);
         warning.BarFrame = frame;
         ui_RefillGlow glow = bar.AddComponent<ui_RefillGlow>();

@@ -1,9 +1,10 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Build;
 
 /// <summary>The run's own screens, made anew with each level: the drill's health bar and the start control.</summary>
 public static class RunScreens

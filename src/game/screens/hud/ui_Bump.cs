@@ -1,7 +1,8 @@
 using System.Numerics;
 using Drillway.Platform.Core;
+using Drillway.Screens.Layout;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>A counter's bump: punched up to <see cref="Peak"/> and springing back, on unscaled screen time.</summary>
 public sealed class ui_Bump : Component

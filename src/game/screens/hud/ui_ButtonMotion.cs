@@ -1,8 +1,9 @@
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Screens.Layout;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// A button's feel under the mouse: it grows a little while hovered, sinks at once when pressed and

@@ -7,7 +7,7 @@ using Drillway.Platform.UI;
 using Drillway.Run;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// The aiming mark of the crosshair schemes, drawn on the screen where the drill aims: a ring sized
@@ -42,13 +42,17 @@ public sealed class ui_Crosshair : Component
             Character = SceneObject.FindObjectOfType<CharController>();
             _hidDot = false;
         }
-        bool aiming = Character is { ControllType: 1 or 2, Crosshair: not null } && ui_RunOnly.IsRunning(Character) && Camera.Main is not null;
+        bool scheme = Character is { ControllType: 1 or 2, Crosshair: not null };
+        if (scheme)
+        {
+            HideWorldDot();
+        }
+        bool aiming = scheme && ui_RunOnly.IsRunning(Character) && Camera.Main is not null;
         Mark?.SceneObject.SetActive(aiming);
         if (!aiming || Mark is null)
         {
             return;
         }
-        HideWorldDot();
         Camera camera = Camera.Main!;
         Vector3 aim = Character!.Crosshair!.Transform.Position;
         Vector3 screen = camera.WorldToScreenPoint(aim);

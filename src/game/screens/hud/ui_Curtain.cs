@@ -1,7 +1,8 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Screens.Layout;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// Over every screen: when a level loads (the next one, or the same one again) the picture comes up

@@ -5,9 +5,10 @@ using Drillway.Platform.Physics;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// Tells the player, before it kills, that the builder is heading into a piece his drill cannot

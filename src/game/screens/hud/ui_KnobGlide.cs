@@ -1,9 +1,10 @@
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// The switch's look: the knob glides to the side of the switch's state, eased in and out over

@@ -1,7 +1,7 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>In the key chest window: a closed chest touched without a key says so and shakes.</summary>
 public sealed class ui_NoKeyNote : Component

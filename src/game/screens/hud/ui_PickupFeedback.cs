@@ -4,9 +4,10 @@ using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// What a pickup gave, said on screen: a short pop-up where it was picked ("+5", "×2", a key, the

@@ -2,8 +2,9 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Layout;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// Shows a refill going into the drill bar: a bright band sweeps from the old health to the new one

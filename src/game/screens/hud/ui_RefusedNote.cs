@@ -1,8 +1,10 @@
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Screens.Layout;
+using Drillway.Services;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// Says why a touch did nothing (not enough money, no key): a short note pops up and the control

@@ -2,8 +2,9 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Layout;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// Shows its element only while the run is on (after the start, until death or the win): it grows

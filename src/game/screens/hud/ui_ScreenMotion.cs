@@ -1,12 +1,15 @@
 using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Screens.Layout;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
-/// A screen that comes in instead of cutting in: each time it is shown it fades in and its panel
-/// rises into place, eased out, in a quarter of a second. Input is never held back.
+/// A screen that comes and goes instead of cutting: each time it is shown it fades in and its panel
+/// rises into place, eased out, in a quarter of a second; each time it is closed it is closed at once
+/// (inactive, deaf to the pointer) while its picture fades out and its panel sinks away, eased in,
+/// in under a fifth of a second. Input is never held back.
 /// </summary>
 public sealed class ui_ScreenMotion : Component
 {
@@ -14,6 +17,12 @@ public sealed class ui_ScreenMotion : Component
 
     /// <summary>Canvas units the panel rises.</summary>
     public const float Rise = 70f;
+
+    /// <summary>Leaving is quicker than coming, as the player has already moved on.</summary>
+    public const float ExitSeconds = 0.18f;
+
+    /// <summary>Canvas units the panel sinks while leaving.</summary>
+    public const float Sink = 40f;
 
     /// <summary>The part that rises; the whole screen fades.</summary>
     public RectTransform? Panel;
@@ -63,11 +72,17 @@ public sealed class ui_ScreenMotion : Component
 
     protected override void OnDisable()
     {
+        // Closed itself: it leaves from the look it has now. Otherwise (destroyed, or a parent closed) it just rests.
+        if (SceneObject.IsAlive && !SceneObject.ActiveSelf && Engine.Current.GetModule<UIModule>() is { } ui)
+        {
+            ui.DrawLeaving(SceneObject, ExitSeconds, Panel, new Vector2(0f, -Sink));
+            return;
+        }
         _t = 1f;
         Apply();
     }
 
-    /// <summary>Gives <paramref name="screen"/> this motion, its child "Column" (when it has one) rising.</summary>
+    /// <summary>Gives <paramref name="screen"/> this motion, its child "Column" rising (or, without one, itself).</summary>
     public static void AddTo(SceneObject? screen)
     {
         if (screen is null || screen.GetComponent<ui_ScreenMotion>() is not null)
@@ -75,6 +90,6 @@ public sealed class ui_ScreenMotion : Component
             return;
         }
         ui_ScreenMotion motion = screen.AddComponent<ui_ScreenMotion>();
-        motion.Panel = screen.Transform.Find("Column")?.SceneObject.GetComponent<RectTransform>();
+        motion.Panel = (screen.Transform.Find("Column")?.SceneObject ?? screen).GetComponent<RectTransform>();
     }
 }

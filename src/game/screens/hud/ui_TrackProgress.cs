@@ -1,9 +1,10 @@
 using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Run;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// While running: which day and level this is, how far along the track the builder has come (from

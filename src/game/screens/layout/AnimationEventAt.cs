@@ -2,7 +2,7 @@ using Drillway.Platform.Animation;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Layout;
 
 /// <summary>Runs a call once each time its animator, newly enabled, has played <see cref="Seconds"/> into its animation.</summary>
 public sealed class AnimationEventAt : Component

@@ -1,4 +1,4 @@
-namespace Drillway.Screens;
+namespace Drillway.Screens.Layout;
 
 /// <summary>The easing curves of the screens' motion; t runs from 0 to 1.</summary>
 public static class Ease

@@ -2,7 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Layout;
 
 /// <summary>Places the active children of its rectangle in rows of equal cells, left to right, top down, centred.</summary>
 public sealed class GridLayout : Component

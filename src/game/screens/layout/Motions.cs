@@ -2,7 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Animation;
 using Drillway.Platform.Content;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Layout;
 
 /// <summary>The screens' animations: the built-in pulse and pop, and a chest opening.</summary>
 public static class Motions

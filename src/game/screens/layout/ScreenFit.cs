@@ -2,7 +2,7 @@ using System.Numerics;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Layout;
 
 /// <summary>
 /// Keeps the whole reference layout (1080 × 1920) inside the window whatever its shape: a tall

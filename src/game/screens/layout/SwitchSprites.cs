@@ -3,7 +3,7 @@ using Drillway.Platform.UI;
 using static Drillway.Platform.UI.SpritePainter;
 using Color = Drillway.Platform.Core.Color;
 
-namespace Drillway.Screens;
+namespace Drillway.Screens.Layout;
 
 /// <summary>The switch knob's two pictures: a tick when on, a cross when off.</summary>
 public static class SwitchSprites

@@ -1,7 +1,7 @@
 using Drillway.Platform.Audio;
 using static Drillway.Platform.Audio.Synth;
 
-namespace Drillway.Sounds;
+namespace Drillway.Services.Sounds;
 
 /// <summary>
 /// The game's sound effects, synthesized by our own code. Names ending in "-2" or "-3" are the same

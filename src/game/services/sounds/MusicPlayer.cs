@@ -1,8 +1,9 @@
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Run;
 
-namespace Drillway.Sounds;
+namespace Drillway.Services.Sounds;
 
 /// <summary>
 /// Plays the music: the menu's loop until a run starts, then the loop of the current day. A change
@@ -13,6 +14,10 @@ namespace Drillway.Sounds;
 /// music fades out under the stinger; the next loop fades in as usual. Lives on a manager object
 /// that survives level loads.
 /// </summary>
+/// <remarks>
+/// A loop takes a quarter of a second to synthesize, too long for a frame: while the menu plays, the
+/// day's loop is made on a worker thread, so the run starts without a stall.
+/// </remarks>
 public sealed class MusicPlayer : Component
 {
     /// <summary>Length of a crossfade between loops, in seconds.</summary>
@@ -27,6 +32,9 @@ public sealed class MusicPlayer : Component
     private readonly List<Layer> _layers = [];
     private float _runEnd = 1f;
     private static WorldRef<CharController> _runner;
+
+    /// <summary>Loops being made ahead on a worker, by name (clips are shared by every engine, and so is this).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> Preparing = new(StringComparer.Ordinal);
 
     /// <summary>The loop playing, or fading in, now; null before the first frame.</summary>
     public string? Playing { get; private set; }
@@ -43,6 +51,10 @@ public sealed class MusicPlayer : Component
     {
         CharController? runner = _runner.GetOrFind();
         string wanted = WantedLoop(runner);
+        if (wanted == MusicRecipes.MenuLoop)
+        {
+            Prepare(RunLoop());
+        }
         if (wanted != Playing)
         {
             Switch(wanted);
@@ -70,16 +82,35 @@ public sealed class MusicPlayer : Component
     private static string WantedLoop(CharController? runner)
     {
         bool running = runner is not null && (runner.MaxSpeed > 0f || runner.IsDead || runner.finished);
-        if (!running)
+        return running ? RunLoop() : MusicRecipes.MenuLoop;
+    }
+
+    /// <summary>The loop of the current day, which the next run plays.</summary>
+    private static string RunLoop() => MusicRecipes.DayLoop(PlayerProgress.Instance?.PlayerStats.currentDay ?? 0);
+
+    /// <summary>Starts making <paramref name="loop"/> on a worker thread, once.</summary>
+    private static void Prepare(string loop)
+    {
+        if (!Preparing.ContainsKey(loop))
         {
-            return MusicRecipes.MenuLoop;
+            Preparing.TryAdd(loop, Task.Run(() => Platform.Content.Assets.TryGet(loop, out AudioClip _)));
         }
-        int day = PlayerProgress.Instance?.PlayerStats.currentDay ?? 0;
-        return MusicRecipes.DayLoop(day);
     }
 
     private void Switch(string loop)
     {
+        // A loop made ahead is waited for rather than made a second time; one whose making failed is
+        // made again below, which reports the failure as usual.
+        if (Preparing.TryGetValue(loop, out Task? made))
+        {
+            try
+            {
+                made.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+        }
         if (!Platform.Content.Assets.TryGet(loop, out AudioClip clip))
         {
             Log.Warning($"There is no music loop '{loop}'; the music stays as it is.");

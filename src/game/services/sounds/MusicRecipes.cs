@@ -1,7 +1,7 @@
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 
-namespace Drillway.Sounds;
+namespace Drillway.Services.Sounds;
 
 /// <summary>
 /// The game's music, synthesized by our own code: a calm loop for the menu and one loop per day of

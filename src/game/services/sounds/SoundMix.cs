@@ -1,7 +1,7 @@
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 
-namespace Drillway.Sounds;
+namespace Drillway.Services.Sounds;
 
 /// <summary>What a sound is for, which decides its loudness, bus, ducking and stereo place.</summary>
 internal enum SoundRole

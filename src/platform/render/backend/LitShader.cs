@@ -8,10 +8,18 @@ internal sealed class LitShader
 {
     public const int ShadowSlot = (int)MaterialMapIndex.Metalness;
 
-    public LitShader(bool instanced)
+    /// <param name="instanced">Drawn with DrawMeshInstanced (the model matrix per instance).</param>
+    /// <param name="fine">Lit per pixel with highlights and rim; otherwise per vertex, for the cheap steps.</param>
+    public LitShader(bool instanced, bool fine)
     {
-        string vertex = instanced ? Shaders.With(Shaders.LitVertex, "INSTANCED") : Shaders.LitVertex;
-        Shader shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        string[] defines = (instanced, fine) switch
+        {
+            (true, true) => ["INSTANCED"],
+            (true, false) => ["INSTANCED", "SIMPLE"],
+            (false, true) => [],
+            (false, false) => ["SIMPLE"],
+        };
+        Shader shader = Raylib.LoadShaderFromMemory(Shaders.With(Shaders.LitVertex, defines), Shaders.With(Shaders.LitFragment, defines));
         if (!Raylib.IsShaderValid(shader))
         {
             throw new InvalidOperationException("The lit shader did not compile; see the log above.");

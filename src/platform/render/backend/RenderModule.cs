@@ -18,11 +18,15 @@ public sealed class RenderModule : EngineModule
     private readonly SkyDrawer _sky = new();
     private LitShader? _single;
     private LitShader? _instanced;
+    private (LitShader Single, LitShader Instanced)? _fine, _simple;
     private ShadowMap? _shadow;
     private Matrix4x4 _lightViewProjection;
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
     private readonly List<SingleDraw> _singles = new(64);
+
+    /// <summary>A round mesh whose bounding sphere's radius covers fewer pixels than this is drawn coarse: its facets then stay under a pixel deep.</summary>
+    private const float CoarseBelowPixels = 32f;
     private long _frame;
     private bool _shadowsDrawn;
     private RenderTexture2D _view;
@@ -36,8 +40,9 @@ public sealed class RenderModule : EngineModule
         {
             return;
         }
-        _single ??= new LitShader(instanced: false);
-        _instanced ??= new LitShader(instanced: true);
+        (_single, _instanced) = RenderSettings.FineLighting
+            ? _fine ??= (new LitShader(instanced: false, fine: true), new LitShader(instanced: true, fine: true))
+            : _simple ??= (new LitShader(instanced: false, fine: false), new LitShader(instanced: true, fine: false));
         DrawCalls = 0;
         CollectBatches();
 
@@ -188,12 +193,20 @@ public sealed class RenderModule : EngineModule
         _live.Clear();
         _singles.Clear();
         List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
+        (Vector3 eye, float coarseRatio) = CoarseBelow();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             if (r.Mesh is not { } mesh || r.SharedMaterials.Count == 0 || !r.IsActiveAndEnabled)
             {
                 continue;
+            }
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
+            float radius = mesh.BoundsRadius * MaxScale(world);
+            if (mesh.Coarse is { } coarse && radius < coarseRatio * Vector3.Distance(centre, eye))
+            {
+                mesh = coarse;
             }
             float opacity = r.Opacity;
             Core.Color glow = r.Glow;
@@ -203,8 +216,7 @@ public sealed class RenderModule : EngineModule
                 // back to front after the solid world.
                 if (opacity > 0.004f)
                 {
-                    Matrix4x4 m = r.Transform.LocalToWorldMatrix;
-                    _singles.Add(new SingleDraw(r, RaylibSpace.Model(m), new Vector4(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m)), MathF.Min(opacity, 1f)));
+                    _singles.Add(new SingleDraw(r, RaylibSpace.Model(world), new Vector4(centre, radius), MathF.Min(opacity, 1f)));
                 }
                 continue;
             }
@@ -220,8 +232,7 @@ public sealed class RenderModule : EngineModule
                 _live.Add(batch);
                 batch.LastFrame = _frame;
             }
-            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            batch.Add(RaylibSpace.Model(world), new Vector4(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * MaxScale(world)));
+            batch.Add(RaylibSpace.Model(world), new Vector4(centre, radius));
         }
     }
 
@@ -229,6 +240,21 @@ public sealed class RenderModule : EngineModule
     private static float MaxScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
         MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
         new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+
+    /// <summary>
+    /// Where the main camera is, and the bounding radius per unit of distance below which a mesh
+    /// covers fewer than <see cref="CoarseBelowPixels"/> pixels of the drawn view, so its coarse version is drawn.
+    /// </summary>
+    private static (Vector3 Eye, float Ratio) CoarseBelow()
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return (Vector3.Zero, 0f);
+        }
+        float viewHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
+        float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        return (camera.Transform.Position, CoarseBelowPixels / focal);
+    }
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
     private void DropStaleBatches()
@@ -282,10 +308,10 @@ public sealed class RenderModule : EngineModule
                 }
             }
         }
-        // A see-through wall still stands there: it keeps its shadow until it is not drawn at all.
+        // A faded piece keeps its shadow while it is more there than not; a see-through one lets the light by.
         foreach (SingleDraw single in _singles)
         {
-            if (single.Renderer.CastShadows)
+            if (single.Renderer.CastShadows && single.Opacity >= MeshRenderer.OpaqueFrom)
             {
                 DrawCalls++;
                 Raylib.DrawMesh(GpuMeshes.Get(single.Renderer.Mesh!).Mesh, _shadow.Single, single.Transform);
@@ -383,9 +409,14 @@ public sealed class RenderModule : EngineModule
                 Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
             }
             int visible = _frustum.Cull(batch);
+            if (visible > 1 && !blended)
+            {
+                // Nearest first: hidden pixels then fail the depth test before they are shaded.
+                Array.Sort(batch.Depth, batch.Visible, 0, visible);
+            }
             if (visible > 0)
             {
-                DrawBatch(batch, visible == batch.Count ? batch.Transforms : batch.Visible, visible, _single.Material, _instanced.Material);
+                DrawBatch(batch, batch.Visible, visible, _single.Material, _instanced.Material);
             }
             if (blended)
             {
@@ -441,8 +472,8 @@ public sealed class RenderModule : EngineModule
                 Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
             }
             DrawCalls++;
+            // DrawMesh draws at once (it is not batched), so nothing needs flushing between them.
             Raylib.DrawMesh(GpuMeshes.Get(r.Mesh!).Mesh, _single.Material, f.Transform);
-            Rlgl.DrawRenderBatchActive();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -509,14 +540,15 @@ public sealed class RenderModule : EngineModule
             _far = camera.FarClip;
         }
 
-        /// <summary>Copies the transforms inside the view into the batch's visible list; how many there are.</summary>
+        /// <summary>Copies the transforms inside the view into the batch's visible list, each with its depth; how many there are.</summary>
         public readonly int Cull(Batch batch)
         {
             int visible = 0;
             for (int i = 0; i < batch.Count; i++)
             {
-                if (Sees(batch.Bounds[i]))
+                if (Sees(batch.Bounds[i], out float depth))
                 {
+                    batch.Depth[visible] = depth;
                     batch.Visible[visible++] = batch.Transforms[i];
                 }
             }
@@ -524,10 +556,14 @@ public sealed class RenderModule : EngineModule
         }
 
         /// <summary>Whether a bounding sphere (centre, radius) reaches into the view.</summary>
-        public readonly bool Sees(Vector4 b)
+        public readonly bool Sees(Vector4 b) => Sees(b, out _);
+
+        /// <summary>Whether the sphere <paramref name="b"/> (centre, radius) is in view, and how far ahead its centre is.</summary>
+        public readonly bool Sees(Vector4 b, out float depth)
         {
             Vector3 p = Vector3.Transform(new Vector3(b.X, b.Y, b.Z) - _position, _inverse);
             float r = b.W;
+            depth = p.Z;
             return !(p.Z + r < _near || p.Z - r > _far
                 || MathF.Abs(p.X) * _sideX.X - p.Z * _sideX.Y > r
                 || MathF.Abs(p.Y) * _sideY.X - p.Z * _sideY.Y > r);
@@ -536,8 +572,11 @@ public sealed class RenderModule : EngineModule
 
     public override void Dispose()
     {
-        _single?.Unload();
-        _instanced?.Unload();
+        foreach ((LitShader Single, LitShader Instanced)? pair in (ReadOnlySpan<(LitShader, LitShader)?>)[_fine, _simple])
+        {
+            pair?.Single.Unload();
+            pair?.Instanced.Unload();
+        }
         _shadow?.Unload();
         if (_view.Id != 0)
         {
@@ -566,6 +605,9 @@ public sealed class RenderModule : EngineModule
         /// <summary>The transforms one camera sees, when it does not see them all.</summary>
         public Matrix4x4[] Visible = new Matrix4x4[16];
 
+        /// <summary>How far in front of the camera each of <see cref="Visible"/> is.</summary>
+        public float[] Depth = new float[16];
+
         public int Count;
 
         /// <summary>The last frame anything was drawn with it.</summary>
@@ -578,6 +620,7 @@ public sealed class RenderModule : EngineModule
                 Array.Resize(ref Transforms, Count * 2);
                 Array.Resize(ref Bounds, Count * 2);
                 Array.Resize(ref Visible, Count * 2);
+                Array.Resize(ref Depth, Count * 2);
             }
             Bounds[Count] = bounds;
             Transforms[Count++] = transform;

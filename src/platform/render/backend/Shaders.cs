@@ -22,6 +22,16 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragLight;
+        #ifdef SIMPLE
+        // The cheap look lights each vertex: without a GPU a pixel costs more than a vertex.
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        out vec4 fragDirect;
+        out vec3 fragHemi;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -39,6 +49,11 @@ internal static class Shaders
             fragNormal = normalize(normal);
             // A small push along the normal keeps lit faces from shadowing themselves.
             fragLight = lightVP * vec4(world.xyz + fragNormal * 0.04, 1.0);
+        #ifdef SIMPLE
+            float ndl = max(dot(fragNormal, -lightDir), 0.0);
+            fragDirect = vec4(lightColor * ndl, ndl);
+            fragHemi = ambient * mix(groundColor, skyColor, fragNormal.y * 0.5 + 0.5);
+        #endif
         }
         """;
 
@@ -63,6 +78,10 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec4 shadowParams; // on, texel size, softness, strength
+        #ifdef SIMPLE
+        in vec4 fragDirect;
+        in vec3 fragHemi;
+        #endif
         out vec4 finalColor;
 
         float shadowFactor(float ndl)
@@ -93,6 +112,11 @@ internal static class Shaders
                 finalColor = vec4(base.rgb + emission, base.a);
                 return;
             }
+        #ifdef SIMPLE
+            // No highlight, rim or roll-off: the light the vertices worked out, the shadow, the fog.
+            float shadow = fragDirect.w > 0.0 ? shadowFactor(fragDirect.w) : 1.0;
+            vec3 color = base.rgb * (fragHemi + fragDirect.rgb * shadow) + emission;
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toLight = -lightDir;
@@ -107,6 +131,7 @@ internal static class Shaders
             // Bright faces roll off softly and keep their hue instead of clipping to white.
             float peak = max(color.r, max(color.g, color.b));
             if (peak > 0.8) color *= (0.8 + 0.2 * tanh((peak - 0.8) / 0.2)) / peak;
+        #endif
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
@@ -160,10 +185,15 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The source with a line of defines after its version line.</summary>
-    public static string With(string source, string define)
+    /// <summary>The source with a define line for each name after its version line.</summary>
+    public static string With(string source, params ReadOnlySpan<string> defines)
     {
         int end = source.IndexOf('\n', StringComparison.Ordinal);
-        return source[..(end + 1)] + "#define " + define + "\n" + source[(end + 1)..];
+        var lines = new System.Text.StringBuilder();
+        foreach (string define in defines)
+        {
+            lines.Append("#define ").Append(define).Append('\n');
+        }
+        return source[..(end + 1)] + lines + source[(end + 1)..];
     }
 }

@@ -78,6 +78,9 @@ internal sealed unsafe class UIDrawer : IDisposable
         }
     }
 
+    /// <summary>Uploads a sprite's picture now rather than when it is first drawn.</summary>
+    public static void Prepare(Sprite sprite) => GpuTextures.Get(sprite.Texture);
+
     private static uint ImageKey(Image image)
     {
         if (image.RenderTexture?.Native is RenderTexture2D target)

@@ -2,14 +2,14 @@ using System.Globalization;
 using Drillway.Platform.Content;
 using Drillway.Platform.Render;
 
-namespace Drillway.Level;
+namespace Drillway.Level.Build;
 
 /// <summary>
 /// The rules of a level file that its types cannot say: required keys, ranges, wall rows, one kind
 /// per item, items before the finish, known palettes and scenery. Each broken rule is reported at
 /// its place in the file.
 /// </summary>
-internal static class LevelCheck
+internal static class LevelFileRules
 {
     public const int Schemes = 3;
 

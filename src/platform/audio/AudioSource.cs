@@ -2,40 +2,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.Audio;
 
-/// <summary>Mono sample data at a sample rate, synthesized by our own code or read from a WAV file.</summary>
-public sealed class AudioClip
-{
-    public AudioClip(string name, float[] samples, int sampleRate)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(samples);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        Name = name;
-        Samples = samples;
-        SampleRate = sampleRate;
-    }
-
-    public string Name { get; }
-
-    /// <summary>Samples in [-1, 1]; shared, never changed after the clip is made.</summary>
-    public float[] Samples { get; }
-
-    public int SampleRate { get; }
-
-    /// <summary>Length in seconds at pitch 1.</summary>
-    public float Length => Samples.Length / (float)SampleRate;
-
-    /// <summary>A clip from the bytes of a WAV file (PCM 8/16/24/32-bit or 32-bit float; channels are mixed to mono).</summary>
-    /// <exception cref="InvalidDataException">The bytes are not a WAV file this reader understands; the message says why.</exception>
-    public static AudioClip FromWav(string name, ReadOnlySpan<byte> wav) => WavReader.Read(name, wav);
-
-    /// <summary>A clip from a WAV file on disk, named after the file.</summary>
-    /// <exception cref="InvalidDataException">The file is not a WAV file this reader understands, or is too large.</exception>
-    public static AudioClip LoadWav(string path) => WavReader.ReadFile(path);
-
-    public override string ToString() => $"{Name} ({Length:0.###} s)";
-}
-
 /// <summary>
 /// Plays a clip. The play clock runs on game time in every host, so whether a sound is still playing
 /// does not depend on having an audio device; with a device the sound is also heard.
@@ -217,53 +183,4 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDisable() => Stop();
-}
-
-/// <summary>Master, music and effects volumes and mute for all sound.</summary>
-public static class AudioSettings
-{
-    private static float _masterVolume = 1f;
-    private static float _musicVolume = 1f;
-    private static float _effectsVolume = 1f;
-
-    /// <summary>0 to 1; values outside are clamped.</summary>
-    public static float MasterVolume
-    {
-        get => _masterVolume;
-        set => _masterVolume = Unit(value);
-    }
-
-    /// <summary>Gain of the music bus, 0 to 1, under the master volume.</summary>
-    public static float MusicVolume
-    {
-        get => _musicVolume;
-        set => _musicVolume = Unit(value);
-    }
-
-    /// <summary>Gain of the effects bus (every sound that is not music), 0 to 1, under the master volume.</summary>
-    public static float EffectsVolume
-    {
-        get => _effectsVolume;
-        set => _effectsVolume = Unit(value);
-    }
-
-    private static float Unit(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-
-    /// <summary>Silences all sound; the mix fades out and back in over a few milliseconds, so it never clicks.</summary>
-    public static bool Muted { get; set; }
-
-    /// <summary>The master gain the mix moves toward.</summary>
-    public static float Gain => Muted ? 0f : _masterVolume;
-}
-
-/// <summary>The mix's buses. Effects and the loops under them follow the effects volume; music the music volume.</summary>
-public enum AudioBus
-{
-    /// <summary>One-shots: pickups, hits, stingers, the interface.</summary>
-    Effects = 0,
-
-    /// <summary>Beds that run under the effects, such as a motor or grinding loop; ducked under pickups.</summary>
-    Loop = 1,
-
-    Music = 2,
 }

@@ -7,9 +7,6 @@ using Drillway.Platform.Core;
 
 namespace Drillway.Platform.Input;
 
-/// <summary>One frame of a recorded run: its frame time and the input its source reported.</summary>
-public readonly record struct RecordedFrame(float FrameTime, InputFrame Input, Key[] Keys);
-
 /// <summary>
 /// A recorded run: a header (what the game needs to start the same way) and every frame's time and
 /// input, one JSON line each. Floats are written in their shortest round-trip form, so a replay feeds
@@ -111,63 +108,5 @@ public sealed class InputRecord
         Key[] keys = a[9]!.AsArray().Select(k => Enum.Parse<Key>((string)k!)).ToArray();
         input.KeyDown = keys.Length > 0 ? keys[0] : Key.None;
         return new RecordedFrame((float)a[0]!, input, keys);
-    }
-}
-
-/// <summary>Passes another source's input through and writes every frame of it, with its frame time, to a recording.</summary>
-public sealed class RecordingInput : InputSource, IDisposable
-{
-    private readonly InputSource _inner;
-    private readonly StreamWriter _writer;
-
-    public RecordingInput(InputSource inner, string path, JsonObject header)
-    {
-        ArgumentNullException.ThrowIfNull(inner);
-        ArgumentNullException.ThrowIfNull(header);
-        _inner = inner;
-        header["format"] = InputRecord.Format;
-        _writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
-        _writer.WriteLine(header.ToJsonString());
-    }
-
-    public override void Sample(ref InputFrame frame, List<Key> keysDown)
-    {
-        _inner.Sample(ref frame, keysDown);
-        _writer.WriteLine(InputRecord.FrameLine(Engine.Current.Clock.FrameDeltaTime, frame, keysDown));
-    }
-
-    public override void Pump() => _inner.Pump();
-
-    public void Dispose()
-    {
-        _writer.Dispose();
-        (_inner as IDisposable)?.Dispose();
-    }
-}
-
-/// <summary>Feeds a recording's frames back, one a frame, in order; after the last, the pointer is let go.</summary>
-public sealed class ReplayInput : InputSource
-{
-    private readonly List<RecordedFrame> _frames;
-    private int _next;
-
-    public ReplayInput(List<RecordedFrame> frames) => _frames = frames;
-
-    public override void Sample(ref InputFrame frame, List<Key> keysDown)
-    {
-        if (_next >= _frames.Count)
-        {
-            frame.MouseButton = false;
-            frame.TouchCount = 0;
-            return;
-        }
-        RecordedFrame recorded = _frames[_next++];
-        frame = recorded.Input;
-        if (frame.ScreenWidth > 0 && frame.ScreenHeight > 0)
-        {
-            // Without a window the screen is what the recorded run's window was, for rays from the pointer.
-            Render.Display.Size = new Vector2(frame.ScreenWidth, frame.ScreenHeight);
-        }
-        keysDown.AddRange(recorded.Keys);
     }
 }

@@ -1,0 +1,181 @@
+using System.Globalization;
+using Drillway.Platform.Core;
+using Drillway.Platform.Hosting;
+
+namespace Drillway.Bench.Frames;
+
+/// <summary>
+/// Frame times around level changes and garbage collections per level: the built-in player plays
+/// from the first level through the next few at Auto quality in a window, frames drawn as fast as they
+/// come. Each round is a fresh process. For every level it prints the median frame of play and the
+/// collections (generations 0, 1 and 2, and full blocking ones) made during play and during the change
+/// into it; for every change, its frames from the first faded frame to the last, the longest of them
+/// and that against the median frame of play. Run:
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench -- --level-change [rounds]</c>.
+/// </summary>
+public static class LevelChange
+{
+    /// <summary>Levels played after the first before the run stops.</summary>
+    private const int LevelsAfterFirst = 3;
+
+    private const int MostFrames = 9000;
+
+    public static void Run(int rounds)
+    {
+        var ratios = new List<double>();
+        for (int round = 1; round <= rounds; round++)
+        {
+            Console.WriteLine($"round {round}");
+            foreach (string line in Child())
+            {
+                Console.WriteLine("  " + line);
+                if (line.StartsWith("change ", StringComparison.Ordinal))
+                {
+                    ratios.Add(double.Parse(line.Split("longest/median ")[1].Split(' ')[0], CultureInfo.InvariantCulture));
+                }
+            }
+        }
+        if (ratios.Count > 0)
+        {
+            ratios.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"changes {ratios.Count}: longest frame of a change against the median frame of play, median {ratios[ratios.Count / 2]:0.00}x, worst {ratios[^1]:0.00}x (goal at most 3x)"));
+        }
+    }
+
+    private static IEnumerable<string> Child()
+    {
+        string output = BenchChild.Run("--level-change-child");
+        string[] lines = [.. output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal) || l.StartsWith("change ", StringComparison.Ordinal))];
+        if (lines.Length == 0)
+        {
+            throw new InvalidOperationException("The level change run printed no results:\n" + output);
+        }
+        return lines;
+    }
+
+    /// <summary>One run, in this process.</summary>
+    public static void RunChild()
+    {
+        string data = Directory.CreateTempSubdirectory("drillway-bench-").FullName;
+        var recorder = new Recorder();
+        DesktopHost? host = null;
+        try
+        {
+            GameLauncher.Run(new LaunchOptions
+            {
+                DataDirectory = data,
+                Seed = 1,
+                Autoplay = true,
+                Frames = MostFrames,
+                Unpaced = true,
+                Opened = opened =>
+                {
+                    host = opened;
+                    opened.Engine.AddModule(recorder);
+                },
+            });
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        if (host is not null)
+        {
+            foreach (string line in recorder.Report(host.Work.Samples))
+            {
+                Console.WriteLine(line);
+            }
+        }
+    }
+
+    /// <summary>What each frame was: its scene, whether a change covered it, and the collections so far.</summary>
+    private sealed class Recorder : EngineModule
+    {
+        private readonly List<(string Scene, bool Changing, int Gen0, int Gen1, int Gen2, int FullBlocking)> _frames = new(MostFrames);
+        private int _levelsStarted;
+        private long _lastFullBlocking;
+        private int _fullBlocking;
+        private int _framesSinceLast = -1;
+
+        public override void EndFrame()
+        {
+            Engine engine = Engine.Current;
+            string scene = engine.Scenes.ActiveSceneName;
+            bool changing = engine.Scenes.FadeCover > 0f || engine.Scenes.IsLoadPending
+                || (_frames.Count > 0 && _frames[^1].Scene != scene);
+            long full = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+            if (full != _lastFullBlocking)
+            {
+                _fullBlocking++;
+                _lastFullBlocking = full;
+            }
+            _frames.Add((scene, changing, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), _fullBlocking));
+            if (_frames.Count > 1 && _frames[^2].Scene != scene && scene.Contains("Level", StringComparison.Ordinal))
+            {
+                _levelsStarted++;
+            }
+            if (_levelsStarted > LevelsAfterFirst && _framesSinceLast < 0)
+            {
+                _framesSinceLast = 0;
+            }
+            if (_framesSinceLast >= 0 && ++_framesSinceLast > 120)
+            {
+                Application.Quit();
+            }
+        }
+
+        /// <summary>
+        /// The lines of the report; <paramref name="work"/> holds each frame's working time, at the same index.
+        /// A level's frames run from the end of the change into it to the start of the next change.
+        /// </summary>
+        public IEnumerable<string> Report(IReadOnlyList<double> work)
+        {
+            int n = Math.Min(work.Count, _frames.Count);
+            int i = 0;
+            double lastPlayMedian = 0;
+            while (i < n)
+            {
+                int first = i;
+                bool changing = _frames[i].Changing;
+                while (i < n && _frames[i].Changing == changing)
+                {
+                    i++;
+                }
+                int end = i;
+                if (changing)
+                {
+                    if (first == 0 || end == n)
+                    {
+                        continue;
+                    }
+                    int longest = first;
+                    for (int k = first; k < end; k++)
+                    {
+                        longest = work[k] > work[longest] ? k : longest;
+                    }
+                    string frames = string.Join(' ', Enumerable.Range(first, end - first).Select(k => work[k].ToString("0.0", CultureInfo.InvariantCulture)));
+                    yield return string.Create(CultureInfo.InvariantCulture,
+                        $"change {_frames[first - 1].Scene} -> {_frames[end - 1].Scene}: frames {end - first}, longest_ms {work[longest]:0.0}, longest/median {work[longest] / lastPlayMedian:0.00} x, gc {Collections(first - 1, end - 1)}, frame_ms [{frames}]");
+                }
+                else
+                {
+                    // The first frames of a process draw while shaders compile and the JIT warms up.
+                    int from = first == 0 ? Math.Min(end, first + 30) : first;
+                    double[] play = [.. Enumerable.Range(from, end - from).Select(k => work[k]).Order()];
+                    lastPlayMedian = play.Length > 0 ? play[play.Length / 2] : double.NaN;
+                    double longest = play.Length > 0 ? play[^1] : double.NaN;
+                    yield return string.Create(CultureInfo.InvariantCulture,
+                        $"level {_frames[first].Scene}: frames {end - first}, median_ms {lastPlayMedian:0.00}, longest_ms {longest:0.0}, gc during play {Collections(Math.Max(0, first - 1), end - 1)}");
+                }
+            }
+        }
+
+        private string Collections(int before, int last)
+        {
+            var a = _frames[before];
+            var b = _frames[last];
+            return $"gen0 {b.Gen0 - a.Gen0} gen1 {b.Gen1 - a.Gen1} gen2 {b.Gen2 - a.Gen2} full-blocking {b.FullBlocking - a.FullBlocking}";
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Drillway.Progress;
+
+/// <summary>One day of the level sequence: its levels in playing order.</summary>
+public sealed class LevelsDay
+{
+    public List<LevelInfo> Levels = [];
+}

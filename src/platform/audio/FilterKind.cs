@@ -1,0 +1,8 @@
+namespace Drillway.Platform.Audio;
+
+public enum FilterKind
+{
+    LowPass,
+    BandPass,
+    HighPass,
+}

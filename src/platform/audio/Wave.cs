@@ -1,0 +1,9 @@
+namespace Drillway.Platform.Audio;
+
+public enum Wave
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}
