@@ -34,8 +34,11 @@ internal static class SoundMix
     /// <summary>Widest random pan of an effect: a little width, while the sound stays at the camera.</summary>
     public const float PanSpread = 0.15f;
 
-    /// <summary>How much louder a grind starts, falling back to the bed over 100 ms: the bite of the drill meeting a wall.</summary>
-    public const float GrindBiteDecibels = 4f;
+    /// <summary>
+    /// How much louder a grind or a stinger starts, falling back over 100 ms: the bite of the drill
+    /// meeting a wall, and the win or the fall hitting home over the last grind of the run.
+    /// </summary>
+    public const float EntranceDecibels = 4f;
 
     private static readonly Dictionary<string, (SoundRole Role, string Family)> Roles = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
@@ -115,7 +118,7 @@ internal static class SoundMix
     /// <summary>
     /// Puts a source on the bus of its role with that role's ducks and voice limit. Effects dip the
     /// drill's bed and, a little, the music; a grind starting cuts through the dip a pickup just
-    /// before it left, and keeps the music a little lower while it lasts.
+    /// before it left, and keeps the music a little lower while it lasts. Grinds and stingers bite in.
     /// </summary>
     public static void Route(AudioSource source, SoundRole role)
     {
@@ -137,7 +140,7 @@ internal static class SoundMix
             _ => (0f, 0f),
         };
         source.CutsThroughDucks = role == SoundRole.Loop;
-        source.OnsetDecibels = role == SoundRole.Loop ? GrindBiteDecibels : 0f;
+        source.OnsetDecibels = role is SoundRole.Loop or SoundRole.Stinger ? EntranceDecibels : 0f;
     }
 
     private static string GroupOf(AudioClip clip)
