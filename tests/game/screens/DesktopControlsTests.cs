@@ -98,6 +98,9 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.True(Time.Paused);
         Tap(ScreenNames.PauseSettingsButton);
         Assert.True(Shown(ScreenNames.SettingsWindow));
+        // Screens move on real time: one opened while the run is paused still fades in and takes touches.
+        _f.Step(20);
+        Assert.True(ScreenControls.TryGetTapPoint(ScreenNames.SoundSwitch, out _), "the settings opened while paused never faded in");
         // Esc backs out one window at a time: the settings, then the pause.
         Key(Platform.Input.Key.Escape);
         Assert.False(Shown(ScreenNames.SettingsWindow));

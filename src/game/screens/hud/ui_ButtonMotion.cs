@@ -45,7 +45,7 @@ public sealed class ui_ButtonMotion : Component
         }
         if (_t < 1f)
         {
-            _t = MathF.Min(1f, _t + Time.DeltaTime / _seconds);
+            _t = MathF.Min(1f, _t + Time.UnscaledDeltaTime / _seconds);
             float k = _springBack ? Ease.OutBack(_t) : Ease.OutCubic(_t);
             _scale = _from + (_target - _from) * k;
             Transform.LocalScale = new Vector3(_scale, _scale, 1f);

@@ -26,7 +26,7 @@ public sealed class ui_Curtain : Component
     {
         if (_t < 1f)
         {
-            _t = MathF.Min(1f, _t + Time.DeltaTime / Seconds);
+            _t = MathF.Min(1f, _t + Time.UnscaledDeltaTime / Seconds);
             Apply();
         }
     }

@@ -54,7 +54,7 @@ public sealed class ui_KnobGlide : Component
         }
         if (_t < 1f)
         {
-            _t = MathF.Min(1f, _t + Time.DeltaTime / Seconds);
+            _t = MathF.Min(1f, _t + Time.UnscaledDeltaTime / Seconds);
             Position = _from + (_to - _from) * Ease.InOutCubic(_t);
         }
         if (Knob is not null)

@@ -53,7 +53,7 @@ public sealed class ui_RefusedNote : Component
 
     protected override void OnFrame()
     {
-        float dt = Time.DeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         if (_shaking is not null)
         {
             _shakeAge += dt;

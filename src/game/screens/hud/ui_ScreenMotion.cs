@@ -53,7 +53,7 @@ public sealed class ui_ScreenMotion : Component
         {
             return;
         }
-        _t = MathF.Min(1f, _t + Time.DeltaTime / Seconds);
+        _t = MathF.Min(1f, _t + Time.UnscaledDeltaTime / Seconds);
         Apply();
     }
 
