@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Drillway.Tests.Launch;
 
 /// <summary>
@@ -20,30 +18,7 @@ public sealed class HostileContentTests : IDisposable
 
     private static int Cases => int.TryParse(Environment.GetEnvironmentVariable("DRILLWAY_FUZZ_CASES"), out int n) ? n : 1;
 
-    private static byte[] Mutate(byte[] bytes, Random random)
-    {
-        var list = new List<byte>(bytes);
-        for (int m = random.Next(1, 4); m > 0 && list.Count > 0; m--)
-        {
-            int at = random.Next(list.Count);
-            switch (random.Next(4))
-            {
-                case 0:
-                    list[at] = (byte)random.Next(256);
-                    break;
-                case 1:
-                    list.RemoveRange(at, Math.Min(random.Next(1, 40), list.Count - at));
-                    break;
-                case 2:
-                    list.InsertRange(at, Encoding.UTF8.GetBytes(Tokens[random.Next(Tokens.Length)]));
-                    break;
-                default:
-                    list.RemoveRange(at, list.Count - at);
-                    break;
-            }
-        }
-        return [.. list];
-    }
+    private static byte[] Mutate(byte[] bytes, Random random) => ByteMutations.Mutate(bytes, random, Tokens, longestCut: 40);
 
     [Fact]
     public void Mutated_content_files_of_every_kind_are_reported_against_their_file()

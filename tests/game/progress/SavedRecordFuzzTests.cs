@@ -98,30 +98,7 @@ public sealed class SavedRecordFuzzTests : IDisposable
         return s.ToString();
     }
 
-    private static byte[] MutateBytes(byte[] bytes, Random random)
-    {
-        var list = new List<byte>(bytes);
-        for (int m = random.Next(1, 4); m > 0 && list.Count > 0; m--)
-        {
-            int at = random.Next(list.Count);
-            switch (random.Next(4))
-            {
-                case 0:
-                    list[at] = (byte)random.Next(256);
-                    break;
-                case 1:
-                    list.RemoveRange(at, Math.Min(random.Next(1, 12), list.Count - at));
-                    break;
-                case 2:
-                    list.InsertRange(at, Encoding.UTF8.GetBytes(Tokens[random.Next(Tokens.Length)]));
-                    break;
-                default:
-                    list.RemoveRange(at, list.Count - at);
-                    break;
-            }
-        }
-        return [.. list];
-    }
+    private static byte[] MutateBytes(byte[] bytes, Random random) => ByteMutations.Mutate(bytes, random, Tokens, longestCut: 12);
 
     private string SettingsPath => Path.Combine(_dir, SettingsStore.FileName);
 
