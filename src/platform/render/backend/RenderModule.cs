@@ -111,8 +111,14 @@ public sealed class RenderModule : EngineModule
             Raylib.EndTextureMode();
             var source = new Rectangle(0f, 0f, viewWidth, -viewHeight);
             var target = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Copied, not blended: the view is the whole picture (its translucent pixels were already
+            // mixed in it), and blending into the window's four samples a pixel would read each first,
+            // which under software OpenGL is most of this copy's cost.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         if (!any)
         {
