@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 using Drillway.Run;
 
@@ -88,38 +89,6 @@ internal static class BodySightline
     /// Slab test in the box's own space. A box the camera is inside does not count (its faces turn
     /// away from the camera and are not drawn); one the body point is inside does.
     /// </summary>
-    internal static bool SegmentEntersBox(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
-    {
-        Vector3 d = to - from;
-        float enter = float.NegativeInfinity;
-        float leave = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = from[axis];
-            float v = d[axis];
-            float lo = min[axis];
-            float hi = max[axis];
-            if (MathF.Abs(v) < 1e-9f)
-            {
-                if (o < lo || o > hi)
-                {
-                    return false;
-                }
-                continue;
-            }
-            float t0 = (lo - o) / v;
-            float t1 = (hi - o) / v;
-            if (t0 > t1)
-            {
-                (t0, t1) = (t1, t0);
-            }
-            enter = MathF.Max(enter, t0);
-            leave = MathF.Min(leave, t1);
-            if (enter > leave)
-            {
-                return false;
-            }
-        }
-        return enter > 0f && enter < 1f;
-    }
+    internal static bool SegmentEntersBox(Vector3 from, Vector3 to, Vector3 min, Vector3 max) =>
+        MathUtil.LineThroughBox(from, to, min, max, out float enter, out _) && enter > 0f && enter < 1f;
 }

@@ -224,40 +224,8 @@ public sealed class CameraOcclusion : Component
     public static float Distance(Vector3 min, Vector3 max, Vector3 p) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
 
     /// <summary>Slab test of the segment from <paramref name="a"/> to <paramref name="b"/> against a box.</summary>
-    public static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
-    {
-        Vector3 d = b - a;
-        float enter = 0f;
-        float exit = 1f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float start = a[axis];
-            float step = d[axis];
-            float lo = min[axis];
-            float hi = max[axis];
-            if (MathF.Abs(step) < 1e-7f)
-            {
-                if (start < lo || start > hi)
-                {
-                    return false;
-                }
-                continue;
-            }
-            float t0 = (lo - start) / step;
-            float t1 = (hi - start) / step;
-            if (t0 > t1)
-            {
-                (t0, t1) = (t1, t0);
-            }
-            enter = MathF.Max(enter, t0);
-            exit = MathF.Min(exit, t1);
-            if (enter > exit)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max) =>
+        MathUtil.LineThroughBox(a, b, min, max, out float enter, out float exit) && enter <= 1f && exit >= 0f;
 
     protected override void OnDisable()
     {

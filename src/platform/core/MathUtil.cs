@@ -117,4 +117,44 @@ public static class MathUtil
         }
         return r >= 360f ? 0f : r;
     }
+
+    /// <summary>
+    /// Where the line through <paramref name="a"/> and <paramref name="b"/> runs inside a box (a slab
+    /// test): the line is a + t (b − a), and it is inside for t from <paramref name="enter"/> to
+    /// <paramref name="exit"/>. False when the line misses the box.
+    /// </summary>
+    public static bool LineThroughBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max, out float enter, out float exit)
+    {
+        Vector3 d = b - a;
+        enter = float.NegativeInfinity;
+        exit = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float start = a[axis];
+            float step = d[axis];
+            float lo = min[axis];
+            float hi = max[axis];
+            if (MathF.Abs(step) < 1e-7f)
+            {
+                if (start < lo || start > hi)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float t0 = (lo - start) / step;
+            float t1 = (hi - start) / step;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }
