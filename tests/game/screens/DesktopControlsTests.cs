@@ -4,7 +4,6 @@ using Drillway.Platform.Input;
 using Drillway.Platform.Render;
 using Drillway.Platform.Storage;
 using Drillway.Platform.UI;
-using Drillway.Progress;
 using Drillway.Run;
 using Drillway.Screens;
 using Drillway.Store;
@@ -19,21 +18,13 @@ public sealed class DesktopControlsTests : IDisposable
 
     public DesktopControlsTests()
     {
-        _f.Engine.Scenes.Register("Level A", () =>
+        _f.RealScreens(() =>
         {
             var runner = new SceneObject("Runner").AddComponent<CharController>();
             runner.MaxSpeed = 5f;
             runner.CurrentSpeed = 5f;
             runner.XBounds = new Vector2(-3f, 3f);
         });
-        var managers = new SceneObject("Managers");
-        SceneObject.DontDestroyOnLoad(managers);
-        managers.AddComponent<PlayerProgress>();
-        managers.AddComponent<ItemsManager>();
-        managers.AddComponent<WinLoseController>();
-        SceneLoader loader = managers.AddComponent<SceneLoader>();
-        loader.Configure([new LevelsDay { Levels = [new LevelInfo { LevelName = "Level A", levelScores = 10 }] }]);
-        managers.AddComponent<GameScreens>();
         _f.Step(3);
         _runner = SceneObject.FindObjectOfType<CharController>()!;
     }
