@@ -53,24 +53,8 @@ public static class ColdFirstLevel
     /// <summary>One cold run in this process; <paramref name="launched"/> is the parent's clock when it started it.</summary>
     public static void RunChild(long launched)
     {
-        string data = Directory.CreateTempSubdirectory("drillway-cold-").FullName;
         var watch = new FirstLevelWatch(launched);
-        try
-        {
-            GameLauncher.Run(new LaunchOptions
-            {
-                DataDirectory = data,
-                Seed = 1,
-                Autoplay = true,
-                Frames = MostFrames,
-                Unpaced = true,
-                Opened = host => host.Engine.AddModule(watch),
-            });
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        AutoplayedRun.Play(MostFrames, opened: host => host.Engine.AddModule(watch));
         FrameStats level = watch.Level;
         if (level.Count == 0)
         {

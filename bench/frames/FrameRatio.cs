@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Drillway.Platform.Hosting;
-using Drillway.Platform.Storage;
 using Raylib_cs;
 
 namespace Drillway.Bench.Frames;
@@ -64,24 +63,7 @@ public static class FrameRatio
             Plain();
             return;
         }
-        string data = Directory.CreateTempSubdirectory("drillway-bench-").FullName;
-        try
-        {
-            new SettingsStore(data).SetString(Drillway.Screens.GameSettings.QualityKey, name);
-            GameLauncher.Run(new LaunchOptions
-            {
-                DataDirectory = data,
-                Seed = 1,
-                Autoplay = true,
-                Frames = Frames,
-                FrameStats = true,
-                Unpaced = true,
-            });
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        AutoplayedRun.Play(Frames, store: s => s.SetString(Drillway.Screens.GameSettings.QualityKey, name), frameStats: true);
     }
 
     /// <summary>A raylib window of the game's size and flags that only clears and presents.</summary>

@@ -57,29 +57,13 @@ public static class LevelChange
     /// <summary>One run, in this process.</summary>
     public static void RunChild()
     {
-        string data = Directory.CreateTempSubdirectory("drillway-bench-").FullName;
         var recorder = new Recorder();
         DesktopHost? host = null;
-        try
+        AutoplayedRun.Play(MostFrames, opened: opened =>
         {
-            GameLauncher.Run(new LaunchOptions
-            {
-                DataDirectory = data,
-                Seed = 1,
-                Autoplay = true,
-                Frames = MostFrames,
-                Unpaced = true,
-                Opened = opened =>
-                {
-                    host = opened;
-                    opened.Engine.AddModule(recorder);
-                },
-            });
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+            host = opened;
+            opened.Engine.AddModule(recorder);
+        });
         if (host is not null)
         {
             foreach (string line in recorder.Report(host.Work.Samples))

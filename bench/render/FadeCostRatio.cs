@@ -28,45 +28,20 @@ public static class FadeCostRatio
 
     public static void Run()
     {
-        string data = Directory.CreateTempSubdirectory("drillway-fade-bench-").FullName;
         var timer = new TurnTimer();
-        try
+        AutoplayedRun.Play(Frames, store: store =>
         {
-            var store = new SettingsStore(data);
             store.SetString("app_version", GameLauncher.GameVersion);
             store.SetString(PlayerProgress.PlayerStatsKey, RecordJson.Serialize(new PlayerStats { currentDay = Day, currentLevel = Level }));
             // A fixed look, so the automatic quality does not change the picture between the cases.
             store.SetString(Drillway.Screens.GameSettings.QualityKey, "high");
-            GameLauncher.Run(new LaunchOptions
-            {
-                DataDirectory = data,
-                Seed = 1,
-                Autoplay = true,
-                Frames = Frames,
-                Unpaced = true,
-                Opened = host => host.Engine.Scenes.SceneLoaded += _ => new SceneObject("FadeTurns").AddComponent<FadeTurns>().Timer = timer,
-            });
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        double on = Median(timer.On);
-        double off = Median(timer.Off);
+        }, opened: host => host.Engine.Scenes.SceneLoaded += _ => new SceneObject("FadeTurns").AddComponent<FadeTurns>().Timer = timer);
+        double on = Rounds.Median(timer.On);
+        double off = Rounds.Median(timer.Off);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames timed: {timer.On.Count} on, {timer.Off.Count} off; occlusion step median {Median(timer.Step):0.000} ms"));
+            $"frames timed: {timer.On.Count} on, {timer.Off.Count} off; occlusion step median {Rounds.Median(timer.Step):0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fading on {on:0.00} ms, off {off:0.00} ms: on / off = {on / off:0.000} (goal: at most 1.05)"));
-    }
-
-    private static double Median(List<double> values)
-    {
-        if (values.Count == 0)
-        {
-            return double.NaN;
-        }
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     /// <summary>The frame times of the two cases, and of the occlusion's own step.</summary>

@@ -1,0 +1,38 @@
+using Drillway.Platform.Hosting;
+using Drillway.Platform.Storage;
+
+namespace Drillway.Bench;
+
+/// <summary>The game played by its built-in player in a window of this process, unpaced, on a data directory of its own that is removed afterwards.</summary>
+public static class AutoplayedRun
+{
+    /// <param name="frames">Frames to run at most.</param>
+    /// <param name="store">Fills the fresh settings store before the game starts (a quality, a saved position).</param>
+    /// <param name="opened">Called once the window is open and the first scene loaded.</param>
+    /// <param name="frameStats">Print the frame-stats line at exit.</param>
+    public static void Play(int frames, Action<SettingsStore>? store = null, Action<DesktopHost>? opened = null, bool frameStats = false)
+    {
+        string data = Directory.CreateTempSubdirectory("drillway-bench-").FullName;
+        try
+        {
+            if (store is not null)
+            {
+                store(new SettingsStore(data));
+            }
+            GameLauncher.Run(new LaunchOptions
+            {
+                DataDirectory = data,
+                Seed = 1,
+                Autoplay = true,
+                Frames = frames,
+                FrameStats = frameStats,
+                Unpaced = true,
+                Opened = opened,
+            });
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
