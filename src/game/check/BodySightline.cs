@@ -62,11 +62,7 @@ internal static class BodySightline
         Matrix4x4 world = renderer.Transform.LocalToWorldMatrix;
         // A sphere around the box first: most objects are nowhere near the line.
         Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
-        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
-            new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        if (!SegmentNearSphere(from, to, centre, mesh.BoundsRadius * scale))
+        if (!SegmentNearSphere(from, to, centre, mesh.BoundsRadius * MathUtil.MaxAxisScale(world)))
         {
             return false;
         }

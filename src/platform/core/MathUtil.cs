@@ -157,4 +157,9 @@ public static class MathUtil
         }
         return true;
     }
+
+    /// <summary>The largest stretch a world matrix gives along any of its axes: a bounding radius times this bounds the moved shape.</summary>
+    public static float MaxAxisScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+        new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
 }

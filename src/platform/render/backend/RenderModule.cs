@@ -209,7 +209,7 @@ public sealed class RenderModule : EngineModule
             }
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
-            float radius = mesh.BoundsRadius * MaxScale(world);
+            float radius = mesh.BoundsRadius * MathUtil.MaxAxisScale(world);
             if (mesh.Coarse is { } coarse && radius < coarseRatio * Vector3.Distance(centre, eye))
             {
                 mesh = coarse;
@@ -241,11 +241,6 @@ public sealed class RenderModule : EngineModule
             batch.Add(RaylibSpace.Model(world), new Vector4(centre, radius));
         }
     }
-
-    /// <summary>The largest stretch of a world matrix along any of its axes.</summary>
-    private static float MaxScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
-        MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
-        new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
 
     /// <summary>
     /// Where the main camera is, and the bounding radius per unit of distance below which a mesh
