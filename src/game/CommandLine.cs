@@ -76,11 +76,11 @@ internal static class CommandLine
         var windowed = new Option<bool>("--windowed") { Description = "Open a window (the default)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file before exiting." };
         var film = new Option<string?>("--film") { Description = "Write numbered PNG frames of the window into this folder." };
-        var filmEvery = new Option<int?>("--film-every") { Description = "With --film: keep one frame in this many (10 unless told)." };
+        Option<int?> filmEvery = WholeNumber("--film-every", "With --film: keep one frame in this many (10 unless told).", min: 1);
         var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level of the sequence (headless): report its content problems, then play it with the built-in player, normally and as a person would; print a table." };
-        var checkTries = new Option<int?>("--check-tries") { Description = $"With --check-levels: tries in the human mode per level (default {DefaultCheckTries})." };
-        var checkSeeds = new Option<int?>("--check-seeds") { Description = $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds})." };
-        var checkJobs = new Option<int?>("--check-jobs") { Description = "With --check-levels: processes to play the tries in (default: one per processor)." };
+        Option<int?> checkTries = WholeNumber("--check-tries", $"With --check-levels: tries in the human mode per level (default {DefaultCheckTries}).", min: 1);
+        Option<int?> checkSeeds = WholeNumber("--check-seeds", $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds}).", min: 1);
+        Option<int?> checkJobs = WholeNumber("--check-jobs", "With --check-levels: processes to play the tries in (default: one per processor).", min: 1);
         var checkWorker = new Option<bool>(CheckWorkerOption) { Hidden = true };
         var debugKeys = new Option<bool>("--debug-keys") { Description = "Developer keys: Space ends the run at once." };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
@@ -134,11 +134,9 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
-        if (result.GetValue(filmEvery) is int every && (every < 1 || result.GetValue(film) is null))
+        if (result.GetValue(filmEvery) is not null && result.GetValue(film) is null)
         {
-            Terminal.Error(every < 1
-                ? "drillway: --film-every must be 1 or more (see --help)"
-                : "drillway: --film-every needs --film, the folder the frames go to (see --help)");
+            Terminal.Error("drillway: --film-every needs --film, the folder the frames go to (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -165,21 +163,11 @@ internal static class CommandLine
             }
         }
         bool checking = result.GetValue(checkLevels);
-        foreach ((Option<int?> option, int least) in new[] { (checkTries, 1), (checkSeeds, 1), (checkJobs, 1) })
+        foreach (Option<int?> option in new[] { checkTries, checkSeeds, checkJobs })
         {
-            if (result.GetValue(option) is not { } n)
-            {
-                continue;
-            }
-            if (!checking)
+            if (result.GetValue(option) is not null && !checking)
             {
                 Terminal.Error($"drillway: {option.Name} needs --check-levels (see --help)");
-                exitCode = BadUsage;
-                return null;
-            }
-            if (n < least)
-            {
-                Terminal.Error($"drillway: {option.Name} must be {least} or more (see --help)");
                 exitCode = BadUsage;
                 return null;
             }

@@ -85,6 +85,8 @@ public sealed class CommandLineWordsTests
     [Theory]
     [InlineData("--frames x", "--frames needs a whole number of 0 or more, not 'x'")]
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--check-levels --check-tries x", "--check-tries needs a whole number of 1 or more, not 'x'")]
+    [InlineData("--film f --film-every 0", "--film-every needs a whole number of 1 or more, not '0'")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--replay r.rec", "--replay needs --data-dir")]
     [InlineData("--replay r.rec --data-dir d --autoplay", "--autoplay cannot be given with it")]
