@@ -54,8 +54,7 @@ internal static class GameLauncher
         List<string> contentProblems = GameContent.Check(FirstScene);
         if (contentProblems.Count > 0)
         {
-            Terminal.Error($"drillway: the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
-            return 1;
+            return Fail($"the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
         }
         Log.OpenFile(dataDirectory);
         try
@@ -277,8 +276,7 @@ internal static class GameLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Terminal.Error($"drillway: --audio-out: '{path}' cannot be written: {e.Message}");
-            return 1;
+            return Fail($"--audio-out: '{path}' cannot be written: {e.Message}");
         }
     }
 
@@ -291,8 +289,7 @@ internal static class GameLauncher
         }
         catch (ContentException e)
         {
-            Terminal.Error($"drillway: the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
-            return 1;
+            return Fail($"the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
         }
         string scene = level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
@@ -316,8 +313,7 @@ internal static class GameLauncher
         }
         catch (ContentException e)
         {
-            Terminal.Error($"drillway: the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
-            return 1;
+            return Fail($"the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
         }
         SaveProblemToast.Attach();
         return null;
