@@ -30,6 +30,9 @@ internal sealed record LaunchOptions
     /// <summary>Processes the check plays its tries in; null is one per processor.</summary>
     public int? CheckJobs { get; init; }
 
+    /// <summary>With the check: only the levels whose name contains this text; null is every level.</summary>
+    public string? CheckOnly { get; init; }
+
     /// <summary>This process is one of the check's workers: it plays the tries its standard input orders.</summary>
     public bool CheckWorker { get; init; }
 
@@ -81,6 +84,7 @@ internal static class CommandLine
         Option<int?> checkTries = WholeNumber("--check-tries", $"With --check-levels: tries in the human mode per level (default {DefaultCheckTries}).", min: 1);
         Option<int?> checkSeeds = WholeNumber("--check-seeds", $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds}).", min: 1);
         Option<int?> checkJobs = WholeNumber("--check-jobs", "With --check-levels: processes to play the tries in (default: one per processor).", min: 1);
+        var checkOnly = new Option<string?>("--check-only") { Description = "With --check-levels: only the levels whose name contains this text (Day3, Day2_Level4)." };
         var checkWorker = new Option<bool>(CheckWorkerOption) { Hidden = true };
         var debugKeys = new Option<bool>("--debug-keys") { Description = "Developer keys: Space ends the run at once." };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
@@ -90,7 +94,7 @@ internal static class CommandLine
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkOnly, checkWorker, audioOut, frameStats, film, filmEvery,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -172,6 +176,12 @@ internal static class CommandLine
                 return null;
             }
         }
+        if (result.GetValue(checkOnly) is not null && !checking)
+        {
+            Terminal.Error("drillway: --check-only needs --check-levels (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
         exitCode = 0;
         return new LaunchOptions
         {
@@ -190,6 +200,7 @@ internal static class CommandLine
             CheckTries = result.GetValue(checkTries) ?? DefaultCheckTries,
             CheckSeeds = result.GetValue(checkSeeds) ?? DefaultCheckSeeds,
             CheckJobs = result.GetValue(checkJobs),
+            CheckOnly = result.GetValue(checkOnly),
             CheckWorker = result.GetValue(checkWorker),
             DebugKeys = result.GetValue(debugKeys),
             Record = result.GetValue(record),

@@ -31,7 +31,7 @@ internal static class GameLauncher
         if (options.CheckLevels)
         {
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
-            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut);
+            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut, options.CheckOnly);
         }
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)

@@ -71,4 +71,42 @@ internal static class AutoplayPlanner
         }
         return bestX;
     }
+
+    /// <summary>
+    /// The greedy choice: the lane where the body grinds the least hardness through the wall, out
+    /// of the reach of hazards (lures of negative value) where it can be, nearer the current x on ties.
+    /// Pickups and the drill's health do not come into it.
+    /// </summary>
+    public static float CheapestLane(ReadOnlySpan<PieceView> pieces, ReadOnlySpan<LureView> lures, float minX, float maxX, float currentX)
+    {
+        float bestX = Math.Clamp(currentX, minX, maxX);
+        float bestCost = float.PositiveInfinity;
+        int lanes = Math.Max(0, (int)MathF.Floor((maxX - minX) / LaneStep + 1e-3f));
+        for (int i = 0; i <= lanes; i++)
+        {
+            float x = minX + i * LaneStep;
+            float cost = 0f;
+            foreach (PieceView p in pieces)
+            {
+                if (p.MaxX > x - BodyHalfWidth && p.MinX < x + BodyHalfWidth && p.MinY < BodyHeight && p.MaxY > 0f)
+                {
+                    cost += p.Hardness;
+                }
+            }
+            foreach (LureView l in lures)
+            {
+                if (l.Value < 0f && MathF.Abs(l.X - x) < l.Radius)
+                {
+                    cost += 1000f;
+                }
+            }
+            cost += MathF.Abs(x - currentX) * 0.01f;
+            if (cost < bestCost)
+            {
+                bestX = x;
+                bestCost = cost;
+            }
+        }
+        return bestX;
+    }
 }

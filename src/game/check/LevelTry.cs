@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drillway.Autoplay;
 using Drillway.Level;
+using Drillway.Level.Build;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
@@ -65,7 +66,19 @@ internal static class LevelTry
     /// <summary>Game seconds after which a try that is neither won nor lost counts as lost.</summary>
     public const float TimeLimit = 150f;
 
-    public static TryOutcome Play(LevelPosition position, TrySetup setup)
+    /// <summary>Plays <paramref name="order"/>: the sequence's level, or the level file it names in that level's place.</summary>
+    public static TryOutcome Play(TryOrder order)
+    {
+        TryOutcome outcome = Play(order.Position, order.Setup, insteadFile: order.LevelPath);
+        return order.LevelPath is { } path ? outcome with { Level = LevelCheck.NameOf(path) } : outcome;
+    }
+
+    /// <summary>
+    /// Plays the level at <paramref name="position"/> of the sequence, or <paramref name="instead"/>
+    /// (or the level file at <paramref name="insteadFile"/>, read with the game's content) in its
+    /// place, from a fresh record there.
+    /// </summary>
+    public static TryOutcome Play(LevelPosition position, TrySetup setup, LevelFile? instead = null, string? insteadFile = null)
     {
         var problems = new List<string>();
         bool levelOpen = false;
@@ -84,6 +97,14 @@ internal static class LevelTry
             using var host = new HeadlessHost(new EngineSettings { CatchHookExceptions = true, DeterministicPhysics = true }, TrySetup.SteadyFrameTime);
             host.Input.SetScreenSize(setup.ScreenWidth, setup.ScreenHeight);
             GameContent.Install(host.Engine);
+            if (insteadFile is not null)
+            {
+                instead = LevelSource.Read(insteadFile, Path.GetFileName(insteadFile));
+            }
+            if (instead is not null)
+            {
+                GameContent.Levels!.PlayInstead(instead);
+            }
             host.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
             string level = SceneLoader.Instance?.GetCurrentDay()?.LevelName ?? "";
             if (!host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == level && SceneObject.FindObjectOfType<CharController>() is not null, 10))
@@ -183,6 +204,6 @@ internal static class LevelTry
         GameRandom.SetSeed(seed);
     }
 
-    /// <summary>The screen sizes the human tries go round: portrait small and reference, landscape.</summary>
-    public static readonly Vector2[] HumanScreens = [new(506, 901), new(1080, 1920), new(1600, 900)];
+    /// <summary>The screen sizes the people's tries go round: portrait small and reference, then two landscape ones.</summary>
+    public static readonly Vector2[] HumanScreens = [new(506, 901), new(1080, 1920), new(1600, 900), new(1920, 1080)];
 }

@@ -23,6 +23,7 @@ public sealed class CommandLineTests
     [InlineData("--check-tries", "3")]
     [InlineData("--check-levels", "--check-tries", "0")]
     [InlineData("--check-levels", "--check-jobs", "-1")]
+    [InlineData("--check-only", "Day3")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
         var error = new StringWriter();
@@ -60,9 +61,9 @@ public sealed class CommandLineTests
     [Fact]
     public void The_check_options_are_read()
     {
-        LaunchOptions? o = CommandLine.Parse(["--check-levels", "--check-tries", "4", "--check-seeds", "2", "--check-jobs", "3"], out int code);
+        LaunchOptions? o = CommandLine.Parse(["--check-levels", "--check-tries", "4", "--check-seeds", "2", "--check-jobs", "3", "--check-only", "Day3"], out int code);
         Assert.Equal(0, code);
-        Assert.Equal(new LaunchOptions { CheckLevels = true, CheckTries = 4, CheckSeeds = 2, CheckJobs = 3 }, o);
+        Assert.Equal(new LaunchOptions { CheckLevels = true, CheckTries = 4, CheckSeeds = 2, CheckJobs = 3, CheckOnly = "Day3" }, o);
         Assert.Equal(CommandLine.DefaultCheckTries, CommandLine.Parse(["--check-levels"], out _)!.CheckTries);
     }
 

@@ -15,6 +15,7 @@ public sealed class LevelSource : ISceneSource
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LevelFile> _checked = new(StringComparer.Ordinal);
     private readonly ContentLibrary _library;
+    private LevelFile? _instead;
 
     /// <param name="folder">The levels folder.</param>
     /// <param name="library">The templates the levels are built from.</param>
@@ -50,11 +51,34 @@ public sealed class LevelSource : ISceneSource
         {
             throw new UnknownSceneException(name);
         }
+        if (_instead is not null)
+        {
+            return _instead;
+        }
         if (_checked.TryGetValue(name, out LevelFile? level))
         {
             return level;
         }
         level = Read(_files[name], "levels/" + name + Suffix);
+        CheckTemplates(level);
+        _checked[name] = level;
+        return level;
+    }
+
+    /// <summary>
+    /// From now on every level name builds <paramref name="level"/>: the level check plays a level
+    /// that is not one of the files (an edited or a made one) in the sequence's place.
+    /// </summary>
+    /// <exception cref="ContentException">A template the level uses has problems; all are listed.</exception>
+    public void PlayInstead(LevelFile level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        CheckTemplates(level);
+        _instead = level;
+    }
+
+    private void CheckTemplates(LevelFile level)
+    {
         var problems = new List<string>();
         foreach (string template in LevelBuilder.TemplatesUsed(level))
         {
@@ -75,8 +99,6 @@ public sealed class LevelSource : ISceneSource
         {
             throw new ContentException(problems);
         }
-        _checked[name] = level;
-        return level;
     }
 
     /// <summary>Reads and checks one level file, reported as <paramref name="file"/>.</summary>
