@@ -19,6 +19,9 @@ internal static class AutoplayPlanner
     public const float BodyHalfWidth = 0.45f;
     public const float BodyHeight = 1.9f;
 
+    /// <summary>Room the greedy choice likes to keep beside the body, for a hand that is a little off.</summary>
+    public const float AimRoom = 0.35f;
+
     /// <summary>Spacing of the lanes tried.</summary>
     public const float LaneStep = 0.1f;
 
@@ -88,9 +91,18 @@ internal static class AutoplayPlanner
             float cost = 0f;
             foreach (PieceView p in pieces)
             {
-                if (p.MaxX > x - BodyHalfWidth && p.MinX < x + BodyHalfWidth && p.MinY < BodyHeight && p.MaxY > 0f)
+                if (p.MinY >= BodyHeight || p.MaxY <= 0f)
+                {
+                    continue;
+                }
+                if (p.MaxX > x - BodyHalfWidth && p.MinX < x + BodyHalfWidth)
                 {
                     cost += p.Hardness;
+                }
+                else if (p.MaxX > x - BodyHalfWidth - AimRoom && p.MinX < x + BodyHalfWidth + AimRoom)
+                {
+                    // A person aims for the middle of the way, not its edge.
+                    cost += p.Hardness * 0.1f;
                 }
             }
             foreach (LureView l in lures)
