@@ -57,6 +57,10 @@ public sealed class Autoplayer : Component
 
     private int _playTaps;
     private int _middleFrames;
+    private float _nextWallZ = float.PositiveInfinity;
+
+    /// <summary>The nearest the drill is aimed as if the wall were, in metres: closer, the aim would swing wide.</summary>
+    private const float DrillReach = 2f;
     private float _choiceX;
     private float _choiceSince = float.NegativeInfinity;
 
@@ -391,9 +395,19 @@ public sealed class Autoplayer : Component
         Vector3 local = sight.Crosshair;
         float worldPerUnit = crosshair.Parent is { } parent ? MathF.Max(parent.LossyScale.X, 1e-4f) : 1f;
         float ahead = MathF.Max(local.Z * worldPerUnit, 0.5f);
-        // A player who reacts late steers more gently, or he swings from side to side.
-        float gain = AimGain / (1f + 4f * _style.ReactionDelay);
-        float wantX = ahead * Math.Clamp((_laneX - sight.Position.X) * gain, -1f, 1f) / worldPerUnit;
+        float wantX;
+        if (character.ControllType == 2 && float.IsFinite(_nextWallZ))
+        {
+            // The drill is pointed at the way through the next wall; the body does not follow the aim, so nothing swings.
+            float distance = MathF.Max(_nextWallZ - sight.Position.Z, DrillReach);
+            wantX = ahead * Math.Clamp((_laneX - sight.Position.X) / distance, -1.5f, 1.5f) / worldPerUnit;
+        }
+        else
+        {
+            // A player who reacts late steers more gently, or he swings from side to side.
+            float gain = AimGain / (1f + 4f * _style.ReactionDelay);
+            wantX = ahead * Math.Clamp((_laneX - sight.Position.X) * gain, -1f, 1f) / worldPerUnit;
+        }
         wantX = Math.Clamp(wantX, character.CroshairHorizontalBounds.X, character.CroshairHorizontalBounds.Y);
         float wantY = Math.Clamp(0f, character.CroshairVerticalBounds.X, character.CroshairVerticalBounds.Y);
         var centre = new Vector2(width * 0.5f, height * 0.35f);
@@ -438,6 +452,7 @@ public sealed class Autoplayer : Component
         }
         ReadOnlySpan<PieceView> pieces = next is { } w ? view.PiecesOf(w) : [];
         float nextWallZ = next?.Z ?? float.PositiveInfinity;
+        _nextWallZ = nextWallZ;
         _lures.Clear();
         float maxHP = MathF.Max(character.maxHP, 1f);
         bool greedy = _style.Decider == AutoplayDecider.Greedy;
@@ -458,8 +473,10 @@ public sealed class Autoplayer : Component
             });
         }
         ReadOnlySpan<LureView> lures = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lures);
-        if (greedy)
+        if (greedy || character.ControllType == 2)
         {
+            // Aiming the drill, the body goes where the drill opens the wall, not where it aims:
+            // the plan is the cheapest way for the drill, clear of barrels.
             return AutoplayPlanner.CheapestLane(pieces, lures, minX, maxX, _laneX);
         }
         float wallLane = AutoplayPlanner.ChooseLane(pieces, lures, minX, maxX, _laneX, health, HealthMargin);
