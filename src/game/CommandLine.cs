@@ -84,7 +84,7 @@ internal static class CommandLine
         Option<int?> checkTries = WholeNumber("--check-tries", $"With --check-levels: tries in the human mode per level (default {DefaultCheckTries}).", min: 1);
         Option<int?> checkSeeds = WholeNumber("--check-seeds", $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds}).", min: 1);
         Option<int?> checkJobs = WholeNumber("--check-jobs", "With --check-levels: processes to play the tries in (default: one per processor).", min: 1);
-        var checkOnly = new Option<string?>("--check-only") { Description = "With --check-levels: only the levels whose name contains this text (Day3, Day2_Level4)." };
+        var checkOnly = new Option<string?>("--check-only") { Description = "With --check-levels: only the levels whose name contains this text, or one of several separated by commas (Day3, Day2_Level4,Day5)." };
         var checkWorker = new Option<bool>(CheckWorkerOption) { Hidden = true };
         var debugKeys = new Option<bool>("--debug-keys") { Description = "Developer keys: Space ends the run at once." };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };

@@ -39,7 +39,10 @@ internal static class LevelCheck
 
     private sealed record LevelEntry(LevelPosition Position, string Name, int Scheme, List<string> Problems);
 
-    /// <summary>Checks the sequence's levels (those whose name contains <paramref name="only"/>, when given); 0 when all pass and the days get harder as they should.</summary>
+    /// <summary>
+    /// Checks the sequence's levels (when <paramref name="only"/> is given, those whose name contains
+    /// one of its comma-separated parts); 0 when all pass and the days get harder as they should.
+    /// </summary>
     public static int Run(CheckOptions options, TextWriter table, TextWriter progress, string? only = null)
     {
         var clock = Stopwatch.StartNew();
@@ -55,7 +58,8 @@ internal static class LevelCheck
             return 1;
         }
         int lastDay = all.Count > 0 ? all.Max(l => l.Position.Day) : 0;
-        List<LevelEntry> levels = only is null ? all : all.Where(l => l.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+        string[] wanted = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
+        List<LevelEntry> levels = wanted.Length == 0 ? all : all.Where(l => wanted.Any(w => l.Name.Contains(w, StringComparison.OrdinalIgnoreCase))).ToList();
         foreach (LevelEntry level in levels)
         {
             foreach (string problem in level.Problems.Where(named.Add))
