@@ -131,6 +131,11 @@ internal static class CheckWorkers
             start.ArgumentList.Add(assembly);
         }
         start.ArgumentList.Add(CommandLine.CheckWorkerOption);
+        // A worker plays whole levels for many seconds: every method compiled once, fully optimized,
+        // costs a third less processor time than tiering up. Ahead-of-time code is left out as well,
+        // as without tiering it would never be replaced by optimized code (and plays five times slower).
+        start.Environment.TryAdd("DOTNET_TieredCompilation", "0");
+        start.Environment.TryAdd("DOTNET_ReadyToRun", "0");
         return Process.Start(start) ?? throw new InvalidOperationException("The check could not start a worker process.");
     }
 }
