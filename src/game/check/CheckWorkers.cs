@@ -132,7 +132,7 @@ internal static class CheckWorkers
         }
         start.ArgumentList.Add(CommandLine.CheckWorkerOption);
         // A worker plays whole levels for many seconds: every method compiled once, fully optimized,
-        // costs a third less processor time than tiering up. Ahead-of-time code is left out as well,
+        // costs a quarter less processor time than tiering up. Ahead-of-time code is left out as well,
         // as without tiering it would never be replaced by optimized code (and plays five times slower).
         start.Environment.TryAdd("DOTNET_TieredCompilation", "0");
         start.Environment.TryAdd("DOTNET_ReadyToRun", "0");
