@@ -17,7 +17,9 @@ public partial class GameTestProjectsTests
         string root = LayerRulesTests.RepositoryRoot();
         string tests = Path.Combine(root, "tests", "game") + Path.DirectorySeparatorChar;
         string solution = File.ReadAllText(Path.Combine(root, "Drillway.slnx"));
-        string[] projects = [.. ProjectPath().Matches(solution).Select(m => Path.Combine(root, m.Groups[1].Value))];
+        // Only test projects run tests; the game, the engine and the benchmarks need no evaluating.
+        string[] projects = [.. ProjectPath().Matches(solution).Select(m => m.Groups[1].Value)
+            .Where(p => p.StartsWith("tests/", StringComparison.Ordinal)).Select(p => Path.Combine(root, p))];
 
         // Evaluated by MSBuild itself, so the globs, exclusions and imports count exactly as in the build.
         string[][] compiled = await Task.WhenAll(projects.Select(p => Task.Run(() => CompiledFiles(p))));
