@@ -99,6 +99,12 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
+        if (result.Tokens.Any(t => t.Value == "--version"))
+        {
+            Terminal.Line(GameLauncher.GameVersion);
+            exitCode = 0;
+            return null;
+        }
         if (result.Action is not null && result.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
             exitCode = result.Invoke();
