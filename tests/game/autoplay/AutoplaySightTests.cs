@@ -33,7 +33,7 @@ public sealed class AutoplaySightTests : IDisposable
         Autoplayer.Attach(_game.Host.Input, style: AutoplayStyle.Exact with { SeesByCamera = seesByCamera });
         CharController character = SceneObject.FindObjectOfType<CharController>()!;
 
-        _game.Host.RunUntil(() => character.IsDead || character.Transform.Position.Z > 30f, 60 * 20);
+        _game.Host.RunUntil(() => character.IsDead || character.Transform.Position.Z > 45f, 60 * 20);
 
         Assert.Equal(passes, !character.IsDead);
     }
