@@ -22,7 +22,7 @@ internal static class LevelFileRules
     private const float MaxDecorX = 40f;
 
     /// <summary>The kind keys of an item; exactly one is written.</summary>
-    private static readonly string[] Kinds = ["wall", "coins", "gate", "refill", "key", "barrel", "decor"];
+    public static readonly string[] Kinds = ["wall", "coins", "gate", "refill", "key", "barrel", "decor"];
 
     /// <summary>The keys each kind may add to "at" and its own.</summary>
     private static readonly Dictionary<string, string[]> KindKeys = new(StringComparer.Ordinal)
