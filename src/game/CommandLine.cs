@@ -33,6 +33,18 @@ internal sealed record LaunchOptions
     /// <summary>This process is one of the check's workers: it plays the tries its standard input orders.</summary>
     public bool CheckWorker { get; init; }
 
+    /// <summary>The content folder read instead of the one next to the binaries (in a checkout, src/game/content).</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Rebuild the running level when its file changes on disk.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>With a level: metres along the track the builder starts at.</summary>
+    public float? At { get; init; }
+
+    /// <summary>Open this level in the editor.</summary>
+    public string? Edit { get; init; }
+
     /// <summary>Developer keys (Space ends the run).</summary>
     public bool DebugKeys { get; init; }
     public string? Record { get; init; }
@@ -82,6 +94,23 @@ internal static class CommandLine
         Option<int?> checkSeeds = WholeNumber("--check-seeds", $"With --check-levels: tries in the normal mode per level, one seed each (default {DefaultCheckSeeds}).", min: 1);
         Option<int?> checkJobs = WholeNumber("--check-jobs", "With --check-levels: processes to play the tries in (default: one per processor).", min: 1);
         var checkWorker = new Option<bool>(CheckWorkerOption) { Hidden = true };
+        var content = new Option<string?>("--content") { Description = "Read the game's content from this folder (in a checkout: src/game/content, so the files edited are the ones played)." };
+        var watch = new Option<bool>("--watch") { Description = "Rebuild the running level when its file changes on disk; a file with problems shows them and the last good level stays." };
+        var at = new Option<float?>("--at")
+        {
+            Description = "With --level: start the run this many metres along the track, with a full drill.",
+            CustomParser = argument =>
+            {
+                string text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+                if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float metres) && metres >= 0f && float.IsFinite(metres))
+                {
+                    return metres;
+                }
+                argument.AddError($"--at needs metres along the track, 0 or more, not '{text}'");
+                return null;
+            },
+        };
+        var edit = new Option<string?>("--edit") { Description = "Open this level in the level editor (its file is watched and saved in place)." };
         var debugKeys = new Option<bool>("--debug-keys") { Description = "Developer keys: Space ends the run at once." };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
@@ -91,6 +120,7 @@ internal static class CommandLine
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
             checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery,
+            content, watch, at, edit,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -146,6 +176,18 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
+        if (result.GetValue(at) is not null && result.GetValue(level) is null)
+        {
+            Terminal.Error("drillway: --at needs --level, the level whose track it measures (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(edit) is not null && (result.GetValue(level) is not null || result.GetValue(headless) || result.GetValue(autoplay)))
+        {
+            Terminal.Error("drillway: --edit opens the editor in a window; it cannot be given with --level, --headless or --autoplay (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
         Autoplay.AutoplayVisits visits = Autoplay.AutoplayVisits.None;
         if (result.GetValue(visit) is { } visitText)
         {
@@ -191,6 +233,10 @@ internal static class CommandLine
             CheckSeeds = result.GetValue(checkSeeds) ?? DefaultCheckSeeds,
             CheckJobs = result.GetValue(checkJobs),
             CheckWorker = result.GetValue(checkWorker),
+            ContentDirectory = result.GetValue(content),
+            Watch = result.GetValue(watch),
+            At = result.GetValue(at),
+            Edit = result.GetValue(edit),
             DebugKeys = result.GetValue(debugKeys),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),

@@ -11,7 +11,10 @@ namespace Drillway;
 internal static class GameContent
 {
     /// <summary>The content folder next to the game's binaries.</summary>
-    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The content folder the game reads: the shipped one unless --content named another.</summary>
+    public static string Root { get; set; } = Shipped;
 
     /// <summary>The library installed last: scenes and templates by name.</summary>
     public static ContentLibrary? Library { get; private set; }

@@ -33,6 +33,15 @@ internal static class GameLauncher
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
             return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut);
         }
+        if (options.ContentDirectory is { } contentFolder)
+        {
+            if (!Directory.Exists(Path.Combine(contentFolder, "levels")) || !Directory.Exists(Path.Combine(contentFolder, "scenes")))
+            {
+                Terminal.Error($"drillway: --content {contentFolder}: not a content folder (it needs levels/ and scenes/; in a checkout: src/game/content)");
+                return CommandLine.BadUsage;
+            }
+            GameContent.Root = Path.GetFullPath(contentFolder);
+        }
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)
             : DataDirectory.Default(out problem) is { } fallback ? DataDirectory.Prepare(fallback, out problem) : null;
@@ -51,7 +60,7 @@ internal static class GameLauncher
             return Fail(running!);
         }
         // Every content file is read before any window opens: a broken install says where, and stops.
-        List<string> contentProblems = GameContent.Check(FirstScene);
+        List<string> contentProblems = GameContent.Check(FirstScene, GameContent.Root);
         if (contentProblems.Count > 0)
         {
             return Fail($"the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
@@ -68,7 +77,7 @@ internal static class GameLauncher
             int seed = replay is not null ? (int)replay.Header["seed"]! : options.Seed ?? Environment.TickCount;
             GameRandom.SetSeed(seed);
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
-            int code = replay is not null ? RunReplay(replay, (string?)replay.Header["level"]) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
+            int code = replay is not null ? RunReplay(replay, new LaunchOptions { Level = (string?)replay.Header["level"] }) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
             return code;
         }
@@ -121,7 +130,7 @@ internal static class GameLauncher
         }
         try
         {
-            if (OpenFirstScene(host.Engine, options.Level) is int failed)
+            if (OpenFirstScene(host.Engine, options) is int failed)
             {
                 return failed;
             }
@@ -139,7 +148,7 @@ internal static class GameLauncher
         }
     }
 
-    private static int RunReplay(InputRecord replay, string? level)
+    private static int RunReplay(InputRecord replay, LaunchOptions level)
     {
         var input = new ReplayInput(replay.Frames);
         using var host = new HeadlessHost(Settings(), wrapInput: _ => input);
@@ -184,7 +193,7 @@ internal static class GameLauncher
             {
                 return refused;
             }
-            if (OpenFirstScene(host.Engine, options.Level) is int failed)
+            if (OpenFirstScene(host.Engine, options) is int failed)
             {
                 return failed;
             }
@@ -281,8 +290,9 @@ internal static class GameLauncher
     }
 
     /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
-    private static int? OpenFirstScene(Engine engine, string? level)
+    private static int? OpenFirstScene(Engine engine, LaunchOptions options)
     {
+        string? level = options.Level;
         try
         {
             GameContent.Install(engine);
@@ -302,6 +312,10 @@ internal static class GameLauncher
         }
         try
         {
+            if (options.At is { } at && StartAlong(scene, at) is int refused)
+            {
+                return refused;
+            }
             if (GameContent.Levels?.HasScene(scene) == true && engine.Scenes.IsKnown(FirstScene))
             {
                 // A level is played the way the game plays it: the first scene's managers and screens start it.
@@ -316,6 +330,35 @@ internal static class GameLauncher
             return Fail($"the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
         }
         SaveProblemToast.Attach();
+        if (options.Watch && GameContent.Levels is { } levels)
+        {
+            try
+            {
+                Level.Edit.LevelWatch.Attach(levels);
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
+            {
+                return Fail($"--watch: the level files in {levels.Folder} cannot be watched: {e.Message}");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>--at: the level's builder starts that far along its track; null when it went well, else the exit code.</summary>
+    private static int? StartAlong(string scene, float at)
+    {
+        if (GameContent.Levels is not { } levels || !levels.HasScene(scene))
+        {
+            Terminal.Error($"drillway: --at needs a level file's name for --level, and '{scene}' is not one (see --help)");
+            return CommandLine.BadUsage;
+        }
+        float track = levels.Checked(scene).Track ?? 0f;
+        if (at > track)
+        {
+            Terminal.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"drillway: --at {at} is beyond the finish of {scene}, whose track is {track} m (see --help)"));
+            return CommandLine.BadUsage;
+        }
+        levels.StartAt = (scene, at);
         return null;
     }
 

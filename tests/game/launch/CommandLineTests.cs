@@ -23,6 +23,10 @@ public sealed class CommandLineTests
     [InlineData("--check-tries", "3")]
     [InlineData("--check-levels", "--check-tries", "0")]
     [InlineData("--check-levels", "--check-jobs", "-1")]
+    [InlineData("--at", "30")]
+    [InlineData("--level", "Day1_Level1", "--at", "-2")]
+    [InlineData("--level", "Day1_Level1", "--at", "far")]
+    [InlineData("--edit", "Day1_Level1", "--headless")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
         var error = new StringWriter();
