@@ -51,4 +51,9 @@ if (args.Length > 1 && args[0] == "--cold-child")
     Drillway.Bench.Frames.ColdFirstLevel.RunChild(long.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
+if (args.Length > 0 && args[0] == "--hot-reload")
+{
+    Drillway.Bench.Content.HotReload.Run(args.Length > 1 && int.TryParse(args[1], out int reloadRounds) ? reloadRounds : 30);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
