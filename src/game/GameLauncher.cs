@@ -173,6 +173,7 @@ internal static class GameLauncher
         var desktop = new DesktopOptions
         {
             Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
+            Aspect = options.Edit is null ? null : 16f / 10f,
             PrintFrameStats = options.FrameStats,
             Unpaced = options.Unpaced,
             Frames = options.Frames,
@@ -301,6 +302,10 @@ internal static class GameLauncher
         {
             return Fail($"the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
         }
+        if (options.Edit is { } edited)
+        {
+            return OpenEditor(engine, edited);
+        }
         string scene = level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
         {
@@ -341,6 +346,26 @@ internal static class GameLauncher
                 return Fail($"--watch: the level files in {levels.Folder} cannot be watched: {e.Message}");
             }
         }
+        return null;
+    }
+
+    /// <summary>--edit: the editor on a level file; null when it opened, else the exit code.</summary>
+    private static int? OpenEditor(Engine engine, string name)
+    {
+        if (GameContent.Levels is not { } levels || !levels.HasScene(name))
+        {
+            Terminal.Error($"drillway: --edit needs the name of a level file in {GameContent.Levels?.Folder}, and '{name}' is not one (see --help)");
+            return CommandLine.BadUsage;
+        }
+        try
+        {
+            Editor.LevelEditor.Open(engine, levels, GameContent.Library!, name);
+        }
+        catch (ContentException e)
+        {
+            return Fail($"the level '{name}' cannot be edited:{Environment.NewLine}{e.Message}");
+        }
+        SaveProblemToast.Attach();
         return null;
     }
 

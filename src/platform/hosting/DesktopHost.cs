@@ -100,13 +100,14 @@ public sealed class DesktopHost : IDisposable
         int screenHeight = Raylib.GetMonitorHeight(monitor);
         if (screenWidth > 0 && screenHeight > 0)
         {
-            // Portrait 9:16, as tall as fits with room for the task bar and title bar.
+            // Portrait 9:16 unless told, as tall as fits with room for the task bar and title bar.
+            float aspect = _options.Aspect ?? PortraitAspect;
             int height = (int)(screenHeight * 0.88f);
-            int width = (int)(height * PortraitAspect);
+            int width = (int)(height * aspect);
             if (width > screenWidth * 0.95f)
             {
                 width = (int)(screenWidth * 0.95f);
-                height = (int)(width / PortraitAspect);
+                height = (int)(width / aspect);
             }
             Raylib.SetWindowSize(width, height);
             Raylib.SetWindowPosition((screenWidth - width) / 2, Math.Max(0, (screenHeight - height) / 2));

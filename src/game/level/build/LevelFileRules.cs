@@ -115,7 +115,7 @@ internal static class LevelFileRules
         }
         if (look.Palette is { } palette && !HasPalette(palette))
         {
-            problems.At(look, nameof(look.Palette), $"\"{palette}\" is not one of the palettes ({Known(Palettes())})");
+            problems.At(look, nameof(look.Palette), $"\"{palette}\" is not one of the palettes ({Known(PaletteNames())})");
         }
         if (look.Scenery is { } scenery && !Scenery.HasSet(scenery))
         {
@@ -261,7 +261,7 @@ internal static class LevelFileRules
     public static bool HasPalette(string palette) =>
         PaletteParts.All(part => Assets.TryGet($"{palette}/{part}", out Material _));
 
-    private static IEnumerable<string> Palettes() =>
+    public static IEnumerable<string> PaletteNames() =>
         Assets.Names<Material>().Where(n => n.EndsWith("/Ground", StringComparison.Ordinal)).Select(n => n[..^"/Ground".Length]).Where(HasPalette).Order(StringComparer.Ordinal);
 
     private static string Known(IEnumerable<string> names) => string.Join(", ", names.Select(n => $"\"{n}\""));

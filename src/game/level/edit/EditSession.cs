@@ -150,6 +150,40 @@ public sealed class EditSession
 
     public void SetScenery(string scenery) => Apply(d => d.SetLook("scenery", System.Text.Json.JsonSerializer.Serialize(scenery)));
 
+    /// <summary>
+    /// Reads the file again after it changed on disk: when it differs from what the session holds it
+    /// becomes the document (one undoable step). Returns the located problem when the file does not
+    /// load, and the session keeps what it had; null otherwise.
+    /// </summary>
+    public string? TakeFromDisk()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = ContentLibrary.ReadFile(Path, Document.File);
+        }
+        catch (ContentException e)
+        {
+            return e.Problems.FirstOrDefault();
+        }
+        if (bytes.AsSpan().SequenceEqual(Document.Bytes) || bytes.AsSpan().SequenceEqual(Saved.Bytes))
+        {
+            return null;
+        }
+        LevelDocument read;
+        try
+        {
+            read = LevelDocument.Parse(bytes, Document.File);
+        }
+        catch (ContentException e)
+        {
+            return e.Problems.FirstOrDefault();
+        }
+        Apply(_ => read);
+        Saved = read;
+        return null;
+    }
+
     public void Undo() => Step(_undo, _redo);
 
     public void Redo() => Step(_redo, _undo);
