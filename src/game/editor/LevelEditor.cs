@@ -409,8 +409,14 @@ public sealed class LevelEditor : Component
             {
                 continue;
             }
-            string? problem = Session.TakeFromDisk();
-            _panel.Say(problem ?? $"reloaded {Session.Document.File} (changed on disk)");
+            if (Session.TakeFromDisk(out string? problem))
+            {
+                _panel.Say($"reloaded {Session.Document.File} (changed on disk)");
+            }
+            else if (problem is not null)
+            {
+                _panel.Say(problem + " (the file on disk; the editor keeps its level)");
+            }
         }
     }
 }

@@ -151,37 +151,31 @@ public sealed class EditSession
     public void SetScenery(string scenery) => Apply(d => d.SetLook("scenery", System.Text.Json.JsonSerializer.Serialize(scenery)));
 
     /// <summary>
-    /// Reads the file again after it changed on disk: when it differs from what the session holds it
-    /// becomes the document (one undoable step). Returns the located problem when the file does not
-    /// load, and the session keeps what it had; null otherwise.
+    /// Reads the file again after it changed on disk: when it differs from what the session holds and
+    /// from what it saved, it becomes the document (one undoable step) and true is returned. When
+    /// it does not load, <paramref name="problem"/> is the loader's located message and the session
+    /// keeps what it had.
     /// </summary>
-    public string? TakeFromDisk()
+    public bool TakeFromDisk(out string? problem)
     {
-        byte[] bytes;
+        problem = null;
         try
         {
-            bytes = ContentLibrary.ReadFile(Path, Document.File);
+            byte[] bytes = ContentLibrary.ReadFile(Path, Document.File);
+            if (bytes.AsSpan().SequenceEqual(Document.Bytes) || bytes.AsSpan().SequenceEqual(Saved.Bytes))
+            {
+                return false;
+            }
+            LevelDocument read = LevelDocument.Parse(bytes, Document.File);
+            Apply(_ => read);
+            Saved = read;
+            return true;
         }
         catch (ContentException e)
         {
-            return e.Problems.FirstOrDefault();
+            problem = e.Problems.FirstOrDefault() ?? e.Message;
+            return false;
         }
-        if (bytes.AsSpan().SequenceEqual(Document.Bytes) || bytes.AsSpan().SequenceEqual(Saved.Bytes))
-        {
-            return null;
-        }
-        LevelDocument read;
-        try
-        {
-            read = LevelDocument.Parse(bytes, Document.File);
-        }
-        catch (ContentException e)
-        {
-            return e.Problems.FirstOrDefault();
-        }
-        Apply(_ => read);
-        Saved = read;
-        return null;
     }
 
     public void Undo() => Step(_undo, _redo);
