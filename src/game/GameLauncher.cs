@@ -23,6 +23,15 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.ContentDirectory is { } contentFolder)
+        {
+            if (!Directory.Exists(Path.Combine(contentFolder, "levels")) || !Directory.Exists(Path.Combine(contentFolder, "scenes")))
+            {
+                Terminal.Error($"drillway: --content {contentFolder}: not a content folder (it needs levels/ and scenes/; in a checkout: src/game/content)");
+                return CommandLine.BadUsage;
+            }
+            GameContent.Root = Path.GetFullPath(contentFolder);
+        }
         // The check keeps to stores and engines of its own: it never opens the player's data directory.
         if (options.CheckWorker)
         {
@@ -32,15 +41,6 @@ internal static class GameLauncher
         {
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
             return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut);
-        }
-        if (options.ContentDirectory is { } contentFolder)
-        {
-            if (!Directory.Exists(Path.Combine(contentFolder, "levels")) || !Directory.Exists(Path.Combine(contentFolder, "scenes")))
-            {
-                Terminal.Error($"drillway: --content {contentFolder}: not a content folder (it needs levels/ and scenes/; in a checkout: src/game/content)");
-                return CommandLine.BadUsage;
-            }
-            GameContent.Root = Path.GetFullPath(contentFolder);
         }
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)

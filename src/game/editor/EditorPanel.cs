@@ -37,6 +37,10 @@ public sealed class EditorPanel : Component
     private Image _selection = null!;
     private Image _cursor = null!;
     private string _message = "";
+    private readonly List<(Image Mark, float At, float X)> _losses = [];
+    private readonly List<(Image Bar, float At, float Health)> _health = [];
+    private SceneObject _checkMarks = null!;
+    private float _maxHealth = 1f;
     private int _wallShown = -2;
     private byte[]? _wallBytes;
 
@@ -54,6 +58,7 @@ public sealed class EditorPanel : Component
 
     private void Make(SceneObject canvas)
     {
+        _checkMarks = UiKit.Group(canvas, "Check", Place.Fill());
         _cursor = UiKit.Picture(canvas, "Cursor", Corner(0f, 0f, 4f, 40f), null, new Color(1f, 1f, 1f, 0.7f));
         _selection = UiKit.Panel(canvas, "Selection", Corner(0f, 0f, 60f, 60f), new Color(1f, 0.55f, 0.12f, 0.45f), 8f, raycast: false);
         Image bar = UiKit.Panel(canvas, "Status", new Place(new(0f, 0f), new(1f, 0f), new(-Width / 2f, 40f), new(-Width - 20f, 70f), new(0.5f, 0.5f)), UiKit.Shade, 16f, raycast: false);
@@ -251,7 +256,44 @@ public sealed class EditorPanel : Component
         UiKit.Button(_wall, "Remove row", new Place(new(0.5f, 1f), new(0.5f, 1f), new(110f, below - 60f), new(200f, 50f), new(0.5f, 0.5f)), UiKit.Slate, "- row", 26f, () => _editor.Session.RemoveRow(item));
     }
 
-    /// <summary>Each frame: the cursor's line and place, and the selection's mark.</summary>
+    /// <summary>
+    /// Puts a check's result on the track: a red mark where each lost try ended, and under the
+    /// track the drill's health along the first normal try. Null clears the last result.
+    /// </summary>
+    internal void ShowCheck(List<(bool Human, int Seed, Check.TryOutcome Outcome)>? tries)
+    {
+        foreach (Transform child in _checkMarks.Transform.Children.ToList())
+        {
+            SceneObject.Destroy(child.SceneObject);
+        }
+        _losses.Clear();
+        _health.Clear();
+        if (tries is null)
+        {
+            return;
+        }
+        foreach ((bool human, _, Check.TryOutcome outcome) in tries.Where(t => !t.Outcome.Won))
+        {
+            Image mark = UiKit.Panel(_checkMarks, "Lost", Corner(0f, 0f, 22f, 22f), human ? new Color(1f, 0.35f, 0.3f, 0.95f) : new Color(0.75f, 0f, 0.1f, 1f), 11f, raycast: false);
+            _losses.Add((mark, outcome.EndZ, outcome.EndX));
+        }
+        if (tries.FirstOrDefault(t => !t.Human).Outcome is { } normal)
+        {
+            List<float> along = normal.HealthAlong;
+            _maxHealth = 1f;
+            for (int i = 1; i < along.Count; i += 2)
+            {
+                _maxHealth = MathF.Max(_maxHealth, along[i]);
+            }
+            for (int i = 0; i + 1 < along.Count; i += 2)
+            {
+                Image bar = UiKit.Picture(_checkMarks, "Health", Corner(0f, 0f, 4f, 4f), null, new Color(0.3f, 0.9f, 0.4f, 0.9f));
+                _health.Add((bar, along[i], along[i + 1]));
+            }
+        }
+    }
+
+    /// <summary>Each frame: the cursor's line and place, the selection's mark and a check's marks.</summary>
     public void Track()
     {
         float scale = MathF.Max(0.01f, _canvas.ScaleFactor);
@@ -272,9 +314,24 @@ public sealed class EditorPanel : Component
             Vector2 size = wall ? new Vector2(MathF.Max(12f, metre * 0.8f), metre * 7f) : new Vector2(MathF.Max(16f, metre * 1.4f), MathF.Max(16f, metre * 1.4f));
             Put(_selection, middle, size);
         }
+        foreach ((Image mark, float lostAt, float lostX) in _losses)
+        {
+            Put(mark, _editor.ScreenPointOf(lostAt, lostX) / scale, new Vector2(22f, 22f));
+        }
+        // The health line stands under the track (its right-hand edge on screen), as tall as 4 m at full health.
+        float metreWide = MathF.Abs((_editor.ScreenPointOf(1f, 0f) - _editor.ScreenPointOf(0f, 0f)).X) / scale;
+        foreach ((Image bar, float along, float health) in _health)
+        {
+            Vector2 foot = _editor.ScreenPointOf(along, LevelGeometry.TrackHalf + 1f) / scale;
+            Vector2 full = _editor.ScreenPointOf(along, LevelGeometry.TrackHalf + 5f) / scale;
+            float height = MathF.Abs(full.Y - foot.Y) * Math.Clamp(health / _maxHealth, 0f, 1f);
+            Color color = health / _maxHealth < 0.3f ? UiKit.Red : new Color(0.3f, 0.9f, 0.4f, 0.9f);
+            bar.Color = color;
+            Put(bar, new Vector2(foot.X, foot.Y - height / 2f), new Vector2(Math.Clamp(metreWide * 2f, 3f, 40f), MathF.Max(2f, height)));
+        }
         string brush = _editor.Brush is { } b ? $"placing {b}" : "select";
         _status.Value = string.Create(CultureInfo.InvariantCulture,
-            $"at {cursor.X:0} m, x {cursor.Y:0.0}   {brush}   wheel/A/D scroll, W/S zoom, C copy, Del delete, Ctrl+Z/Y undo/redo, Ctrl+S save, T play here");
+            $"at {cursor.X:0} m, x {cursor.Y:0.0}   {brush}   wheel/A/D scroll, W/S zoom, C copy, Del delete, Ctrl+Z/Y undo/redo, Ctrl+S save, T play here, K check");
     }
 
     private static void Put(Graphic graphic, Vector2 centre, Vector2 size)

@@ -45,6 +45,7 @@ public sealed class LevelEditor : Component
     private bool _started;
     private float _endedFor;
     private float _playFrom;
+    private EditorCheck? _check;
 
     public EditSession Session { get; private set; } = null!;
 
@@ -167,6 +168,7 @@ public sealed class LevelEditor : Component
             return;
         }
         Keys();
+        FollowCheck();
         Scroll();
         PlaceCamera();
         Pointer();
@@ -225,6 +227,10 @@ public sealed class LevelEditor : Component
         {
             PlayFrom(Cursor.X);
         }
+        else if (Input.GetKeyDown(Key.K))
+        {
+            StartCheck();
+        }
         else if (Input.GetKeyDown(Key.Escape))
         {
             Brush = null;
@@ -240,6 +246,53 @@ public sealed class LevelEditor : Component
                 _panel.Refresh();
             }
         }
+    }
+
+    /// <summary>Runs the level check of this level (as saved) in worker processes; the result comes onto the track.</summary>
+    public void StartCheck()
+    {
+        if (_check is { Done: false })
+        {
+            return;
+        }
+        if (Session.HasChanges)
+        {
+            _panel.Say("save first (Ctrl+S): the check plays the level file as it is on disk");
+            return;
+        }
+        (int Day, int Level)? position = null;
+        try
+        {
+            position = LevelSequenceFile.Open(Path.Combine(GameContent.Root, "scenes", GameLauncher.FirstScene + ContentLibrary.SceneSuffix), $"scenes/{GameLauncher.FirstScene}{ContentLibrary.SceneSuffix}").PositionOf(_name);
+        }
+        catch (ContentException e)
+        {
+            _panel.Say(e.Problems.FirstOrDefault());
+            return;
+        }
+        if (position is not { } at)
+        {
+            _panel.Say($"{_name} is in no day's sequence, so the check cannot place it: add it to a day first");
+            return;
+        }
+        _check = EditorCheck.Start(_name, at);
+        _panel.ShowCheck(null);
+    }
+
+    private void FollowCheck()
+    {
+        if (_check is null)
+        {
+            return;
+        }
+        if (!_check.Done)
+        {
+            _panel.Say($"checking {_check.Level}: {_check.Finished}/{_check.Total} tries played");
+            return;
+        }
+        _panel.Say(_check.Summary());
+        _panel.ShowCheck(_check.Tries.Select(t => (t.Order.Human, t.Order.Seed, t.Outcome)).ToList());
+        _check = null;
     }
 
     public void Save()
