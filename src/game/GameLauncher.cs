@@ -352,10 +352,28 @@ internal static class GameLauncher
     /// <summary>--edit: the editor on a level file; null when it opened, else the exit code.</summary>
     private static int? OpenEditor(Engine engine, string name)
     {
-        if (GameContent.Levels is not { } levels || !levels.HasScene(name))
+        if (GameContent.Levels is not { } levels)
         {
-            Terminal.Error($"drillway: --edit needs the name of a level file in {GameContent.Levels?.Folder}, and '{name}' is not one (see --help)");
-            return CommandLine.BadUsage;
+            return Fail("the game's content has no levels folder");
+        }
+        if (!levels.HasScene(name))
+        {
+            // A new level: the name is checked to be a plain file name before it becomes one.
+            if (!Level.Edit.EditSession.IsLevelName(name) || engine.Scenes.IsKnown(name))
+            {
+                Terminal.Error($"drillway: --edit '{name}': a new level needs a name of letters, digits and underscores, starting with a letter, that no scene has (see --help)");
+                return CommandLine.BadUsage;
+            }
+            try
+            {
+                File.WriteAllText(Path.Combine(levels.Folder, name + Level.Build.LevelSource.Suffix), Level.Edit.EditSession.NewLevel.ReplaceLineEndings("\n"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"--edit: the new level cannot be written in {levels.Folder}: {e.Message}");
+            }
+            levels.Refresh();
+            Log.Info($"A new level, levels/{name}{Level.Build.LevelSource.Suffix}, was made for editing.");
         }
         try
         {

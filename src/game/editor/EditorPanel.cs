@@ -41,6 +41,9 @@ public sealed class EditorPanel : Component
     private readonly List<(Image Bar, float At, float Health)> _health = [];
     private SceneObject _checkMarks = null!;
     private float _maxHealth = 1f;
+    private int _day;
+    private int _days = 1;
+    private Text _place = null!;
     private int _wallShown = -2;
     private byte[]? _wallBytes;
 
@@ -98,6 +101,10 @@ public sealed class EditorPanel : Component
             _ = b;
         }
         y -= Row + 10f;
+        Setting(ref y, "add to day", () => { _day = Math.Max(0, _day - 1); Refresh(); }, () => { _day = Math.Min(_days - 1, _day + 1); Refresh(); });
+        UiKit.Button(_side, "Add", new Place(new(0.5f, 1f), new(0.5f, 1f), new(-60f, y), new(240f, Row - 8f), new(0.5f, 0.5f)), UiKit.Green, "add to the day", 24f, () => _editor.AddToDay(_day));
+        _place = UiKit.Label(_side, "Place", new Place(new(0.5f, 1f), new(0.5f, 1f), new(150f, y), new(200f, Row), new(0.5f, 0.5f)), "", 22f, UiKit.Paper, bold: false);
+        y -= Row;
         _wall = UiKit.Group(_side, "Wall", new Place(new(0f, 1f), new(1f, 1f), new(0f, y - 260f), new(0f, 520f), new(0.5f, 0.5f)));
     }
 
@@ -198,6 +205,9 @@ public sealed class EditorPanel : Component
         _values["track"].Value = LevelDocument.Number(session.Track) + " m";
         _values["palette"].Value = level.Look?.Palette ?? LevelTrack.DefaultPalette;
         _values["scenery"].Value = level.Look?.Scenery ?? Scenery.DefaultSet;
+        _days = Math.Max(1, _editor.DayCount());
+        _values["add to day"].Value = (_day + 1).ToString(CultureInfo.InvariantCulture);
+        _place.Value = _editor.SequencePlace();
         foreach ((string kind, Image image) in _brushes)
         {
             image.Color = (_editor.Brush ?? "select") == kind ? Chosen : UiKit.Slate;

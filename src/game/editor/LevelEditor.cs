@@ -260,10 +260,10 @@ public sealed class LevelEditor : Component
             _panel.Say("save first (Ctrl+S): the check plays the level file as it is on disk");
             return;
         }
-        (int Day, int Level)? position = null;
+        (int Day, int Level)? position;
         try
         {
-            position = LevelSequenceFile.Open(Path.Combine(GameContent.Root, "scenes", GameLauncher.FirstScene + ContentLibrary.SceneSuffix), $"scenes/{GameLauncher.FirstScene}{ContentLibrary.SceneSuffix}").PositionOf(_name);
+            position = Sequence().PositionOf(_name);
         }
         catch (ContentException e)
         {
@@ -277,6 +277,53 @@ public sealed class LevelEditor : Component
         }
         _check = EditorCheck.Start(_name, at);
         _panel.ShowCheck(null);
+    }
+
+    /// <summary>The first scene's file, where the days of levels are written.</summary>
+    private static LevelSequenceFile Sequence() => LevelSequenceFile.Open(
+        Path.Combine(GameContent.Root, "scenes", GameLauncher.FirstScene + ContentLibrary.SceneSuffix),
+        $"scenes/{GameLauncher.FirstScene}{ContentLibrary.SceneSuffix}");
+
+    /// <summary>How many days the sequence has (1 when it cannot be read).</summary>
+    public int DayCount()
+    {
+        try
+        {
+            return Math.Max(1, Sequence().Levels().Count);
+        }
+        catch (ContentException)
+        {
+            return 1;
+        }
+    }
+
+    /// <summary>Where the level stands in the days, in words.</summary>
+    public string SequencePlace()
+    {
+        try
+        {
+            return Sequence().PositionOf(_name) is { } at ? $"day {at.Day + 1}, level {at.Level + 1}" : "in no day";
+        }
+        catch (ContentException e)
+        {
+            return e.Problems.FirstOrDefault() ?? "";
+        }
+    }
+
+    /// <summary>Adds the level at the end of a day of the sequence (0-based), in the first scene's file.</summary>
+    public void AddToDay(int day)
+    {
+        try
+        {
+            LevelSequenceFile sequence = Sequence();
+            sequence.AddToDay(Math.Clamp(day, 0, sequence.Levels().Count - 1), _name);
+            _panel.Say($"{_name} is now {SequencePlace()} ({GameLauncher.FirstScene}{ContentLibrary.SceneSuffix} saved)");
+        }
+        catch (Exception e) when (e is ContentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            _panel.Say(e is ContentException c ? c.Problems.FirstOrDefault() : e.Message);
+        }
+        _panel.Refresh();
     }
 
     private void FollowCheck()

@@ -188,4 +188,23 @@ public sealed class LevelEditTests : IDisposable
         // The file order stays as written: the builder sorts by "at".
         Assert.Equal("gate", session.Document.KindOf(2));
     }
+
+    [Fact]
+    public void A_level_added_to_a_day_is_one_more_line_of_the_first_scene()
+    {
+        string source = Path.Combine(GameContent.Root, "scenes", "Start.scene.json");
+        string copy = Path.Combine(_folder, "Start.scene.json");
+        System.IO.File.Copy(source, copy);
+        LevelSequenceFile sequence = LevelSequenceFile.Open(copy, "scenes/Start.scene.json");
+        (int Day, int Level) last = sequence.PositionOf("Day2_Level5")!.Value;
+        sequence.AddToDay(last.Day, "Mine");
+        Assert.Equal((last.Day, last.Level + 1), LevelSequenceFile.Open(copy, "scenes/Start.scene.json").PositionOf("Mine"));
+        string[] before = System.IO.File.ReadAllLines(source);
+        string[] after = System.IO.File.ReadAllLines(copy);
+        Assert.Equal(before.Length + 1, after.Length);
+        int changed = Array.FindIndex(before, l => l.Contains("\"Day2_Level5\"", StringComparison.Ordinal));
+        Assert.Equal(before[changed] + ",", after[changed]);
+        Assert.Equal(after[changed].Replace("Day2_Level5\"", "Mine\"", StringComparison.Ordinal).TrimEnd(','), after[changed + 1]);
+        Assert.Throws<InvalidOperationException>(() => sequence.AddToDay(0, "Mine"));
+    }
 }

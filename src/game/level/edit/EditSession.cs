@@ -31,6 +31,25 @@ public sealed class EditSession
         Saved = document;
     }
 
+    /// <summary>What a level made in the editor starts as.</summary>
+    public const string NewLevel = """
+        // A new level, made in the level editor.
+        {
+          "scheme": 0,
+          "speed": [5, 9, 1.5],
+          "look": { "palette": "Meadow", "scenery": "Trees" },
+          "track": 200,
+          "items": [
+            { "at": 30, "wall": ["WWWWWWWWWW"] },
+          ],
+        }
+
+        """;
+
+    /// <summary>Whether a name can be a new level's: a letter, then letters, digits and underscores (so it is a plain file name).</summary>
+    public static bool IsLevelName(string name) =>
+        name is { Length: > 0 and <= 64 } && char.IsAsciiLetter(name[0]) && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+
     /// <summary>Opens a level file.</summary>
     /// <exception cref="ContentException">The file has problems; all are listed.</exception>
     public static EditSession Open(string path, string file) => new(path, LevelDocument.Parse(ContentLibrary.ReadFile(path, file), file));
