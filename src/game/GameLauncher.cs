@@ -202,6 +202,10 @@ internal static class GameLauncher
             {
                 Autoplayer.Attach(autoplayInput, options.AutoplayVisits);
             }
+            if (options.DebugKeys)
+            {
+                Editor.EditorKey.Attach();
+            }
             options.Opened?.Invoke(host);
             int code = host.Run();
             SaveAtExit();

@@ -70,7 +70,8 @@ public sealed class LevelEditor : Component
 
     /// <summary>Opens the editor on a level file: builds the view and the panel, kept across its own rebuilds.</summary>
     /// <exception cref="ContentException">The file has problems; all are listed.</exception>
-    public static LevelEditor Open(Engine engine, LevelSource levels, ContentLibrary library, string name)
+    /// <param name="loadNow">Build the view at once (start-up); otherwise at the end of this frame, as a level load.</param>
+    public static LevelEditor Open(Engine engine, LevelSource levels, ContentLibrary library, string name, bool loadNow = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(levels);
@@ -98,7 +99,14 @@ public sealed class LevelEditor : Component
         engine.Scenes.Register(ViewScene, editor.BuildView);
         engine.Scenes.Register(PlayScene, editor.BuildPlay);
         editor.Session.Changed += editor.Rebuild;
-        engine.Scenes.LoadNow(ViewScene);
+        if (loadNow)
+        {
+            engine.Scenes.LoadNow(ViewScene);
+        }
+        else
+        {
+            engine.Scenes.Load(ViewScene);
+        }
         return editor;
     }
 

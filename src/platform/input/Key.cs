@@ -54,4 +54,5 @@ public enum Key
     Five,
     Six,
     Seven,
+    E,
 }

@@ -176,6 +176,7 @@ public sealed class RaylibInputSource : InputSource, IDisposable
         KeyboardKey.Five => Key.Five,
         KeyboardKey.Six => Key.Six,
         KeyboardKey.Seven => Key.Seven,
+        KeyboardKey.E => Key.E,
         _ => Key.None,
     };
 }
