@@ -306,6 +306,7 @@ internal static class GameLauncher
         {
             return Fail($"the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
         }
+        PlayerLevels.Install(engine, DataDirectory.Current, GameContent.Library!);
         if (options.Edit is { } edited)
         {
             return OpenEditor(engine, edited);

@@ -13,14 +13,17 @@ public sealed class LevelSource : ISceneSource
     public const string Suffix = ".level.json";
 
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+    private readonly string _prefix;
     private readonly Dictionary<string, LevelFile> _checked = new(StringComparer.Ordinal);
     private readonly ContentLibrary _library;
     private readonly string _folder;
 
     /// <param name="folder">The levels folder.</param>
     /// <param name="library">The templates the levels are built from.</param>
-    public LevelSource(string folder, ContentLibrary library)
+    /// <param name="prefix">Put before each file's name to make its scene's, so levels of another folder (the player's own) never take a campaign level's name.</param>
+    public LevelSource(string folder, ContentLibrary library, string prefix = "")
     {
+        _prefix = prefix ?? throw new ArgumentNullException(nameof(prefix));
         ArgumentNullException.ThrowIfNull(folder);
         _library = library ?? throw new ArgumentNullException(nameof(library));
         _folder = folder;
@@ -34,7 +37,7 @@ public sealed class LevelSource : ISceneSource
         {
             foreach (string path in Directory.EnumerateFiles(_folder, "*" + Suffix, SearchOption.TopDirectoryOnly))
             {
-                _files.TryAdd(Path.GetFileName(path)[..^Suffix.Length], path);
+                _files.TryAdd(_prefix + Path.GetFileName(path)[..^Suffix.Length], path);
             }
         }
     }
@@ -99,7 +102,7 @@ public sealed class LevelSource : ISceneSource
         {
             return level;
         }
-        level = Read(_files[name], "levels/" + name + Suffix);
+        level = Read(_files[name], "levels/" + Path.GetFileName(_files[name]));
         var problems = new List<string>();
         foreach (string template in LevelBuilder.TemplatesUsed(level))
         {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Drillway.Level.Build;
 using Drillway.Platform.Animation;
+using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Screens.Hud;
 using Drillway.Screens.Layout;
 using Drillway.Store;
@@ -144,6 +146,44 @@ public static class LevelScreens
         Text count = UiKit.Label(keys.SceneObject, "Count", Place.At(0f, 0.5f, 310f, 0f, 130f, 120f), "0", 76f, Color.White);
         keys.SceneObject.AddComponent<ui_KeyCount>().Text = count;
         UiKit.Bind(keys, chests, nameof(ui_KeyChestScreen.Open));
+        MyLevels(menuObject, column);
+    }
+
+    /// <summary>"MY LEVELS": the player's own level files, when the data directory has any, each a button that plays it.</summary>
+    private static void MyLevels(SceneObject menuObject, SceneObject column)
+    {
+        List<string> own = PlayerLevels.Scenes();
+        if (own.Count == 0)
+        {
+            return;
+        }
+        Image list = UiKit.Panel(menuObject, "MyLevelsList", Place.Center(0f, 0f, 900f, 1400f), new Color(0.08f, 0.09f, 0.13f, 0.96f), 40f, raycast: true);
+        UiKit.Label(list.SceneObject, "Title", Place.At(0.5f, 1f, 0f, -90f, 800f, 110f), "MY LEVELS", 84f, UiKit.Gold);
+        Text said = UiKit.Label(list.SceneObject, "Said", Place.At(0.5f, 0f, 0f, 250f, 820f, 120f), "", 36f, UiKit.Paper, bold: false);
+        const int shown = 8;
+        for (int i = 0; i < Math.Min(shown, own.Count); i++)
+        {
+            string scene = own[i];
+            UiKit.Button(list.SceneObject, "My " + PlayerLevels.Title(scene), Place.At(0.5f, 1f, 0f, -230f - i * 115f, 760f, 100f), UiKit.Blue, PlayerLevels.Title(scene), 50f, () =>
+            {
+                try
+                {
+                    Engine.Current.Scenes.Check(scene);
+                    SceneLoader.Instance?.PlayOwnLevel(scene);
+                }
+                catch (ContentException e)
+                {
+                    said.Value = e.Problems.FirstOrDefault() ?? e.Message;
+                }
+            });
+        }
+        if (own.Count > shown)
+        {
+            UiKit.Label(list.SceneObject, "More", Place.At(0.5f, 0f, 0f, 330f, 820f, 60f), $"and {own.Count - shown} more", 36f, UiKit.Paper, bold: false);
+        }
+        UiKit.Button(list.SceneObject, "MyLevelsClose", Place.At(0.5f, 0f, 0f, 110f, 500f, 130f), UiKit.Slate, "CLOSE", 60f, () => list.SceneObject.SetActive(false));
+        list.SceneObject.SetActive(false);
+        UiKit.Button(column, "MyLevelsButton", Place.Center(-150f, 840f, 320f, 120f), UiKit.Slate, "MY LEVELS", 48f, () => list.SceneObject.SetActive(true));
     }
 
     /// <summary>The level's own hint about its controls; a scene that is not a level file gets its builder's scheme's.</summary>
