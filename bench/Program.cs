@@ -51,6 +51,16 @@ if (args.Length > 1 && args[0] == "--cold-child")
     Drillway.Bench.Frames.ColdFirstLevel.RunChild(long.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
+if (args.Length > 0 && args[0] == "--editor-frame")
+{
+    Drillway.Bench.Frames.EditorFrame.Run(args.Length > 1 && int.TryParse(args[1], out int editorRounds) ? editorRounds : 3);
+    return;
+}
+if (args.Length > 2 && args[0] == "--editor-frame-child")
+{
+    Drillway.Bench.Frames.EditorFrame.RunChild(args[1], args[2]);
+    return;
+}
 if (args.Length > 0 && args[0] == "--hot-reload")
 {
     Drillway.Bench.Content.HotReload.Run(args.Length > 1 && int.TryParse(args[1], out int reloadRounds) ? reloadRounds : 30);

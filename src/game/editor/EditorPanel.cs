@@ -78,9 +78,8 @@ public sealed class EditorPanel : Component
         {
             string kind = kinds[i];
             float x = (i % 4 - 1.5f) * 0.24f;
-            Button b = UiKit.Button(_side, "Brush " + kind, new Place(new(0.5f + x, 1f), new(0.5f + x, 1f), new(0f, y - (i / 4) * Row), new(0f, Row - 8f), new(0.5f, 0.5f)), UiKit.Slate, i == 0 ? "select" : $"{i} {kind}", 24f,
+            Button b = UiKit.Button(_side, "Brush " + kind, new Place(new(0.5f + x, 1f), new(0.5f + x, 1f), new(0f, y - (i / 4) * Row), new(118f, Row - 8f), new(0.5f, 0.5f)), UiKit.Slate, i == 0 ? "select" : $"{i} {kind}", 24f,
                 () => { _editor.Brush = kind == "select" ? null : kind; Refresh(); });
-            UiKit.Apply(b.SceneObject.GetComponent<RectTransform>()!, new Place(new(0.5f + x, 1f), new(0.5f + x, 1f), new(0f, y - (i / 4) * Row), new(118f, Row - 8f), new(0.5f, 0.5f)));
             _brushes[kind] = b.SceneObject.GetComponent<Image>()!;
         }
         y -= 2 * Row + 20f;
@@ -97,8 +96,7 @@ public sealed class EditorPanel : Component
         {
             string action = actions[i];
             float x = (i - 1.5f) * 0.24f;
-            Button b = UiKit.Button(_side, action, new Place(new(0.5f + x, 1f), new(0.5f + x, 1f), new(0f, y), new(118f, Row - 8f), new(0.5f, 0.5f)), UiKit.Blue, action, 24f, () => Act(action));
-            _ = b;
+            UiKit.Button(_side, action, new Place(new(0.5f + x, 1f), new(0.5f + x, 1f), new(0f, y), new(118f, Row - 8f), new(0.5f, 0.5f)), UiKit.Blue, action, 24f, () => Act(action));
         }
         y -= Row + 10f;
         Setting(ref y, "add to day", () => { _day = Math.Max(0, _day - 1); Refresh(); }, () => { _day = Math.Min(_days - 1, _day + 1); Refresh(); });

@@ -39,7 +39,7 @@ public sealed class LevelEditor : Component
     private Camera _camera = null!;
     private EditorPanel _panel = null!;
     private string _name = "";
-    private float _dragFrom;
+    private Vector2 _dragFrom;
     private bool _dragging;
     private bool _playing;
     private bool _started;
@@ -163,6 +163,12 @@ public sealed class LevelEditor : Component
     private void BackToEditor()
     {
         _playing = false;
+        // The run's end made the outcome's managers on demand (the editor has no first scene); they
+        // would load the next or the same level after their pause, so they go with the test play.
+        foreach (string made in new[] { nameof(Run.WinLoseController), nameof(Progress.SceneLoader) })
+        {
+            SceneObject.Destroy(SceneObject.Find(Services.Singleton<Run.WinLoseController>.ObjectNamePrefix + made));
+        }
         _panel.SetVisible(true);
         Engine.Current.Scenes.Load(ViewScene);
     }
@@ -195,7 +201,8 @@ public sealed class LevelEditor : Component
         {
             _endedFor += Time.UnscaledDeltaTime;
         }
-        if (Input.GetKeyDown(Key.Escape) || _endedFor > 2f)
+        // Back before the outcome's own pause ends, which would restart or move on.
+        if (Input.GetKeyDown(Key.Escape) || _endedFor > WinLoseController.OutcomePause * 0.75f)
         {
             BackToEditor();
         }
@@ -458,13 +465,15 @@ public sealed class LevelEditor : Component
             }
             Selected = Pick(ground.X, ground.Y);
             _dragging = Selected >= 0;
-            _dragFrom = ground.X;
+            _dragFrom = ground;
             _panel.Refresh();
         }
         if (_dragging && Input.MouseButtonUp)
         {
             _dragging = false;
-            if (Selected >= 0 && MathF.Abs(ground.X - _dragFrom) + 0f > 0.3f || Selected >= 0 && MathF.Abs(Cursor.Y - Session.Document.XOf(Selected)) >= EditSession.XStep)
+            // A click that barely moved only selects.
+            Vector2 moved = ground - _dragFrom;
+            if (Selected >= 0 && (MathF.Abs(moved.X) >= EditSession.AtStep / 2f || MathF.Abs(moved.Y) >= EditSession.XStep))
             {
                 Session.Move(Selected, Cursor.X, Cursor.Y);
             }

@@ -17,6 +17,7 @@ public sealed class LevelEditorTests : IDisposable
           "items": [
             { "at": 30, "wall": ["WWWWWWWWWW"] },
             { "at": 50, "coins": 1.5, "count": 3 },
+            { "at": 100, "wall": ["MMMMMMMMMM", "MMMMMMMMMM", "MMMMMMMMMM", "MMMMMMMMMM", "MMMMMMMMMM", "MMMMMMMMMM"] },
           ],
         }
         """;
@@ -88,5 +89,24 @@ public sealed class LevelEditorTests : IDisposable
         Assert.False(_editor.Playing);
         Assert.Equal(LevelEditor.ViewScene, _game.Engine.Scenes.ActiveSceneName);
         Assert.Equal(viewAt, _editor.ViewAt);
+    }
+
+    [Fact]
+    public void A_test_play_lost_on_a_wall_comes_back_to_the_editor_and_stays_there()
+    {
+        _game.Host.Input.MoveTo(Screen(90f, 0f));
+        _game.Step(2);
+        _game.Host.Input.PressKey(Key.T);
+        _game.Step(5);
+        Assert.True(_editor.Playing);
+        for (int i = 0; i < 1200 && _editor.Playing; i++)
+        {
+            _game.Step();
+        }
+        Assert.False(_editor.Playing);
+        // Past the outcome's own pause: nothing loads the play again.
+        _game.Step(240);
+        Assert.Equal(LevelEditor.ViewScene, _game.Engine.Scenes.ActiveSceneName);
+        Assert.Null(Platform.Core.SceneObject.Find("[SINGLETON] WinLoseController"));
     }
 }

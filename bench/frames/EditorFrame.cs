@@ -1,0 +1,71 @@
+using System.Globalization;
+using Drillway.Platform.Content;
+
+namespace Drillway.Bench.Frames;
+
+/// <summary>
+/// The level editor's frame against the run's, on the heaviest level, each in a fresh process, in
+/// interleaved rounds, frames drawn as fast as they come: the editor (its own wide window, the
+/// level from above) and the built-in player's run of the same level (the game's window).
+/// Run under xvfb-run: <c>dotnet run -c Release --project bench -- --editor-frame [rounds]</c>.
+/// </summary>
+public static class EditorFrame
+{
+    private const int Frames = 600;
+
+    public static void Run(int rounds)
+    {
+        string level = HeaviestLevel();
+        var medians = new Dictionary<string, List<double>> { ["editor"] = [], ["run"] = [] };
+        Console.WriteLine($"editor against run on {level} (load {File.ReadAllText("/proc/loadavg").Trim()})");
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (string name in round % 2 == 0 ? new[] { "editor", "run" } : ["run", "editor"])
+            {
+                string output = BenchChild.Run("--editor-frame-child", name, level);
+                string? line = output.Split('\n').LastOrDefault(l => l.StartsWith("frame-stats:", StringComparison.Ordinal))
+                    ?? throw new InvalidOperationException($"The '{name}' case printed no frame-stats line:\n{output}");
+                double median = double.Parse(line.Split("median_ms ")[1].Split(',')[0], CultureInfo.InvariantCulture);
+                medians[name].Add(median);
+                Console.WriteLine($"round {round + 1} {name}: {line}");
+            }
+        }
+        double editor = Rounds.Median(medians["editor"]);
+        double run = Rounds.Median(medians["run"]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor median {editor:0.00} ms, run median {run:0.00} ms: {editor / run:0.00}x the run's frame"));
+    }
+
+    public static void RunChild(string name, string level)
+    {
+        string data = Directory.CreateTempSubdirectory("drillway-bench-").FullName;
+        try
+        {
+            GameLauncher.Run(new LaunchOptions
+            {
+                DataDirectory = data,
+                Seed = 1,
+                Level = name == "run" ? level : null,
+                Autoplay = name == "run",
+                Edit = name == "editor" ? level : null,
+                Frames = Frames,
+                FrameStats = true,
+                Unpaced = true,
+            });
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The shipped level with the most wall pieces and pickups.</summary>
+    public static string HeaviestLevel()
+    {
+        string folder = Path.Combine(GameContent.Shipped, "levels");
+        return Directory.EnumerateFiles(folder, "*.level.json").MaxBy(path =>
+        {
+            EditableJson json = EditableJson.Parse(File.ReadAllBytes(path), path);
+            return json.Root["items"]!.Children.Sum(item => item["wall"] is { } rows ? rows.Children.Sum(r => r.Text.Count(c => c != '.')) : 1);
+        }) is { } heaviest ? Path.GetFileName(heaviest)[..^".level.json".Length] : throw new InvalidOperationException("no level files");
+    }
+}
