@@ -22,6 +22,7 @@ public sealed class LevelWatch : Component
     private SceneObject? _panel;
     private Text? _text;
     private (string Name, long Since)? _rebuilding;
+    private string? _problemLevel;
 
     /// <summary>The problems on screen now; null while the running level's file is good.</summary>
     public IReadOnlyList<string>? Problems { get; private set; }
@@ -71,6 +72,7 @@ public sealed class LevelWatch : Component
             {
                 if (name == running)
                 {
+                    _problemLevel = name;
                     Show(e.Problems);
                 }
                 continue;
@@ -108,6 +110,11 @@ public sealed class LevelWatch : Component
 
     private void OnSceneLoaded(Scene scene)
     {
+        if (Problems is not null && scene.Name != _problemLevel)
+        {
+            // Another level is running now: the message was about the one before.
+            Show(null);
+        }
         if (_rebuilding is not { } rebuilt || scene.Name != rebuilt.Name)
         {
             return;
