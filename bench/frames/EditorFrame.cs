@@ -5,8 +5,8 @@ namespace Drillway.Bench.Frames;
 
 /// <summary>
 /// The level editor's frame against the run's, on the heaviest level, each in a fresh process, in
-/// interleaved rounds, frames drawn as fast as they come: the editor (its own wide window, the
-/// level from above) and the built-in player's run of the same level (the game's window).
+/// interleaved rounds, frames drawn as fast as they come: the editor in its own wide window and in
+/// the game's window, and the built-in player's run of the same level (the game's window).
 /// Run under xvfb-run: <c>dotnet run -c Release --project bench -- --editor-frame [rounds]</c>.
 /// </summary>
 public static class EditorFrame
@@ -16,12 +16,14 @@ public static class EditorFrame
     public static void Run(int rounds)
     {
         string level = HeaviestLevel();
-        var medians = new Dictionary<string, List<double>> { ["editor"] = [], ["run"] = [] };
+        string[] cases = ["editor", "editor-portrait", "run"];
+        var medians = cases.ToDictionary(c => c, _ => new List<double>());
         Console.WriteLine($"editor against run on {level} (load {File.ReadAllText("/proc/loadavg").Trim()})");
         for (int round = 0; round < rounds; round++)
         {
-            foreach (string name in round % 2 == 0 ? new[] { "editor", "run" } : ["run", "editor"])
+            for (int i = 0; i < cases.Length; i++)
             {
+                string name = cases[(i + round) % cases.Length];
                 string output = BenchChild.Run("--editor-frame-child", name, level);
                 string? line = output.Split('\n').LastOrDefault(l => l.StartsWith("frame-stats:", StringComparison.Ordinal))
                     ?? throw new InvalidOperationException($"The '{name}' case printed no frame-stats line:\n{output}");
@@ -30,9 +32,12 @@ public static class EditorFrame
                 Console.WriteLine($"round {round + 1} {name}: {line}");
             }
         }
-        double editor = Rounds.Median(medians["editor"]);
         double run = Rounds.Median(medians["run"]);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"editor median {editor:0.00} ms, run median {run:0.00} ms: {editor / run:0.00}x the run's frame"));
+        foreach (string name in cases)
+        {
+            double m = Rounds.Median(medians[name]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} median of medians {m:0.00} ms, {m / run:0.00}x the run's frame"));
+        }
     }
 
     public static void RunChild(string name, string level)
@@ -46,7 +51,8 @@ public static class EditorFrame
                 Seed = 1,
                 Level = name == "run" ? level : null,
                 Autoplay = name == "run",
-                Edit = name == "editor" ? level : null,
+                Edit = name.StartsWith("editor", StringComparison.Ordinal) ? level : null,
+                WindowAspect = name == "editor-portrait" ? 9f / 16f : null,
                 Frames = Frames,
                 FrameStats = true,
                 Unpaced = true,

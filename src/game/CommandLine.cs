@@ -59,6 +59,9 @@ internal sealed record LaunchOptions
     /// <summary>Measurements only: draw frames as fast as they come.</summary>
     public bool Unpaced { get; init; }
 
+    /// <summary>Measurements only: the window's width over its height (null: the game's portrait one, or the editor's wide one).</summary>
+    public float? WindowAspect { get; init; }
+
     /// <summary>Measurements only: called once the window is open and the first scene loaded.</summary>
     public Action<Platform.Hosting.DesktopHost>? Opened { get; init; }
 }

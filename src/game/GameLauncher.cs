@@ -173,7 +173,7 @@ internal static class GameLauncher
         var desktop = new DesktopOptions
         {
             Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
-            Aspect = options.Edit is null ? null : 16f / 10f,
+            Aspect = options.WindowAspect ?? (options.Edit is null ? null : 16f / 10f),
             PrintFrameStats = options.FrameStats,
             Unpaced = options.Unpaced,
             Frames = options.Frames,

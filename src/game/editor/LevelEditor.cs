@@ -132,6 +132,11 @@ public sealed class LevelEditor : Component
                 camera.Enabled = false;
             }
         }
+        // Straight down, shadows fall under what casts them and only cost the frame.
+        foreach (Light light in SceneObject.FindObjectsOfType<Light>())
+        {
+            light.Shadows = false;
+        }
         // Seen from high above, the level's fog would hide it.
         foreach (SceneLook look in SceneObject.FindObjectsOfType<SceneLook>())
         {
