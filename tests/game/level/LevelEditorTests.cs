@@ -4,7 +4,7 @@ using Drillway.Editor;
 using Drillway.Level.Build;
 using Drillway.Platform.Input;
 
-namespace Drillway.Tests.Editor;
+namespace Drillway.Tests.Level;
 
 /// <summary>The editor played through the pointer and keys: what a click, a drag and the keys do to the file.</summary>
 public sealed class LevelEditorTests : IDisposable
