@@ -44,7 +44,7 @@ public static class StoreScreen
         Image preview = UiKit.Picture(frame.SceneObject, "Preview", Place.Fill(20f, 10f, 20f, 10f), null, Color.White);
         preview.RenderTexture = picture;
 
-        SceneObject tabs = UiKit.Group(column, "Tabs", Place.Center(0f, 90f, 1000f, 140f));
+        SceneObject tabs = UiKit.Group(column, "Tabs", Place.Center(0f, 100f, 1000f, 140f));
         ToggleGroup group = tabs.AddComponent<ToggleGroup>();
         Tab(tabs, group, ScreenNames.SkinsTab, -330f, "IconSkins", "SKINS", store, nameof(StoreWindow.ClickOnSkinsTab), on: true);
         Tab(tabs, group, ScreenNames.DrillsTab, 0f, "IconDrills", "DRILLS", store, nameof(StoreWindow.ClickOnDrillsTab), on: false);

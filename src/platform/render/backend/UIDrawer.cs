@@ -10,8 +10,7 @@ namespace Drillway.Platform.Render.Backend;
 /// <summary>Draws laid-out UI graphics with raylib, inside the host's open drawing frame, over the 3D picture.</summary>
 internal sealed unsafe class UIDrawer : IDisposable
 {
-    private const string FontDirectory = "/usr/share/fonts/truetype/dejavu/";
-    private const int FontBaseSize = 64;
+    private const int FontBaseSize = TextMetrics.BaseSize;
 
     private readonly List<string> _lineScratch = [];
     private readonly UIBatching _batching = new();
@@ -316,8 +315,8 @@ internal sealed unsafe class UIDrawer : IDisposable
         }
         _fontsLoaded = true;
         int[] codepoints = Codepoints();
-        (_regular, _regularIsTtf) = LoadFont(FontDirectory + "DejaVuSans.ttf", codepoints);
-        (_bold, _boldIsTtf) = LoadFont(FontDirectory + "DejaVuSans-Bold.ttf", codepoints);
+        (_regular, _regularIsTtf) = LoadFont(TextMetrics.RegularFont, codepoints);
+        (_bold, _boldIsTtf) = LoadFont(TextMetrics.BoldFont, codepoints);
         if (!_boldIsTtf && _regularIsTtf)
         {
             (_bold, _boldIsTtf) = (_regular, true);
@@ -461,7 +460,7 @@ internal sealed unsafe class UIDrawer : IDisposable
     {
         bool ttf = text.Bold ? _boldIsTtf : _regularIsTtf;
         font = text.Bold ? _bold : _regular;
-        size = text.FontSize * scale;
+        size = TextMetrics.FittedSize(text, screen, scale);
         spacing = ttf ? 0f : size / 10f;
         return Lines(text, font, size, spacing, screen.Width);
     }
