@@ -132,6 +132,8 @@ public static class LevelScreens
         UiKit.Bind(start, helpMessage, nameof(ui_HelpMessage.UseMessage));
         // The run takes the whole screen: the rest of the menu goes with the settings.
         start.Clicked += () => menuObject.SetActive(false);
+        menu.StartControl = start;
+        menu.StartAtOnce = ui_PauseMenu.TakeStartOnLoad();
 
         Button store = UiKit.Button(column, ScreenNames.StoreButton, Place.Center(-215f, -810f, 410f, 160f), UiKit.Blue, "");
         UiKit.Picture(store.SceneObject, "Icon", Place.At(0f, 0.5f, 80f, 0f, 90f, 90f), "IconSkins", Color.White);
