@@ -167,11 +167,21 @@ public sealed class ScreensPlayTests : IDisposable
     [Fact]
     public void The_key_chest_window_opens_from_the_menu_and_spends_keys_on_chests()
     {
-        _f.Stats.CurrentKeys = 2;
+        _f.Stats.CurrentKeys = 7;
         Tap(ScreenNames.KeyChestButton);
         Assert.NotNull(SceneObject.Find(ScreenNames.KeyChestWindow));
+        Text held = SceneObject.Find(ScreenNames.KeyChestWindow)!.Transform.Find("Keys")!.Find("Count")!.SceneObject.GetComponent<Text>()!;
+        Assert.Equal("× 7", held.Value);
+        _f.Stats.CurrentKeys = 2;
+        _f.Step(2);
+        Assert.Equal("× 2", held.Value);
         int money = _f.Stats.money;
-        Tap(ScreenNames.ChestPrefix + "4", settle: 40);
+        Tap(ScreenNames.ChestPrefix + "4", settle: 2);
+        // The spent key is seen on its way into the chest, and the count goes down with it.
+        Assert.Equal(1, SceneObject.FindObjectOfType<ui_KeySpent>()!.Flying);
+        Assert.Equal("× 1", held.Value);
+        _f.Step(40);
+        Assert.Equal(0, SceneObject.FindObjectOfType<ui_KeySpent>()!.Flying);
         Tap(ScreenNames.ChestPrefix + "4");
         Tap(ScreenNames.ChestPrefix + "0", settle: 40);
         Tap(ScreenNames.ChestPrefix + "8");

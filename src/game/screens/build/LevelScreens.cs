@@ -171,15 +171,21 @@ public static class LevelScreens
         UiKit.Label(column, "Title", Place.Center(0f, 760f, 1000f, 150f), "KEY CHESTS", 110f, UiKit.Gold);
         UiKit.Label(column, "Hint", Place.Center(0f, 640f, 1000f, 80f), "one key opens one chest", 52f, Color.White, bold: false);
 
-        SceneObject keyRow = UiKit.Group(column, "Keys", Place.Center(0f, 500f, 600f, 150f));
-        keyRow.AddComponent<RewardKeyContainer>();
+        // The keys held as a number beside one key, so seven keys read as seven.
+        Image keyPill = UiKit.Panel(column, "Keys", Place.Center(0f, 500f, 400f, 150f), new Color(1f, 1f, 1f, 0.1f), 75f, raycast: false);
+        keyPill.SceneObject.AddComponent<RewardKeyContainer>();
         var window = screen.AddComponent<ui_KeyRewardsWindow>();
         window.UsedKey = UiKit.Sprite("KeySlot");
         window.CollectedKey = UiKit.Sprite("Key");
-        for (int i = 0; i < 3; i++)
-        {
-            window.KeyImages.Add(UiKit.Picture(keyRow, "Key" + i, Place.Center((i - 1) * 180f, 0f, 150f, 150f), "KeySlot", Color.White));
-        }
+        Image key = UiKit.Picture(keyPill.SceneObject, "Key", Place.At(0f, 0.5f, 110f, 0f, 130f, 130f), "KeySlot", Color.White);
+        window.KeyImages.Add(key);
+        Text held = UiKit.Label(keyPill.SceneObject, "Count", Place.Fill(190f, 0f, 30f, 0f), "× 0", 84f, Color.White, align: TextAlignment.MiddleLeft);
+        ui_KeyCount count = keyPill.SceneObject.AddComponent<ui_KeyCount>();
+        count.Text = held;
+        count.Prefix = "× ";
+        ui_KeySpent spent = screen.AddComponent<ui_KeySpent>();
+        spent.From = key;
+        spent.Counter = keyPill.SceneObject.AddComponent<ui_Bump>();
 
         RectTransform grid = UiKit.Rect(column, "Chests", Place.Center(0f, -120f, 960f, 960f));
         GridLayout layout = grid.SceneObject.AddComponent<GridLayout>();
