@@ -55,12 +55,19 @@ public static class StoreScreen
         store.Panels.Add(ItemPanel(panels, "DrillsPanel", StoredItemType.Drill));
         store.Panels.Add(ItemPanel(panels, "AccessoriesPanel", StoredItemType.Accessory));
 
+        Image hop = UiKit.Panel(column, "RevealFrame", Place.Center(0f, 0f, 250f, 250f), UiKit.Gold.WithAlpha(0.55f), 40f, raycast: false);
+        hop.SceneObject.SetActive(false);
+        StoreReveal reveal = column.AddComponent<StoreReveal>();
+        reveal.Frame = hop.SceneObject.GetComponent<RectTransform>();
+        store.Reveal = reveal;
+
         Button buy = UiKit.Button(column, ScreenNames.BuyButton, Place.Center(0f, -800f, 660f, 170f), UiKit.Green, "");
         UiKit.Label(buy.SceneObject, "BuyLabel", Place.Center(-110f, 0f, 380f, 120f), "BUY RANDOM", 58f, Color.White);
         UiKit.Picture(buy.SceneObject, "Coin", Place.Center(140f, 0f, 80f, 80f), "Coin", Color.White);
         store.priceText = UiKit.Label(buy.SceneObject, "Price", Place.Center(240f, 0f, 140f, 110f), "0", 64f, Color.White, align: TextAlignment.MiddleLeft);
         UiKit.Bind(buy, store, nameof(StoreWindow.BuyButtonClick));
         store.buyButton = buy;
+        reveal.BuyButton = buy;
         // The buy control cannot be clicked without the money for it; a touch on it still gets an answer.
         ui_RefusedNote refused = ui_RefusedNote.Build(column, Place.Center(0f, -640f, 860f, 100f));
         RectTransform buyRect = buy.SceneObject.GetComponent<RectTransform>()!;

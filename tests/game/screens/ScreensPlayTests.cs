@@ -69,6 +69,8 @@ public sealed class ScreensPlayTests : IDisposable
         Tap(ScreenNames.BuyButton);
         Assert.Equal(850, _f.Stats.money);
         Assert.NotEqual(PlayerStats.DefaultDrill, _f.Stats.currentDrill);
+        // Paid and worn at once; the frame is still hopping over the drills it could have been.
+        Assert.True(_screens.Store.Reveal!.IsRunning);
         PlayerStats saved = RecordJson.Deserialize<PlayerStats>(SettingsStore.Current.GetString(PlayerProgress.PlayerStatsKey));
         Assert.Equal(_f.Stats.currentDrill, saved.currentDrill);
         Assert.Equal("300", _screens.Store.priceText.Value);
@@ -79,6 +81,8 @@ public sealed class ScreensPlayTests : IDisposable
 
         Tap(ScreenNames.StoreCloseButton);
         Assert.False(_screens.Store.IsOpen);
+        Assert.False(_screens.Store.Reveal.IsRunning);
+        Assert.Equal(PlayerStats.DefaultDrill, _f.Stats.currentDrill);
         Assert.NotNull(SceneObject.Find(ScreenNames.StartButton));
         Assert.NotNull(SceneObject.Find("SettingsButtons"));
     }
@@ -93,7 +97,10 @@ public sealed class ScreensPlayTests : IDisposable
         Assert.Equal(PlayerStats.NoAccessory, _f.Stats.accessory);
         for (int i = 0; i < 4; i++)
         {
-            Tap(ScreenNames.BuyButton);
+            // Each buy shows its reveal before the control takes the next touch.
+            Tap(ScreenNames.BuyButton, settle: 3);
+            Assert.False(ScreenControls.TryGetTapPoint(ScreenNames.BuyButton, out _));
+            _f.Host.RunSeconds(2f);
         }
         Assert.Null(SceneObject.Find(ScreenNames.BuyButton));
         Assert.Equal(5, _f.Stats.purchasedAccessories_store.Count);
