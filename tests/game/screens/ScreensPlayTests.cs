@@ -199,6 +199,27 @@ public sealed class ScreensPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_win_window_counts_the_levels_money_up_through_its_multiplier_and_throws_confetti()
+    {
+        InLevelPlayerStats.CurrentMoney = 40;
+        InLevelPlayerStats.CurrentMultiplier = 2.5f;
+        InLevelPlayerStats.ApplyStats();
+        WinLoseController.Instance!.Win();
+        _f.Host.RunSeconds(2.1f);
+        ui_WinTally tally = SceneObject.FindObjectOfType<ui_WinTally>()!;
+        Assert.False(tally.Settled);
+        Assert.Equal("× 2", tally.Multiplier!.Value);
+        // The multiplier has not landed yet: the total still reads the money as counted so far.
+        Assert.Equal(Vector3.Zero, tally.Multiplier.Transform.LocalScale);
+        _f.Host.RunSeconds(2f);
+        Assert.True(tally.Settled);
+        Assert.Equal(("$ 40", "$ 100"), (tally.LevelMoney!.Value, tally.Total!.Value));
+        Assert.True(tally.Confetti!.Flying > 0);
+        _f.Host.RunSeconds(3f);
+        Assert.Equal(0, tally.Confetti.Flying);
+    }
+
+    [Fact]
     public void A_win_shows_the_gift_progress_and_continue_moves_to_the_next_level_and_saves()
     {
         // The level's 10 points bring the first gift (20 points, 150 money) to 100 %.

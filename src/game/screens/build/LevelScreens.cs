@@ -29,6 +29,9 @@ public static class LevelScreens
         SceneObject overlay = UiKit.Canvas("MoneyOverlay", MoneyOrder);
         RectTransform pill = MoneyBar(overlay);
         ui_MoneyShower shower = Shower(overlay);
+        // The payout leaves from the tally's total, near the counter: the bills are home before the
+        // win window opens, never across its title.
+        shower.MoneySpawnPos = new Vector2(280f, 620f);
 
         SceneObject hud = UiKit.Canvas("HUD", HudOrder);
         RunScreens.Build(hud);
