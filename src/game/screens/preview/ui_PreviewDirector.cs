@@ -55,11 +55,13 @@ public sealed class ui_PreviewDirector : Component
                 }
                 break;
             case Win:
+                Settle();
                 stats.CurrentOpeningGiftChest = 0;
                 stats.currentScores = 13;
                 screens.VictoryScreen!.SetActive(true);
                 break;
             case Gift:
+                Settle();
                 stats.CurrentOpeningGiftChest = 1;
                 stats.currentScores = 45;
                 screens.VictoryScreen!.SetActive(true);
@@ -74,5 +76,13 @@ public sealed class ui_PreviewDirector : Component
             default:
                 break;
         }
+    }
+
+    /// <summary>A level's money and multiplier paid out, for the win window to count up.</summary>
+    private static void Settle()
+    {
+        Run.InLevelPlayerStats.CurrentMoney = 85;
+        Run.InLevelPlayerStats.CurrentMultiplier = 3f;
+        Run.InLevelPlayerStats.ApplyStats();
     }
 }
