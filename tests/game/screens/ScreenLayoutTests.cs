@@ -1,5 +1,7 @@
 using System.Numerics;
+using Drillway.Platform.Core;
 using Drillway.Platform.Input;
+using Drillway.Platform.Render;
 using Drillway.Platform.UI;
 using Drillway.Progress;
 using Drillway.Run;
@@ -54,13 +56,44 @@ public sealed class ScreenLayoutTests : IDisposable
                 string level = loader.Days[d].Levels[l].LevelName;
                 loader.LoadScene(level);
                 _game.Host.RunSeconds(0.6f);
-                faults.AddRange(Audit().Select(f => level + " " + f));
+                faults.AddRange(Audit(HeroInTheWay).Select(f => level + " " + f));
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    private List<string> Audit()
+    /// <summary>The menu's hint and START against the hero as the camera shows it.</summary>
+    private static IEnumerable<string> HeroInTheWay()
+    {
+        Camera camera = Camera.Main!;
+        SceneObject hero = SceneObject.FindObjectOfType<CharController>()!.SceneObject;
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        foreach (MeshRenderer r in hero.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || r.Opacity <= 0f)
+            {
+                continue;
+            }
+            (Vector3 min, Vector3 max) = r.WorldBounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                Vector3 p = new((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+                Vector3 screen = camera.WorldToScreenPoint(p);
+                (left, right) = (MathF.Min(left, screen.X), MathF.Max(right, screen.X));
+                (bottom, top) = (MathF.Min(bottom, screen.Y), MathF.Max(top, screen.Y));
+            }
+        }
+        foreach (string name in new[] { "Hint", ScreenNames.StartButton })
+        {
+            UIRect box = SceneObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            if (box.X < right && box.XMax > left && box.Y < top && box.YMax > bottom)
+            {
+                yield return $"{name} covers the hero";
+            }
+        }
+    }
+
+    private List<string> Audit(Func<IEnumerable<string>>? more = null)
     {
         var faults = new List<string>();
         foreach ((int w, int h) in Windows)
@@ -69,7 +102,7 @@ public sealed class ScreenLayoutTests : IDisposable
             // Screens settle their fit and motion in a frame or two; the run is paused or short.
             _game.Step(2);
             _game.Host.UI.Layout();
-            faults.AddRange(LayoutAudit.Faults(_game.Host.UI).Select(f => $"{w}x{h}: {f}"));
+            faults.AddRange(LayoutAudit.Faults(_game.Host.UI).Concat(more?.Invoke() ?? []).Select(f => $"{w}x{h}: {f}"));
         }
         return faults;
     }
