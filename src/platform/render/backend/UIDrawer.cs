@@ -366,10 +366,29 @@ internal sealed unsafe class UIDrawer : IDisposable
         TextLayoutCache cache = Lines(text, screen, scale, out Font font, out float size, out float spacing);
         Rectangle box = ToWindow(screen);
         float top = BlockTop(text, box, size * cache.Lines.Count);
+        Dictionary<int, int> glyphs = text.Bold ? _boldGlyphs : _regularGlyphs;
+        Core.Color rim = text.OutlineColor;
+        float reach = text.OutlineWidth * scale;
+        if (rim.A > 0f && reach > 0f)
+        {
+            // The rim: the lines again in its colour, shifted round a circle, under the text.
+            var rimTint = new RColor(ToByte(rim.R), ToByte(rim.G), ToByte(rim.B), ToByte(rim.A * text.Color.A * _alpha));
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                Vector2 offset = new(MathF.Cos(a) * reach, MathF.Sin(a) * reach);
+                DrawLines(text, cache, font, glyphs, box, top, size, spacing, rimTint, offset);
+            }
+        }
+        DrawLines(text, cache, font, glyphs, box, top, size, spacing, tint, Vector2.Zero);
+    }
+
+    private void DrawLines(Text text, TextLayoutCache cache, Font font, Dictionary<int, int> glyphs, Rectangle box, float top, float size, float spacing, RColor tint, Vector2 offset)
+    {
         for (int i = 0; i < cache.Lines.Count; i++)
         {
             float x = LineLeft(text, box, cache.Widths[i]);
-            DrawLine(font, text.Bold ? _boldGlyphs : _regularGlyphs, cache.Lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * size)), size, spacing, tint);
+            DrawLine(font, glyphs, cache.Lines[i], new Vector2(MathF.Round(x + offset.X), MathF.Round(top + i * size + offset.Y)), size, spacing, tint);
         }
     }
 
@@ -435,7 +454,7 @@ internal sealed unsafe class UIDrawer : IDisposable
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + cache.Widths[i]);
         }
-        float margin = size * 0.25f + 1f;
+        float margin = size * 0.25f + 1f + (text.OutlineColor.A > 0f ? text.OutlineWidth * scale : 0f);
         float bottom = _screenHeight - (BlockTop(text, box, total) + total);
         return new UIRect(left - margin, bottom - margin, right - left + 2f * margin, total + 2f * margin);
     }
