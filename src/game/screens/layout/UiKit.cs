@@ -20,7 +20,7 @@ public static class UiKit
 
     public static Sprite Sprite(string name)
     {
-        BuiltInSprites.Register();
+        GameSprites.Register();
         return Assets.Get<Sprite>(name);
     }
 
