@@ -34,7 +34,8 @@ public static class StoreScreen
 
         // Left of centre: the money counter sits at the top right of every screen.
         UiKit.Label(column, "Title", Place.Center(-150f, 860f, 420f, 130f), "STORE", 100f, UiKit.Ink);
-        Button close = UiKit.Button(column, ScreenNames.StoreCloseButton, Place.Center(-440f, 860f, 130f, 130f), UiKit.Slate, "");
+        // In the window's top left corner, as the menu's gear and the pause button.
+        Button close = UiKit.Button(root, ScreenNames.StoreCloseButton, Place.At(0f, 1f, 100f, -90f, 120f, 120f), UiKit.Slate, "");
         UiKit.Picture(close.SceneObject, "Cross", Place.Fill(30f, 30f, 30f, 30f), "Cross", Color.White);
         UiKit.Bind(close, store, nameof(StoreWindow.Close));
 
