@@ -31,7 +31,7 @@ public sealed class ScreenLayoutTests : IDisposable
 
     public static TheoryData<string> Screens => new(
         "menu", "menu settings", "quit prompt", "store skins", "store drills", "store extras",
-        "key chests", "no keys", "run", "pause", "pause settings", "win", "gift", "defeat");
+        "key chests", "no keys", "run", "pause", "pause settings", "win", "gift", "campaign done", "defeat");
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -162,6 +162,11 @@ public sealed class ScreenLayoutTests : IDisposable
                 stats.currentScores = screen == "gift" ? 15 : 0;
                 WinLoseController.Instance!.Win();
                 _game.Host.RunSeconds(2.5f);
+                break;
+            case "campaign done":
+                (stats.currentDay, stats.currentLevel) = (SceneLoader.Instance!.Days.Count - 1, SceneLoader.Instance.Days[^1].Levels.Count - 1);
+                WinLoseController.Instance!.Win();
+                _game.Host.RunSeconds(4f);
                 break;
             case "defeat":
                 Tap(ScreenNames.StartButton);
