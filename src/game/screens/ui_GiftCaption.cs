@@ -49,7 +49,11 @@ public sealed class ui_GiftCaption : Component
         if (hideGift != _giftHidden)
         {
             _giftHidden = hideGift;
-            Show(Gift, !hideGift);
+            // By its group's alpha, not its scale: the gift's pop animation owns the scale.
+            if (Gift?.GetComponent<CanvasGroup>() is { } group)
+            {
+                group.Alpha = hideGift ? 0f : 1f;
+            }
         }
         if (Amount is not null)
         {

@@ -36,6 +36,7 @@ public static class OutcomeScreens
         Image card = UiKit.Panel(column, "GiftCard", Place.Center(0f, -40f, 820f, 680f), new Color(1f, 1f, 1f, 0.12f), 56f, raycast: false);
         Text giftTitle = UiKit.Label(card.SceneObject, "GiftTitle", Place.Center(0f, 270f, 700f, 100f), ui_GiftCaption.NextGift, 62f, Color.White);
         SceneObject gift = UiKit.Group(card.SceneObject, "Gift", Place.Center(0f, 20f, 360f, 360f));
+        gift.AddComponent<CanvasGroup>();
         UiKit.Picture(gift, "GiftShadow", Place.Fill(), "GiftBox", new Color(0.2f, 0.22f, 0.3f, 0.9f));
         Image fill = UiKit.Picture(gift, "GiftFill", Place.Fill(), "GiftBox", Color.White);
         fill.Filled = true;
