@@ -51,7 +51,8 @@ public sealed class ui_WinTally : Component
         Show(0, 0);
         if (Multiplier is not null)
         {
-            Multiplier.Value = "× " + MathF.Floor(Math.Max(1f, Target.Multiplier)).ToString(CultureInfo.InvariantCulture);
+            // As the gates and pop-ups show it (× 2.5), so the row adds up.
+            Multiplier.Value = "× " + ui_PickupFeedback.MultiplierText(Math.Max(1f, Target.Multiplier));
             Multiplier.Transform.LocalScale = System.Numerics.Vector3.Zero;
         }
     }

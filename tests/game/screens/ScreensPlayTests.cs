@@ -208,7 +208,7 @@ public sealed class ScreensPlayTests : IDisposable
         _f.Host.RunSeconds(2.1f);
         ui_WinTally tally = SceneObject.FindObjectOfType<ui_WinTally>()!;
         Assert.False(tally.Settled);
-        Assert.Equal("× 2", tally.Multiplier!.Value);
+        Assert.Equal("× 2.5", tally.Multiplier!.Value);
         // The multiplier has not landed yet: the total still reads the money as counted so far.
         Assert.Equal(Vector3.Zero, tally.Multiplier.Transform.LocalScale);
         _f.Host.RunSeconds(2f);
