@@ -14,6 +14,8 @@ public sealed class ui_PreviewDirector : Component
     public const string Gift = "gift";
     public const string KeyChests = "keychests";
     public const string Defeat = "defeat";
+    public const string Pause = "pause";
+    public const string PauseSettings = "pause-settings";
 
     public string Show = Menu;
 
@@ -36,7 +38,7 @@ public sealed class ui_PreviewDirector : Component
         stats.money = Math.Max(stats.money, 1250);
         GameScreens screens = GetComponent<GameScreens>()!;
         ui_MainGameMenu? menu = SceneObject.FindObjectOfType<ui_MainGameMenu>();
-        if (Show is Win or Gift or Defeat or KeyChests)
+        if (Show is Win or Gift or Defeat or KeyChests or Pause or PauseSettings)
         {
             // These come up during or after a run, when the menu has gone.
             menu?.SceneObject.SetActive(false);
@@ -72,6 +74,15 @@ public sealed class ui_PreviewDirector : Component
                 break;
             case Defeat:
                 screens.DefeatScreen!.SetActive(true);
+                break;
+            case Pause:
+            case PauseSettings:
+                Run.CharController.StartGame();
+                screens.Controls!.Pause!.PauseRun();
+                if (Show == PauseSettings)
+                {
+                    screens.Controls.Pause.OpenSettings();
+                }
                 break;
             default:
                 break;
