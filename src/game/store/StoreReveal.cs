@@ -83,12 +83,12 @@ public sealed class StoreReveal : Component
         _hop++;
         if (_hop > Hops)
         {
-            SoundsManager.PlayOnMainCamera("purchase");
+            // The purchase was heard when it was paid; the landing is the gift's pop.
+            SoundsManager.PlayOnMainCamera("gift");
             Finish();
             return;
         }
         Show(HopTarget(_hop));
-        SoundsManager.PlayOnMainCamera("tap");
     }
 
     /// <summary>The item under the frame at hop <paramref name="hop"/>: round the candidates, ending on the one given.</summary>

@@ -224,13 +224,13 @@ public sealed class StoreWindow : Singleton<StoreWindow>
             }
             SetBuyButton();
         }
+        SoundsManager.PlayOnMainCamera("purchase");
         if (Reveal is { IsActiveAndEnabled: true } reveal)
         {
             reveal.Play(_candidates, picked, Land);
         }
         else
         {
-            SoundsManager.PlayOnMainCamera("purchase");
             Land();
         }
     }
