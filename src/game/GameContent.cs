@@ -2,8 +2,8 @@ using Drillway.Platform.Animation;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
-using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Layout;
 
 namespace Drillway;
 
@@ -33,7 +33,6 @@ internal static class GameContent
         // The named assets any host makes known, so the files' references to them resolve.
         Meshes.Install();
         Materials.Install();
-        BuiltInSprites.Register();
         InstallNamedAssets();
         Collect(problems, "materials/", () => MaterialFiles.LoadFolder(Path.Combine(root, "materials")));
         ContentLibrary? library = null;
@@ -82,9 +81,10 @@ internal static class GameContent
         }
     }
 
-    /// <summary>The game's sound recipes and animator controllers, which content files name.</summary>
+    /// <summary>The game's pictures, sound recipes and animator controllers, which content files name.</summary>
     private static void InstallNamedAssets()
     {
+        GameSprites.Register();
         Services.Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         Assets.Register(BuilderAnimation.Name, BuilderAnimation.Make());

@@ -33,6 +33,8 @@ public sealed class ScriptedInput : InputSource
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         ScreenWidth = width;
         ScreenHeight = height;
+        // Without a window the screen is this size for cameras too (their aspect, rays from the pointer).
+        Render.Display.Size = new Vector2(width, height);
     }
 
     public void MoveTo(Vector2 position) => PointerPosition = position;
