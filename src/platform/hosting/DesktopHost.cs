@@ -56,6 +56,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Time each frame took to draw and present, without the wait for the next frame, in milliseconds.</summary>
     public FrameStats Work { get; } = new();
 
+    /// <summary>The quality ladder's step the last frame was drawn at.</summary>
+    public int QualityStepInUse { get; private set; }
+
     /// <summary>The auto quality's step changes so far.</summary>
     public int QualityChanges => _autoQuality.Changes;
 
@@ -98,7 +101,15 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         int screenWidth = Raylib.GetMonitorWidth(monitor);
         int screenHeight = Raylib.GetMonitorHeight(monitor);
-        if (screenWidth > 0 && screenHeight > 0)
+        if (_options.WindowSize is (int askedWidth, int askedHeight))
+        {
+            Raylib.SetWindowSize(askedWidth, askedHeight);
+            if (screenWidth > 0 && screenHeight > 0)
+            {
+                Raylib.SetWindowPosition(Math.Max(0, (screenWidth - askedWidth) / 2), Math.Max(0, (screenHeight - askedHeight) / 2));
+            }
+        }
+        else if (screenWidth > 0 && screenHeight > 0)
         {
             // Portrait 9:16, as tall as fits with room for the task bar and title bar.
             int height = (int)(screenHeight * 0.88f);
@@ -171,7 +182,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (_options.PrintFrameStats)
         {
-            Console.WriteLine(Frames.Line("frame-stats"));
+            Console.WriteLine(Frames.Report("frame-stats", Work, QualityStepInUse, RenderSettings.RenderScale));
         }
         return code;
     }
@@ -181,6 +192,7 @@ public sealed class DesktopHost : IDisposable
     {
         GraphicsQuality quality = RenderSettings.Quality;
         int step = quality == GraphicsQuality.Auto ? _autoQuality.Step : QualityStep.StepOf(quality);
+        QualityStepInUse = step;
         RenderSettings.Apply(QualityStep.Ladder[step]);
     }
 

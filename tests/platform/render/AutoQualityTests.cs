@@ -70,6 +70,10 @@ public sealed class AutoQualityTests
         }
         Assert.Equal("frame-stats: frames 100, median_ms 50.00, p95_ms 95.00, max_ms 100.00", stats.Line("frame-stats"));
         Assert.Equal("x: frames 0, median_ms 0.00, p95_ms 0.00, max_ms 0.00", new FrameStats().Line("x"));
+        var work = new FrameStats();
+        work.Add(4);
+        Assert.Equal("frame-stats: frames 100, median_ms 50.00, p95_ms 95.00, max_ms 100.00, work_median_ms 4.00, work_p95_ms 4.00, step 3, scale 0.75",
+            stats.Report("frame-stats", work, 3, 0.75f));
     }
 
     [Theory]
