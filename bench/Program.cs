@@ -8,12 +8,12 @@ if (args.Length > 0 && args[0] == "--paired-physics")
 }
 if (args.Length > 0 && args[0] == "--frame-ratio")
 {
-    Drillway.Bench.Frames.FrameRatio.Run(args.Length > 1 && int.TryParse(args[1], out int frameRounds) ? frameRounds : 3);
+    Drillway.Bench.Frames.FrameRatio.Run(args.Length > 1 && int.TryParse(args[1], out int frameRounds) ? frameRounds : 3, args.Length > 2 ? args[2] : null);
     return;
 }
-if (args.Length > 1 && args[0] == "--frame-child")
+if (args.Length > 2 && args[0] == "--frame-child")
 {
-    Drillway.Bench.Frames.FrameRatio.RunChild(args[1]);
+    Drillway.Bench.Frames.FrameRatio.RunChild(args[1], args[2]);
     return;
 }
 if (args.Length > 0 && args[0] == "--fade-ratio")
