@@ -24,12 +24,15 @@ public sealed class RenderModule : EngineModule
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
     private readonly List<SingleDraw> _singles = new(64);
+    private readonly List<VisibleBatch> _opaque = new(128);
+    private readonly List<VisibleBatch> _blended = new(16);
 
     /// <summary>A round mesh whose bounding sphere's radius covers fewer pixels than this is drawn coarse: its facets then stay under a pixel deep.</summary>
     private const float CoarseBelowPixels = 32f;
     private long _frame;
     private bool _shadowsDrawn;
     private RenderTexture2D _view;
+    private MultisampledView? _multisampled;
 
     /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
     public int DrawCalls { get; private set; }
@@ -71,58 +74,57 @@ public sealed class RenderModule : EngineModule
     }
 
     /// <summary>
-    /// The cameras that draw to the window. At a reduced look they draw into a texture of the render
-    /// scale's size without multisampling, which is then stretched over the window: without a GPU the
-    /// pixels are the cost, and the UI drawn after stays sharp.
+    /// The cameras that draw to the window. The window has no multisampling: a step that asks for it
+    /// draws the view into a multisampled framebuffer resolved once into the window. A reduced render
+    /// scale draws the view into a texture of that size, stretched over the window: without a GPU the
+    /// pixels are the cost, and the UI drawn after stays sharp. Otherwise the view is drawn straight
+    /// into the window.
     /// </summary>
     private void DrawScreenCameras(Light? sun)
     {
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
-        float scale = RenderSettings.RenderScale;
-        bool offscreen = (!RenderSettings.Multisampling || scale < 0.999f) && HasScreenCamera();
-        int viewWidth = width, viewHeight = height;
-        if (offscreen)
+        if (!HasScreenCamera())
         {
-            viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
-            viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
-            offscreen = EnsureViewTexture(viewWidth, viewHeight);
-            if (offscreen)
-            {
-                Raylib.BeginTextureMode(_view);
-            }
-            else
-            {
-                viewWidth = width;
-                viewHeight = height;
-            }
+            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
+            return;
         }
-        bool any = false;
+        if (RenderSettings.Multisampling && (_multisampled ??= new MultisampledView()).Ensure(width, height))
+        {
+            _multisampled.Begin();
+            DrawScreenCameras(sun, width, height);
+            _multisampled.ResolveToWindow();
+            return;
+        }
+        float scale = RenderSettings.RenderScale;
+        int viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
+        int viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        if (scale >= 0.999f || !EnsureViewTexture(viewWidth, viewHeight))
+        {
+            DrawScreenCameras(sun, width, height);
+            return;
+        }
+        Raylib.BeginTextureMode(_view);
+        DrawScreenCameras(sun, viewWidth, viewHeight);
+        Raylib.EndTextureMode();
+        var source = new Rectangle(0f, 0f, viewWidth, -viewHeight);
+        var target = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Copied, not blended: the view is the whole picture (its translucent pixels were already mixed in it).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawScreenCameras(Light? sun, int width, int height)
+    {
         foreach (Camera camera in _cameras)
         {
             if (camera.TargetTexture is null)
             {
-                DrawCamera(camera, sun, viewWidth, viewHeight);
-                any = true;
+                DrawCamera(camera, sun, width, height);
             }
-        }
-        if (offscreen)
-        {
-            Raylib.EndTextureMode();
-            var source = new Rectangle(0f, 0f, viewWidth, -viewHeight);
-            var target = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            // Copied, not blended: the view is the whole picture (its translucent pixels were already
-            // mixed in it), and blending into the window's four samples a pixel would read each first,
-            // which under software OpenGL is most of this copy's cost.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        if (!any)
-        {
-            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
         }
     }
 
@@ -376,8 +378,8 @@ public sealed class RenderModule : EngineModule
         switch (camera.Clear)
         {
             case CameraClear.Sky:
+                // The sky is painted after the solid world, behind it: only the pixels nothing covers are shaded.
                 Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
-                _sky.Draw(camera, width, height, aspect);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(RaylibSpace.Color(camera.BackgroundColor));
@@ -393,36 +395,49 @@ public sealed class RenderModule : EngineModule
         SetFrameUniforms(_instanced!, camera, sun);
 
         Begin3D(projection, view);
+        _opaque.Clear();
+        _blended.Clear();
         foreach (Batch batch in _live)
         {
             if (!camera.DrawsLayer(batch.Key.Layer))
             {
                 continue;
             }
-            Material look = batch.Key.Material;
-            Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
-            _single!.UseLook(look, texture);
-            _instanced!.UseLook(look, texture);
-            bool blended = look.Color.A < 0.999f || look.Shader == "additive";
-            if (blended)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
-            }
             int visible = _frustum.Cull(batch);
-            if (visible > 1 && !blended)
+            if (visible == 0)
             {
-                // Nearest first: hidden pixels then fail the depth test before they are shaded.
+                continue;
+            }
+            Material look = batch.Key.Material;
+            if (look.Color.A < 0.999f || look.Shader == "additive")
+            {
+                _blended.Add(new VisibleBatch(batch, visible, 0f));
+                continue;
+            }
+            // Nearest first, within a batch and between batches: hidden pixels then fail the depth test
+            // before they are shaded. A batch goes by its nearest centre, so the ground under all goes last.
+            if (visible > 1)
+            {
                 Array.Sort(batch.Depth, batch.Visible, 0, visible);
             }
-            if (visible > 0)
-            {
-                DrawBatch(batch, batch.Visible, visible, _single.Material, _instanced.Material);
-            }
-            if (blended)
-            {
-                Rlgl.SetBlendMode(BlendMode.Alpha);
-            }
+            _opaque.Add(new VisibleBatch(batch, visible, batch.Depth[0]));
+        }
+        _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        foreach (VisibleBatch v in _opaque)
+        {
+            DrawVisible(v);
+        }
+        if (camera.Clear == CameraClear.Sky)
+        {
+            _sky.DrawBehind(camera, width, height, aspect);
+        }
+        foreach (VisibleBatch v in _blended)
+        {
+            Material look = v.Batch.Key.Material;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
+            DrawVisible(v);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         if (_singles.Count > 0)
         {
@@ -430,6 +445,16 @@ public sealed class RenderModule : EngineModule
         }
         _particles.Draw(camera);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>A batch's instances one camera sees, with the look of its material.</summary>
+    private void DrawVisible(VisibleBatch v)
+    {
+        Material look = v.Batch.Key.Material;
+        Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
+        LitShader shader = v.Count == 1 ? _single! : _instanced!;
+        shader.UseLook(look, texture);
+        DrawBatch(v.Batch, v.Batch.Visible, v.Count, _single!.Material, _instanced!.Material);
     }
 
     /// <summary>
@@ -579,6 +604,7 @@ public sealed class RenderModule : EngineModule
             pair?.Instanced.Unload();
         }
         _shadow?.Unload();
+        _multisampled?.Unload();
         if (_view.Id != 0)
         {
             Raylib.UnloadRenderTexture(_view);
@@ -591,6 +617,9 @@ public sealed class RenderModule : EngineModule
 
     /// <summary>One faded or glowing renderer of this frame, with its raylib model matrix, bounding sphere and distance to the camera drawn from.</summary>
     private readonly record struct SingleDraw(MeshRenderer Renderer, Matrix4x4 Transform, Vector4 Bounds, float Opacity, float Distance = 0f);
+
+    /// <summary>A batch with how many of its instances a camera sees and how far ahead the nearest of them is.</summary>
+    private readonly record struct VisibleBatch(Batch Batch, int Count, float Nearest);
 
     private readonly record struct BatchKey(Mesh Mesh, Material Material, int Layer, bool CastShadows);
 
