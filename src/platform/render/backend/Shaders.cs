@@ -29,14 +29,20 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
         out vec4 fragDirect;
         out vec3 fragHemi;
+        out float fragFog;
         #endif
         void main()
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
-            vec3 normal = transpose(inverse(mat3(model))) * vertexNormal;
+            // The normal matrix up to scale (the cofactors, three cross products): the vertex stage runs on
+            // one CPU thread under software OpenGL, and a matrix inverse per vertex was most of it.
+            mat3 m = mat3(model);
+            vec3 normal = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal;
             vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
         #else
@@ -53,6 +59,9 @@ internal static class Shaders
             float ndl = max(dot(fragNormal, -lightDir), 0.0);
             fragDirect = vec4(lightColor * ndl, ndl);
             fragHemi = ambient * mix(groundColor, skyColor, fragNormal.y * 0.5 + 0.5);
+            // Fog per vertex too: it changes slowly across a face.
+            float fog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
         #endif
         }
         """;
@@ -64,7 +73,8 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        // Compared as it is read: each lookup is a filtered 2 x 2 test of the depths around the point.
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float gloss;
@@ -81,6 +91,7 @@ internal static class Shaders
         #ifdef SIMPLE
         in vec4 fragDirect;
         in vec3 fragHemi;
+        in float fragFog;
         #endif
         out vec4 finalColor;
 
@@ -90,17 +101,18 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, ndl);
-            // Eight taps on a rotated grid plus the centre: soft edges at a third of a full 5 x 5 kernel's cost.
-            float spread = shadowParams.y * mix(1.0, 3.0, shadowParams.z);
-            const vec2 taps[9] = vec2[](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
-                                        vec2(-0.55, 0.55), vec2(0.55, -0.55), vec2(0.6, 0.6), vec2(-0.6, -0.6));
-            float lit = 0.0;
-            for (int i = 0; i < 9; i++)
-            {
-                float d = texture(shadowMap, p.xy + taps[i] * spread * 1.5).r;
-                lit += (p.z - bias > d) ? 0.0 : 1.0;
-            }
-            lit /= 9.0;
+            float depth = p.z - bias;
+        #ifdef SIMPLE
+            // The cheap look: one filtered lookup, a hard-ish edge a texel wide.
+            float lit = texture(shadowMap, vec3(p.xy, depth));
+        #else
+            // Four filtered lookups on a rotated square: soft edges for the cost of four taps.
+            float spread = shadowParams.y * mix(1.0, 3.0, shadowParams.z) * 1.2;
+            float lit = (texture(shadowMap, vec3(p.xy + vec2(-0.94, -0.34) * spread, depth))
+                       + texture(shadowMap, vec3(p.xy + vec2(0.94, 0.34) * spread, depth))
+                       + texture(shadowMap, vec3(p.xy + vec2(-0.34, 0.94) * spread, depth))
+                       + texture(shadowMap, vec3(p.xy + vec2(0.34, -0.94) * spread, depth))) * 0.25;
+        #endif
             return mix(1.0 - shadowParams.w, 1.0, lit);
         }
 
@@ -131,10 +143,14 @@ internal static class Shaders
             // Bright faces roll off softly and keep their hue instead of clipping to white.
             float peak = max(color.r, max(color.g, color.b));
             if (peak > 0.8) color *= (0.8 + 0.2 * tanh((peak - 0.8) / 0.2)) / peak;
-        #endif
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            fog = fog * fog * (3.0 - 2.0 * fog);
+        #endif
+        #ifdef SIMPLE
+            float fog = fragFog;
+        #endif
+            color = mix(color, fogColor, fog);
             finalColor = vec4(color, base.a);
         }
         """;
