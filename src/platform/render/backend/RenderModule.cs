@@ -27,8 +27,6 @@ public sealed class RenderModule : EngineModule
     private readonly List<VisibleBatch> _opaque = new(128);
     private readonly List<VisibleBatch> _blended = new(16);
 
-    /// <summary>A round mesh whose bounding sphere's radius covers fewer pixels than this is drawn coarse: its facets then stay under a pixel deep.</summary>
-    private const float CoarseBelowPixels = 32f;
     private long _frame;
     private bool _shadowsDrawn;
     private RenderTexture2D _view;
@@ -201,7 +199,7 @@ public sealed class RenderModule : EngineModule
         _live.Clear();
         _singles.Clear();
         List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
-        (Vector3 eye, float coarseRatio) = CoarseBelow();
+        (Vector3 eye, float focal) = Focal();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -212,9 +210,9 @@ public sealed class RenderModule : EngineModule
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
             float radius = mesh.BoundsRadius * MathUtil.MaxAxisScale(world);
-            if (mesh.Coarse is { } coarse && radius < coarseRatio * Vector3.Distance(centre, eye))
+            if (mesh.Coarse is not null)
             {
-                mesh = coarse;
+                mesh = mesh.ForPixels(mesh.BoundsRadius * MathUtil.MinAxisScale(world) * focal / MathF.Max(0.01f, Vector3.Distance(centre, eye)));
             }
             float opacity = r.Opacity;
             Core.Color glow = r.Glow;
@@ -244,19 +242,17 @@ public sealed class RenderModule : EngineModule
         }
     }
 
-    /// <summary>
-    /// Where the main camera is, and the bounding radius per unit of distance below which a mesh
-    /// covers fewer than <see cref="CoarseBelowPixels"/> pixels of the drawn view, so its coarse version is drawn.
-    /// </summary>
-    private static (Vector3 Eye, float Ratio) CoarseBelow()
+    /// <summary>Where the main camera is, and its focal length in pixels of the drawn view: a radius r at distance d covers r × focal / d pixels.</summary>
+    private static (Vector3 Eye, float Focal) Focal()
     {
         if (Camera.Main is not { } camera)
         {
-            return (Vector3.Zero, 0f);
+            // Without a main camera every mesh is drawn in full.
+            return (Vector3.Zero, float.PositiveInfinity);
         }
         float viewHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
         float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
-        return (camera.Transform.Position, CoarseBelowPixels / focal);
+        return (camera.Transform.Position, focal);
     }
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>

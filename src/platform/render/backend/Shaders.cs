@@ -29,11 +29,8 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
         out vec4 fragDirect;
         out vec3 fragHemi;
-        out float fragFog;
         #endif
         void main()
         {
@@ -59,9 +56,6 @@ internal static class Shaders
             float ndl = max(dot(fragNormal, -lightDir), 0.0);
             fragDirect = vec4(lightColor * ndl, ndl);
             fragHemi = ambient * mix(groundColor, skyColor, fragNormal.y * 0.5 + 0.5);
-            // Fog per vertex too: it changes slowly across a face.
-            float fog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragFog = fog * fog * (3.0 - 2.0 * fog);
         #endif
         }
         """;
@@ -91,7 +85,6 @@ internal static class Shaders
         #ifdef SIMPLE
         in vec4 fragDirect;
         in vec3 fragHemi;
-        in float fragFog;
         #endif
         out vec4 finalColor;
 
@@ -143,14 +136,10 @@ internal static class Shaders
             // Bright faces roll off softly and keep their hue instead of clipping to white.
             float peak = max(color.r, max(color.g, color.b));
             if (peak > 0.8) color *= (0.8 + 0.2 * tanh((peak - 0.8) / 0.2)) / peak;
+        #endif
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fog = fog * fog * (3.0 - 2.0 * fog);
-        #endif
-        #ifdef SIMPLE
-            float fog = fragFog;
-        #endif
-            color = mix(color, fogColor, fog);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(color, base.a);
         }
         """;
