@@ -77,10 +77,16 @@ internal sealed class LitShader
     public void Set(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
 
     /// <summary>Points the material at this draw's colour and texture.</summary>
-    public unsafe void UseLook(Material look, Texture2D texture, float opacity = 1f, Core.Color glow = default)
+    public void UseLook(Material look, Texture2D texture, float opacity = 1f, Core.Color glow = default)
     {
         Core.Color color = look.Color;
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(opacity < 1f ? color with { A = color.A * opacity } : color);
+        UseLook(look, texture, opacity < 1f ? color with { A = color.A * opacity } : color, glow);
+    }
+
+    /// <summary>Points the material at this draw's texture and the rest of the look, in <paramref name="color"/>.</summary>
+    public unsafe void UseLook(Material look, Texture2D texture, Core.Color color, Core.Color glow = default)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Core.Color e = look.Emission;
         Set(Emission, new Vector3(e.R + glow.R, e.G + glow.G, e.B + glow.B));

@@ -227,7 +227,7 @@ public sealed class RenderModule : EngineModule
                 continue;
             }
             Material material = r.SharedMaterials[0];
-            var key = new BatchKey(mesh, material, r.SceneObject.Layer, r.CastShadows);
+            var key = new BatchKey(mesh, LookKey.Of(material), r.SceneObject.Layer, r.CastShadows);
             if (!_batches.TryGetValue(key, out Batch? batch))
             {
                 batch = new Batch(key, GpuMeshes.Get(mesh));
@@ -237,8 +237,9 @@ public sealed class RenderModule : EngineModule
             {
                 _live.Add(batch);
                 batch.LastFrame = _frame;
+                batch.Look = material;
             }
-            batch.Add(RaylibSpace.Model(world), new Vector4(centre, radius));
+            batch.Add(Tinted(RaylibSpace.Model(world), material.Color), new Vector4(centre, radius));
         }
     }
 
@@ -404,8 +405,7 @@ public sealed class RenderModule : EngineModule
             {
                 continue;
             }
-            Material look = batch.Key.Material;
-            if (look.Color.A < 0.999f || look.Shader == "additive")
+            if (batch.Key.Look.Blended)
             {
                 _blended.Add(new VisibleBatch(batch, visible, 0f));
                 continue;
@@ -429,7 +429,7 @@ public sealed class RenderModule : EngineModule
         }
         foreach (VisibleBatch v in _blended)
         {
-            Material look = v.Batch.Key.Material;
+            Material look = v.Batch.Look;
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
             DrawVisible(v);
@@ -446,10 +446,17 @@ public sealed class RenderModule : EngineModule
     /// <summary>A batch's instances one camera sees, with the look of its material.</summary>
     private void DrawVisible(VisibleBatch v)
     {
-        Material look = v.Batch.Key.Material;
+        Material look = v.Batch.Look;
         Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
-        LitShader shader = v.Count == 1 ? _single! : _instanced!;
-        shader.UseLook(look, texture);
+        if (v.Count == 1)
+        {
+            _single!.UseLook(look, texture, TintOf(v.Batch.Visible[0]));
+        }
+        else
+        {
+            // Each instance brings its colour; the material gives the rest of the look.
+            _instanced!.UseLook(look, texture, Core.Color.White);
+        }
         DrawBatch(v.Batch, v.Batch.Visible, v.Count, _single!.Material, _instanced!.Material);
     }
 
@@ -532,7 +539,7 @@ public sealed class RenderModule : EngineModule
         DrawCalls++;
         if (count == 1)
         {
-            Raylib.DrawMesh(batch.Gpu.Mesh, single, transforms[0]);
+            Raylib.DrawMesh(batch.Gpu.Mesh, single, Untinted(transforms[0]));
             return;
         }
         fixed (Matrix4x4* first = transforms)
@@ -617,12 +624,46 @@ public sealed class RenderModule : EngineModule
     /// <summary>A batch with how many of its instances a camera sees and how far ahead the nearest of them is.</summary>
     private readonly record struct VisibleBatch(Batch Batch, int Count, float Nearest);
 
-    private readonly record struct BatchKey(Mesh Mesh, Material Material, int Layer, bool CastShadows);
+    /// <summary>
+    /// A raylib model matrix carrying a colour in its bottom row, which an affine transform leaves at
+    /// (0, 0, 0, 1): the instanced shaders read it and put the row back. So renderers of one mesh whose
+    /// materials differ only in colour share one instanced draw.
+    /// </summary>
+    private static Matrix4x4 Tinted(Matrix4x4 model, Core.Color color)
+    {
+        model.M41 = color.R;
+        model.M42 = color.G;
+        model.M43 = color.B;
+        model.M44 = color.A;
+        return model;
+    }
+
+    private static Core.Color TintOf(in Matrix4x4 tinted) => new(tinted.M41, tinted.M42, tinted.M43, tinted.M44);
+
+    private static Matrix4x4 Untinted(Matrix4x4 tinted)
+    {
+        tinted.M41 = 0f;
+        tinted.M42 = 0f;
+        tinted.M43 = 0f;
+        tinted.M44 = 1f;
+        return tinted;
+    }
+
+    /// <summary>What of a material's look a batch shares; the colour rides with each instance.</summary>
+    private readonly record struct LookKey(Texture? Texture, string Shader, float Gloss, Core.Color Emission, bool Blended)
+    {
+        public static LookKey Of(Material m) => new(m.Texture, m.Shader, m.Gloss, m.Emission, m.Color.A < 0.999f || m.Shader == "additive");
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, LookKey Look, int Layer, bool CastShadows);
 
     private sealed class Batch(BatchKey key, GpuMesh gpu)
     {
         public readonly BatchKey Key = key;
         public readonly GpuMesh Gpu = gpu;
+
+        /// <summary>This frame's first member's material: everything of the look but the colour.</summary>
+        public Material Look = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
 
         /// <summary>World-space bounding spheres (centre, radius) at the same index as <see cref="Transforms"/>.</summary>

@@ -22,6 +22,7 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragLight;
+        out vec4 fragTint;
         #ifdef SIMPLE
         // The cheap look lights each vertex: without a GPU a pixel costs more than a vertex.
         uniform vec3 lightDir;
@@ -36,6 +37,9 @@ internal static class Shaders
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
+            // The bottom row carries the instance's colour; an affine transform has (0, 0, 0, 1) there.
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             // The normal matrix up to scale (the cofactors, three cross products): the vertex stage runs on
             // one CPU thread under software OpenGL, and a matrix inverse per vertex was most of it.
             mat3 m = mat3(model);
@@ -43,6 +47,7 @@ internal static class Shaders
             vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
         #else
+            fragTint = vec4(1.0);
             vec3 normal = mat3(matNormal) * vertexNormal;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -66,6 +71,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragLight;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         // Compared as it is read: each lookup is a filtered 2 x 2 test of the depths around the point.
         uniform sampler2DShadow shadowMap;
@@ -111,7 +117,7 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
             if (unlit > 0.5)
             {
                 finalColor = vec4(base.rgb + emission, base.a);
@@ -156,7 +162,9 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
