@@ -24,6 +24,7 @@ public sealed class RenderModule : EngineModule
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
     private readonly List<SingleDraw> _singles = new(64);
+    private Matrix4x4[] _run = new Matrix4x4[16];
     private readonly List<VisibleBatch> _opaque = new(128);
     private readonly List<VisibleBatch> _blended = new(16);
 
@@ -222,7 +223,7 @@ public sealed class RenderModule : EngineModule
                 // back to front after the solid world.
                 if (opacity > 0.004f)
                 {
-                    _singles.Add(new SingleDraw(r, RaylibSpace.Model(world), new Vector4(centre, radius), MathF.Min(opacity, 1f)));
+                    _singles.Add(new SingleDraw(r, mesh, RaylibSpace.Model(world), new Vector4(centre, radius), MathF.Min(opacity, 1f)));
                 }
                 continue;
             }
@@ -314,7 +315,7 @@ public sealed class RenderModule : EngineModule
             if (single.Renderer.CastShadows && single.Opacity >= MeshRenderer.OpaqueFrom)
             {
                 DrawCalls++;
-                Raylib.DrawMesh(GpuMeshes.Get(single.Renderer.Mesh!).Mesh, _shadow.Single, single.Transform);
+                Raylib.DrawMesh(GpuMeshes.Get(single.Mesh).Mesh, _shadow.Single, single.Transform);
             }
         }
         Raylib.EndMode3D();
@@ -475,37 +476,77 @@ public sealed class RenderModule : EngineModule
             float d = f.Opacity >= 1f ? float.MaxValue : Vector3.DistanceSquared(new Vector3(f.Bounds.X, f.Bounds.Y, f.Bounds.Z), eye);
             _singles[i] = f with { Distance = d };
         }
-        _singles.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        // Equal distances (the solid ones) keep one mesh together, so they share a draw.
+        _singles.Sort(static (a, b) => a.Distance != b.Distance
+            ? b.Distance.CompareTo(a.Distance)
+            : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Mesh)));
         Rlgl.DrawRenderBatchActive();
         bool depthWrites = true;
-        foreach (SingleDraw f in _singles)
+        int at = 0;
+        while (at < _singles.Count)
         {
-            MeshRenderer r = f.Renderer;
-            if (!camera.DrawsLayer(r.SceneObject.Layer) || !_frustum.Sees(f.Bounds))
+            SingleDraw first = _singles[at];
+            MeshRenderer r = first.Renderer;
+            Material look = r.SharedMaterials[0];
+            bool solid = first.Opacity >= 1f;
+            // A run of neighbours in the drawing order with the same mesh and look is one instanced draw:
+            // the passed pieces of a wall fade together.
+            var key = (first.Mesh, LookKey.Of(look), r.Glow, solid, r.SceneObject.Layer);
+            int count = 0;
+            for (; at < _singles.Count; at++)
+            {
+                SingleDraw f = _singles[at];
+                if ((f.Mesh, LookKey.Of(f.Renderer.SharedMaterials[0]), f.Renderer.Glow, f.Opacity >= 1f, f.Renderer.SceneObject.Layer) != key)
+                {
+                    break;
+                }
+                if (camera.DrawsLayer(f.Renderer.SceneObject.Layer) && _frustum.Sees(f.Bounds))
+                {
+                    if (count == _run.Length)
+                    {
+                        Array.Resize(ref _run, count * 2);
+                    }
+                    Core.Color color = f.Renderer.SharedMaterials[0].Color;
+                    _run[count++] = Tinted(f.Transform, color with { A = color.A * f.Opacity });
+                }
+            }
+            if (count == 0)
             {
                 continue;
             }
-            bool solid = f.Opacity >= 1f;
             if (depthWrites && !solid)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
             }
-            Material look = r.SharedMaterials[0];
             Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
-            _single!.UseLook(look, texture, f.Opacity, r.Glow);
-            bool blended = !solid || look.Color.A < 0.999f || look.Shader == "additive";
-            if (blended)
+            if (!solid || key.Item2.Blended)
             {
                 Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
             }
-            DrawCalls++;
-            // DrawMesh draws at once (it is not batched), so nothing needs flushing between them.
-            Raylib.DrawMesh(GpuMeshes.Get(r.Mesh!).Mesh, _single.Material, f.Transform);
+            DrawRun(GpuMeshes.Get(first.Mesh).Mesh, look, texture, r.Glow, count);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> tinted matrices of <see cref="_run"/> in one call.</summary>
+    private unsafe void DrawRun(Raylib_cs.Mesh mesh, Material look, Texture2D texture, Core.Color glow, int count)
+    {
+        DrawCalls++;
+        // DrawMesh and DrawMeshInstanced draw at once (they are not batched), so nothing needs flushing between them.
+        if (count == 1)
+        {
+            _single!.UseLook(look, texture, TintOf(_run[0]), glow);
+            Raylib.DrawMesh(mesh, _single.Material, Untinted(_run[0]));
+            return;
+        }
+        _instanced!.UseLook(look, texture, Core.Color.White, glow);
+        fixed (Matrix4x4* first = _run)
+        {
+            Raylib.DrawMeshInstanced(mesh, _instanced.Material, first, count);
+        }
     }
 
     private void SetFrameUniforms(LitShader shader, Camera camera, Light? sun)
@@ -619,7 +660,7 @@ public sealed class RenderModule : EngineModule
     }
 
     /// <summary>One faded or glowing renderer of this frame, with its raylib model matrix, bounding sphere and distance to the camera drawn from.</summary>
-    private readonly record struct SingleDraw(MeshRenderer Renderer, Matrix4x4 Transform, Vector4 Bounds, float Opacity, float Distance = 0f);
+    private readonly record struct SingleDraw(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 Transform, Vector4 Bounds, float Opacity, float Distance = 0f);
 
     /// <summary>A batch with how many of its instances a camera sees and how far ahead the nearest of them is.</summary>
     private readonly record struct VisibleBatch(Batch Batch, int Count, float Nearest);
