@@ -61,6 +61,20 @@ public sealed class AutoQualityTests
     }
 
     [Fact]
+    public void Each_step_down_the_ladder_gives_something_up_and_takes_nothing_back_and_all_are_sharp()
+    {
+        for (int i = 1; i < QualityStep.Ladder.Length; i++)
+        {
+            QualityStep finer = QualityStep.Ladder[i - 1], step = QualityStep.Ladder[i];
+            Assert.True(step.ShadowMapSize <= finer.ShadowMapSize && step.ShadowDistance <= finer.ShadowDistance
+                && (!step.Multisampling || finer.Multisampling) && (!step.FineLighting || finer.FineLighting), $"step {i} costs more than step {i - 1}");
+            Assert.NotEqual(finer, step);
+        }
+        Assert.All(QualityStep.Ladder, step => Assert.Equal(1f, step.RenderScale));
+        Assert.Equal(QualityStep.Ladder.Length - 1, QualityStep.StepOf(GraphicsQuality.Low));
+    }
+
+    [Fact]
     public void Frame_stats_print_count_median_95th_percentile_and_longest()
     {
         var stats = new FrameStats();
