@@ -21,6 +21,11 @@ if (args.Length > 0 && args[0] == "--fade-ratio")
     Drillway.Bench.Render.FadeCostRatio.Run();
     return;
 }
+if (args.Length > 0 && args[0] == "--build-scaling")
+{
+    Drillway.Bench.Content.LevelBuildScaling.Run(args.Length > 1 && int.TryParse(args[1], out int buildRounds) ? buildRounds : 5);
+    return;
+}
 if (args.Length > 0 && args[0] == "--level-change")
 {
     Drillway.Bench.Frames.LevelChange.Run(args.Length > 1 && int.TryParse(args[1], out int changeRounds) ? changeRounds : 3);
