@@ -10,15 +10,23 @@ internal sealed class LitShader
 
     /// <param name="instanced">Drawn with DrawMeshInstanced (the model matrix per instance).</param>
     /// <param name="fine">Lit per pixel with highlights and rim; otherwise per vertex, for the cheap steps.</param>
-    public LitShader(bool instanced, bool fine)
+    /// <param name="textured">Reads the material's texture; without, the colour alone (no texture lookup per pixel).</param>
+    public LitShader(bool instanced, bool fine, bool textured)
     {
-        string[] defines = (instanced, fine) switch
+        var list = new List<string>(3);
+        if (instanced)
         {
-            (true, true) => ["INSTANCED"],
-            (true, false) => ["INSTANCED", "SIMPLE"],
-            (false, true) => [],
-            (false, false) => ["SIMPLE"],
-        };
+            list.Add("INSTANCED");
+        }
+        if (!fine)
+        {
+            list.Add("SIMPLE");
+        }
+        if (!textured)
+        {
+            list.Add("UNTEXTURED");
+        }
+        string[] defines = [.. list];
         Shader shader = Raylib.LoadShaderFromMemory(Shaders.With(Shaders.LitVertex, defines), Shaders.With(Shaders.LitFragment, defines));
         if (!Raylib.IsShaderValid(shader))
         {

@@ -16,9 +16,9 @@ public sealed class RenderModule : EngineModule
     private readonly List<Camera> _cameras = new(8);
     private readonly ParticleDrawer _particles = new();
     private readonly SkyDrawer _sky = new();
-    private LitShader? _single;
-    private LitShader? _instanced;
-    private (LitShader Single, LitShader Instanced)? _fine, _simple;
+    /// <summary>The lit shaders of the fine and the cheap look, each as single and instanced draws, with and without a texture.</summary>
+    private LitShader[]? _fine, _simple;
+    private LitShader[] _lit = [];
     private ShadowMap? _shadow;
     private ShadowMap? _stillShadow;
     private ShadowCover _cover;
@@ -45,9 +45,7 @@ public sealed class RenderModule : EngineModule
         {
             return;
         }
-        (_single, _instanced) = RenderSettings.FineLighting
-            ? _fine ??= (new LitShader(instanced: false, fine: true), new LitShader(instanced: true, fine: true))
-            : _simple ??= (new LitShader(instanced: false, fine: false), new LitShader(instanced: true, fine: false));
+        _lit = RenderSettings.FineLighting ? _fine ??= LitShaders(fine: true) : _simple ??= LitShaders(fine: false);
         DrawCalls = 0;
         CollectBatches();
 
@@ -463,8 +461,10 @@ public sealed class RenderModule : EngineModule
         Matrix4x4 projection = RaylibSpace.Perspective(camera.FieldOfView, aspect, MathF.Max(0.01f, camera.NearClip), MathF.Max(camera.NearClip + 0.1f, camera.FarClip));
         Matrix4x4 view = RaylibSpace.View(t.Position, t.Rotation);
         _frustum.Set(camera, aspect);
-        SetFrameUniforms(_single!, camera, sun);
-        SetFrameUniforms(_instanced!, camera, sun);
+        foreach (LitShader shader in _lit)
+        {
+            SetFrameUniforms(shader, camera, sun);
+        }
 
         Begin3D(projection, view);
         _opaque.Clear();
@@ -518,21 +518,33 @@ public sealed class RenderModule : EngineModule
         Raylib.EndMode3D();
     }
 
+    /// <summary>Single and instanced, without and with a texture: a material without one reads no texture per pixel.</summary>
+    private static LitShader[] LitShaders(bool fine) =>
+    [
+        new(instanced: false, fine, textured: false),
+        new(instanced: true, fine, textured: false),
+        new(instanced: false, fine, textured: true),
+        new(instanced: true, fine, textured: true),
+    ];
+
+    private LitShader Lit(bool instanced, Material look) => _lit[(instanced ? 1 : 0) + (look.Texture is null ? 0 : 2)];
+
     /// <summary>A batch's instances one camera sees, with the look of its material.</summary>
     private void DrawVisible(VisibleBatch v)
     {
         Material look = v.Batch.Look;
         Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
+        LitShader single = Lit(instanced: false, look), instanced = Lit(instanced: true, look);
         if (v.Count == 1)
         {
-            _single!.UseLook(look, texture, TintOf(v.Batch.Visible[0]));
+            single.UseLook(look, texture, TintOf(v.Batch.Visible[0]));
         }
         else
         {
             // Each instance brings its colour; the material gives the rest of the look.
-            _instanced!.UseLook(look, texture, Core.Color.White);
+            instanced.UseLook(look, texture, Core.Color.White);
         }
-        DrawBatch(v.Batch, v.Batch.Visible, v.Count, _single!.Material, _instanced!.Material);
+        DrawBatch(v.Batch, v.Batch.Visible, v.Count, single.Material, instanced.Material);
     }
 
     /// <summary>
@@ -612,14 +624,16 @@ public sealed class RenderModule : EngineModule
         // DrawMesh and DrawMeshInstanced draw at once (they are not batched), so nothing needs flushing between them.
         if (count == 1)
         {
-            _single!.UseLook(look, texture, TintOf(_run[0]), glow);
-            Raylib.DrawMesh(mesh, _single.Material, Untinted(_run[0]));
+            LitShader single = Lit(instanced: false, look);
+            single.UseLook(look, texture, TintOf(_run[0]), glow);
+            Raylib.DrawMesh(mesh, single.Material, Untinted(_run[0]));
             return;
         }
-        _instanced!.UseLook(look, texture, Core.Color.White, glow);
+        LitShader instanced = Lit(instanced: true, look);
+        instanced.UseLook(look, texture, Core.Color.White, glow);
         fixed (Matrix4x4* first = _run)
         {
-            Raylib.DrawMeshInstanced(mesh, _instanced.Material, first, count);
+            Raylib.DrawMeshInstanced(mesh, instanced.Material, first, count);
         }
     }
 
@@ -716,10 +730,9 @@ public sealed class RenderModule : EngineModule
 
     public override void Dispose()
     {
-        foreach ((LitShader Single, LitShader Instanced)? pair in (ReadOnlySpan<(LitShader, LitShader)?>)[_fine, _simple])
+        foreach (LitShader shader in (_fine ?? []).Concat(_simple ?? []))
         {
-            pair?.Single.Unload();
-            pair?.Instanced.Unload();
+            shader.Unload();
         }
         _shadow?.Unload();
         _stillShadow?.Unload();

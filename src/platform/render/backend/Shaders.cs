@@ -117,7 +117,11 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragTint;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+        #endif
             if (unlit > 0.5)
             {
                 finalColor = vec4(base.rgb + emission, base.a);
