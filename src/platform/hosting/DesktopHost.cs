@@ -57,7 +57,9 @@ public sealed class DesktopHost : IDisposable
     public FrameStats Work { get; } = new();
 
     /// <summary>The quality ladder's step the last frame was drawn at.</summary>
-    public int QualityStepInUse { get; private set; }
+    public int QualityStepInUse { get; private set; } = -1;
+
+    private GraphicsQuality _qualityInUse;
 
     /// <summary>The auto quality's step changes so far.</summary>
     public int QualityChanges => _autoQuality.Changes;
@@ -193,6 +195,12 @@ public sealed class DesktopHost : IDisposable
     {
         GraphicsQuality quality = RenderSettings.Quality;
         int step = quality == GraphicsQuality.Auto ? _autoQuality.Step : QualityStep.StepOf(quality);
+        if (step != QualityStepInUse || quality != _qualityInUse)
+        {
+            // The log says what the game chose, and why it looks the way it does.
+            Core.Log.Info($"Graphics: {quality} quality on step {step} of {QualityStep.Ladder.Length - 1}: {QualityStep.Ladder[step].Describe()}.");
+            _qualityInUse = quality;
+        }
         QualityStepInUse = step;
         RenderSettings.Apply(QualityStep.Ladder[step]);
     }

@@ -22,6 +22,13 @@ public readonly record struct QualityStep(int ShadowMapSize, float ShadowDistanc
         new(0, 28f, false, 1f, FineLighting: false),
     ];
 
+    /// <summary>What the step draws, in words, for the log: "shadows 1024, per-pixel light, multisampling".</summary>
+    public string Describe() => string.Join(", ",
+        ShadowMapSize > 0 ? $"shadows {ShadowMapSize}" : "no shadows",
+        FineLighting ? "per-pixel light" : "per-vertex light",
+        Multisampling ? "multisampling" : "no multisampling",
+        RenderScale < 0.999f ? $"3D view at {RenderScale * 100f:0}%" : "full scale");
+
     /// <summary>The ladder step of a fixed choice (Auto starts from Medium's).</summary>
     public static int StepOf(GraphicsQuality quality) => quality switch
     {

@@ -72,6 +72,8 @@ public sealed class AutoQualityTests
         }
         Assert.All(QualityStep.Ladder, step => Assert.Equal(1f, step.RenderScale));
         Assert.Equal(QualityStep.Ladder.Length - 1, QualityStep.StepOf(GraphicsQuality.Low));
+        Assert.Equal("shadows 1536, per-pixel light, multisampling, full scale", QualityStep.Ladder[0].Describe());
+        Assert.Equal("no shadows, per-vertex light, no multisampling, full scale", QualityStep.Ladder[^1].Describe());
     }
 
     [Fact]
