@@ -287,6 +287,7 @@ public sealed class RenderModule : EngineModule
         {
             _batches.Remove(key);
         }
+        GpuMeshes.UnloadCollected();
     }
 
     /// <summary>
@@ -744,6 +745,7 @@ public sealed class RenderModule : EngineModule
         }
         _sky.Unload();
         _particles.Unload();
+        GpuMeshes.Forget();
         base.Dispose();
     }
 
