@@ -31,13 +31,6 @@ public sealed class MeshRenderer : Core.Component
     [Core.NotLevelData]
     public Core.Color Glow = Core.Color.Black;
 
-    /// <summary>The renderer's own bookkeeping: the transform version and mesh it last drew with, and for how many frames they held.</summary>
-    internal int SeenVersion = -1;
-
-    internal Mesh? SeenMesh;
-
-    internal int StillFrames;
-
     /// <summary>Drawn solid, so it hides what is behind it.</summary>
     public bool IsOpaque => Opacity >= OpaqueFrom;
 

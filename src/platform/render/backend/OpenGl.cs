@@ -12,7 +12,6 @@ internal static partial class OpenGl
     public const int DrawFramebuffer = 0x8CA9;
     public const int Framebuffer = 0x8D40;
     public const int ColorBufferBit = 0x4000;
-    public const int DepthBufferBit = 0x0100;
     public const int Texture2D = 0x0DE1;
     public const int TextureCompareMode = 0x884C;
     public const int CompareRefToTexture = 0x884E;

@@ -20,9 +20,6 @@ public sealed class RenderModule : EngineModule
     private LitShader[]? _fine, _simple;
     private LitShader[] _lit = [];
     private ShadowMap? _shadow;
-    private ShadowMap? _stillShadow;
-    private ShadowCover _cover;
-    private long _stillSignature;
     private Matrix4x4 _lightViewProjection;
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
@@ -202,7 +199,6 @@ public sealed class RenderModule : EngineModule
         _singles.Clear();
         List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
         (Vector3 eye, float focal) = Focal();
-        long signature = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -229,18 +225,6 @@ public sealed class RenderModule : EngineModule
                 }
                 continue;
             }
-            int version = r.Transform.Version;
-            r.StillFrames = version == r.SeenVersion && ReferenceEquals(mesh, r.SeenMesh) ? r.StillFrames + 1 : 0;
-            r.SeenVersion = version;
-            r.SeenMesh = mesh;
-            bool still = r.StillFrames >= StillAfterFrames;
-            if (still && r.CastShadows)
-            {
-                // What the cached shadow map holds: a change of any member changes the sum.
-                long id = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
-                signature += (id * 2654435761L) ^ ((long)version << 32) ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh);
-                signature += 0x1E3779B97F4A7C15L;
-            }
             Material material = r.SharedMaterials[0];
             var key = new BatchKey(mesh, LookKey.Of(material), r.SceneObject.Layer, r.CastShadows);
             if (!_batches.TryGetValue(key, out Batch? batch))
@@ -254,9 +238,8 @@ public sealed class RenderModule : EngineModule
                 batch.LastFrame = _frame;
                 batch.Look = material;
             }
-            batch.Add(Tinted(RaylibSpace.Model(world), material.Color), new Vector4(centre, radius), still);
+            batch.Add(Tinted(RaylibSpace.Model(world), material.Color), new Vector4(centre, radius));
         }
-        _stillSignature = signature;
     }
 
     /// <summary>Where the main camera is, and its focal length in pixels of the drawn view: a radius r at distance d covers r × focal / d pixels.</summary>
@@ -290,45 +273,41 @@ public sealed class RenderModule : EngineModule
         GpuMeshes.UnloadCollected();
     }
 
-    /// <summary>
-    /// Draws the sun's shadow map. What has stood still for a while is drawn once into a cached map over
-    /// a sphere a little larger than the view's shadowed slice; each frame that map's depths are copied
-    /// and only what moves is drawn over them. The cache is drawn again when the slice leaves its margin,
-    /// the sun turns, the map's size or the slice's size changes, or anything still starts moving, stops
-    /// casting, appears or goes.
-    /// </summary>
     private void DrawShadowMap(Light sun, Camera main)
     {
-        int size = RenderSettings.ShadowMapSize;
         _shadow ??= new ShadowMap();
-        _stillShadow ??= new ShadowMap();
-        if (!_shadow.Ensure(size) || !_stillShadow.Ensure(size))
+        if (!_shadow.Ensure(RenderSettings.ShadowMapSize))
         {
             return;
         }
-        (Vector3 slice, float sliceRadius) = ShadowedSlice(main);
+        // Cover the smallest sphere around the slice of the view that shadows reach: a sphere does not
+        // change size as the camera turns, and snapped to whole texels its edges do not crawl.
+        (Vector3 centre, float radius) = ShadowedSlice(main);
         Quaternion rotation = sun.Transform.Rotation;
-        ShadowCover cover = _cover;
-        bool cached = cover.Size == size && cover.Rotation == rotation && MathF.Abs(cover.SliceRadius - sliceRadius) < 1e-3f
-            && Vector3.Distance(cover.Slice, slice) <= sliceRadius * ShadowMargin && cover.Signature == _stillSignature;
-        if (!cached)
-        {
-            cover = _cover = Cover(slice, sliceRadius, rotation, size, _stillSignature);
-        }
+        Vector3 lightForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float texel = radius * 2f / _shadow.Size;
         Quaternion inverse = Quaternion.Inverse(rotation);
-        _lightViewProjection = cover.Projection * cover.View;
-        if (!cached)
+        Vector3 local = Vector3.Transform(centre, inverse);
+        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
+        centre = Vector3.Transform(local, rotation);
+        float back = radius * 4f;
+        Matrix4x4 view = RaylibSpace.View(centre - lightForward * back, rotation);
+        Matrix4x4 projection = RaylibSpace.Orthographic(radius, radius, 0.1f, back + radius * 2f);
+        _lightViewProjection = projection * view;
+
+        _shadow.Begin();
+        Begin3D(projection, view);
+        foreach (Batch batch in _live)
         {
-            _stillShadow.Begin();
-            Begin3D(cover.Projection, cover.View);
-            DrawCasters(cover, inverse, CasterKind.Still);
-            Raylib.EndMode3D();
-            _stillShadow.End();
+            if (batch.Key.CastShadows)
+            {
+                int visible = CullToLight(batch, centre, inverse, radius, back);
+                if (visible > 0)
+                {
+                    DrawBatch(batch, visible == batch.Count ? batch.Transforms : batch.Visible, visible, _shadow.Single, _shadow.Instanced);
+                }
+            }
         }
-        _shadow.Begin(clear: false);
-        _shadow.CopyDepthFrom(_stillShadow);
-        Begin3D(cover.Projection, cover.View);
-        DrawCasters(cover, inverse, CasterKind.Moving);
         // A faded piece keeps its shadow while it is more there than not; a see-through one lets the light by.
         foreach (SingleDraw single in _singles)
         {
@@ -342,55 +321,6 @@ public sealed class RenderModule : EngineModule
         _shadow.End();
         _shadowsDrawn = true;
     }
-
-    /// <summary>How far the view's shadowed slice may move, as a share of its radius, before the cached map is drawn again.</summary>
-    private const float ShadowMargin = 0.3f;
-
-    /// <summary>Frames a renderer must keep its transform to count as still.</summary>
-    private const int StillAfterFrames = 30;
-
-    /// <summary>
-    /// The light's box around the slice, grown by the margin: a sphere does not change size as the camera
-    /// turns, and snapped to whole texels its edges do not crawl.
-    /// </summary>
-    private static ShadowCover Cover(Vector3 slice, float sliceRadius, Quaternion rotation, int size, long signature)
-    {
-        float radius = sliceRadius * (1f + ShadowMargin);
-        Vector3 lightForward = Vector3.Transform(Vector3.UnitZ, rotation);
-        float texel = radius * 2f / size;
-        Vector3 local = Vector3.Transform(slice, Quaternion.Inverse(rotation));
-        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
-        Vector3 centre = Vector3.Transform(local, rotation);
-        float back = radius * 4f;
-        Matrix4x4 view = RaylibSpace.View(centre - lightForward * back, rotation);
-        Matrix4x4 projection = RaylibSpace.Orthographic(radius, radius, 0.1f, back + radius * 2f);
-        return new ShadowCover(size, rotation, slice, sliceRadius, centre, radius, back, view, projection, signature);
-    }
-
-    private void DrawCasters(in ShadowCover cover, Quaternion inverse, CasterKind kind)
-    {
-        foreach (Batch batch in _live)
-        {
-            if (batch.Key.CastShadows)
-            {
-                int visible = CullToLight(batch, cover.Centre, inverse, cover.Radius, cover.Back, kind);
-                if (visible > 0)
-                {
-                    DrawBatch(batch, batch.Visible, visible, _shadow!.Single, _shadow.Instanced);
-                }
-            }
-        }
-    }
-
-    private enum CasterKind
-    {
-        Still,
-        Moving,
-    }
-
-    /// <summary>Where the cached shadow map looks from and what it holds.</summary>
-    private readonly record struct ShadowCover(int Size, Quaternion Rotation, Vector3 Slice, float SliceRadius, Vector3 Centre, float Radius, float Back,
-        Matrix4x4 View, Matrix4x4 Projection, long Signature);
 
     /// <summary>The smallest sphere holding the camera's view from its near plane to the shadow distance.</summary>
     private static (Vector3 Centre, float Radius) ShadowedSlice(Camera camera)
@@ -408,16 +338,12 @@ public sealed class RenderModule : EngineModule
         return (camera.Transform.Position + camera.Transform.Forward * c, radius);
     }
 
-    /// <summary>Copies into the batch's visible list the casters of that kind inside the light's box; how many there are.</summary>
-    private static int CullToLight(Batch batch, Vector3 centre, Quaternion inverse, float radius, float back, CasterKind kind)
+    /// <summary>Copies into the batch's visible list the casters inside the light's box; how many there are.</summary>
+    private static int CullToLight(Batch batch, Vector3 centre, Quaternion inverse, float radius, float back)
     {
         int visible = 0;
         for (int i = 0; i < batch.Count; i++)
         {
-            if (batch.Still[i] != (kind == CasterKind.Still))
-            {
-                continue;
-            }
             Vector4 b = batch.Bounds[i];
             Vector3 p = Vector3.Transform(new Vector3(b.X, b.Y, b.Z) - centre, inverse);
             float r = b.W;
@@ -736,7 +662,6 @@ public sealed class RenderModule : EngineModule
             shader.Unload();
         }
         _shadow?.Unload();
-        _stillShadow?.Unload();
         _multisampled?.Unload();
         if (_view.Id != 0)
         {
@@ -803,9 +728,6 @@ public sealed class RenderModule : EngineModule
         /// <summary>The transforms one camera sees, when it does not see them all.</summary>
         public Matrix4x4[] Visible = new Matrix4x4[16];
 
-        /// <summary>Whether the renderer at the same index as <see cref="Transforms"/> has stood still long enough for the cached shadow map.</summary>
-        public bool[] Still = new bool[16];
-
         /// <summary>How far in front of the camera each of <see cref="Visible"/> is.</summary>
         public float[] Depth = new float[16];
 
@@ -814,18 +736,16 @@ public sealed class RenderModule : EngineModule
         /// <summary>The last frame anything was drawn with it.</summary>
         public long LastFrame;
 
-        public void Add(in Matrix4x4 transform, Vector4 bounds, bool still)
+        public void Add(in Matrix4x4 transform, Vector4 bounds)
         {
             if (Count == Transforms.Length)
             {
-                Array.Resize(ref Still, Count * 2);
                 Array.Resize(ref Transforms, Count * 2);
                 Array.Resize(ref Bounds, Count * 2);
                 Array.Resize(ref Visible, Count * 2);
                 Array.Resize(ref Depth, Count * 2);
             }
             Bounds[Count] = bounds;
-            Still[Count] = still;
             Transforms[Count++] = transform;
         }
     }

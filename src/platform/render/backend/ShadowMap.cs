@@ -62,25 +62,12 @@ internal sealed class ShadowMap
         return true;
     }
 
-    public void Begin(bool clear = true)
+    public void Begin()
     {
         Raylib.BeginTextureMode(_target);
-        if (clear)
-        {
-            Rlgl.ClearScreenBuffers();
-        }
+        Rlgl.ClearScreenBuffers();
         // Back faces into the map: thin lit faces no longer shadow themselves.
         Rlgl.SetCullFace(0);
-    }
-
-    /// <summary>Copies the depths of <paramref name="other"/>, of the same size, into this map; call between Begin and End.</summary>
-    public void CopyDepthFrom(ShadowMap other)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer((uint)OpenGl.ReadFramebuffer, other._target.Id);
-        Rlgl.BindFramebuffer((uint)OpenGl.DrawFramebuffer, _target.Id);
-        OpenGl.BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, OpenGl.DepthBufferBit, OpenGl.Nearest);
-        Rlgl.BindFramebuffer((uint)OpenGl.Framebuffer, _target.Id);
     }
 
     public void End()
