@@ -56,11 +56,16 @@ internal sealed record LaunchOptions
     /// <summary>Print frame-time statistics at exit.</summary>
     public bool FrameStats { get; init; }
 
-    /// <summary>Measurements only: draw frames as fast as they come.</summary>
+    /// <summary>Draw frames as fast as they come, never waiting for the frame rate (measurements).</summary>
     public bool Unpaced { get; init; }
 
     /// <summary>Measurements only: the window's width over its height (null: the game's portrait one, or the editor's wide one).</summary>
     public float? WindowAspect { get; init; }
+    /// <summary>The window's inner size; null fits an upright window to the monitor.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>This run's graphics quality; null keeps the player's saved choice.</summary>
+    public Platform.Render.GraphicsQuality? Quality { get; init; }
 
     /// <summary>Measurements only: called once the window is open and the first scene loaded.</summary>
     public Action<Platform.Hosting.DesktopHost>? Opened { get; init; }
@@ -118,11 +123,27 @@ internal static class CommandLine
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound as it is mixed (48 kHz stereo float) to this WAV file, with a list of the sounds played beside it." };
-        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame times of the run at exit (frames, median, 95th percentile, longest)." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame times of the run at exit: frames, median, 95th percentile and longest (start to start), the same without the wait for the frame rate (work), the quality step and the 3D view's render scale." };
+        var unpaced = new Option<bool>("--unpaced") { Description = "Draw frames as fast as they come, never waiting for the frame rate (measurements)." };
+        Option<(int Width, int Height)?> window = WindowSize("--window", $"Open the window at this inner size, WIDTHxHEIGHT (at least {DesktopHost.MinimumWidth}x{DesktopHost.MinimumHeight}).");
+        var quality = new Option<Platform.Render.GraphicsQuality?>("--quality")
+        {
+            Description = "Graphics quality of this run: low, medium, high or auto (the saved choice is kept).",
+            CustomParser = argument =>
+            {
+                string text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+                if (Screens.GameSettings.ParseQuality(text) is { } chosen)
+                {
+                    return chosen;
+                }
+                argument.AddError($"--quality needs low, medium, high or auto, not '{text}'");
+                return null;
+            },
+        };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery, unpaced, window, quality,
             content, watch, at, edit,
         };
         ParseResult result = root.Parse(args);
@@ -177,6 +198,12 @@ internal static class CommandLine
         if (result.GetValue(fullscreen) && result.GetValue(windowed))
         {
             Terminal.Error("drillway: --fullscreen and --windowed cannot be used together (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(window) is not null && (result.GetValue(headless) || result.GetValue(fullscreen)))
+        {
+            Terminal.Error($"drillway: --window sets the size of a window, and {(result.GetValue(headless) ? "--headless opens none" : "--fullscreen fills the screen")} (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -258,6 +285,9 @@ internal static class CommandLine
             Replay = result.GetValue(replay),
             AudioOut = result.GetValue(audioOut),
             FrameStats = result.GetValue(frameStats),
+            Unpaced = result.GetValue(unpaced),
+            Window = result.GetValue(window),
+            Quality = result.GetValue(quality),
         };
     }
 
@@ -275,6 +305,27 @@ internal static class CommandLine
             argument.AddError(min == int.MinValue
                 ? $"{name} needs a whole number, not '{text}'"
                 : $"{name} needs a whole number of {min} or more, not '{text}'");
+            return null;
+        },
+    };
+
+    /// <summary>An option that takes a window size, WIDTHxHEIGHT, no smaller than the smallest window the screens fit.</summary>
+    private static Option<(int Width, int Height)?> WindowSize(string name, string description) => new(name)
+    {
+        Description = description,
+        CustomParser = argument =>
+        {
+            string text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+            string[] parts = text.Split('x', 'X');
+            const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+            if (parts.Length == 2
+                && int.TryParse(parts[0], digits, System.Globalization.CultureInfo.InvariantCulture, out int width)
+                && int.TryParse(parts[1], digits, System.Globalization.CultureInfo.InvariantCulture, out int height)
+                && width >= DesktopHost.MinimumWidth && height >= DesktopHost.MinimumHeight && width <= 16384 && height <= 16384)
+            {
+                return (width, height);
+            }
+            argument.AddError($"{name} needs a size as WIDTHxHEIGHT from {DesktopHost.MinimumWidth}x{DesktopHost.MinimumHeight} to 16384x16384, not '{text}'");
             return null;
         },
     };

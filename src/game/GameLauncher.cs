@@ -76,6 +76,7 @@ internal static class GameLauncher
             }
             int seed = replay is not null ? (int)replay.Header["seed"]! : options.Seed ?? Environment.TickCount;
             GameRandom.SetSeed(seed);
+            GameSettings.QualityOverride = replay is null ? options.Quality : null;
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
             int code = replay is not null ? RunReplay(replay, new LaunchOptions { Level = (string?)replay.Header["level"] }) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
@@ -172,7 +173,8 @@ internal static class GameLauncher
         RecordingInput? recording = null;
         var desktop = new DesktopOptions
         {
-            Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
+            Fullscreen = options.Window is null && (options.Fullscreen ?? Screens.GameSettings.FullScreen),
+            WindowSize = options.Window,
             Aspect = options.WindowAspect ?? (options.Edit is null ? null : 16f / 10f),
             PrintFrameStats = options.FrameStats,
             Unpaced = options.Unpaced,
@@ -234,7 +236,10 @@ internal static class GameLauncher
             host.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds - start);
         }
-        Terminal.Line(stats.Line("frame-stats"));
+        // Headless frames never wait, so their work is their whole time; the step is the one the choice
+        // would start a window on (nothing is drawn here).
+        int step = Platform.Render.QualityStep.StepOf(GameSettings.Quality);
+        Terminal.Line(stats.Report("frame-stats", stats, step, Platform.Render.QualityStep.Ladder[step].RenderScale));
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
