@@ -40,6 +40,7 @@ public class MixBenchmarks
         _host.Engine.Scenes.LoadNow("Empty");
         SoundMix.Install();
         _mixer = new AudioMixer(Rate);
+        SoundMix.Apply(_mixer);
         var clips = new List<float[]>();
         foreach (string name in Busy.Append(MusicRecipes.DayLoop(0)))
         {

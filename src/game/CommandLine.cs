@@ -41,6 +41,9 @@ internal sealed record LaunchOptions
     /// <summary>Where to write the mixed sound as a WAV file.</summary>
     public string? AudioOut { get; init; }
 
+    /// <summary>With <see cref="AudioOut"/>: write each bus (effects, loop, music) to a file of its own too.</summary>
+    public bool AudioStems { get; init; }
+
     /// <summary>Print frame-time statistics at exit.</summary>
     public bool FrameStats { get; init; }
 
@@ -86,11 +89,12 @@ internal static class CommandLine
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound as it is mixed (48 kHz stereo float) to this WAV file, with a list of the sounds played beside it." };
+        var audioStems = new Option<bool>("--audio-stems") { Description = "With --audio-out: also write the effects, the drill's loops and the music each to a WAV file of its own (NAME.effects.wav, ...)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame times of the run at exit (frames, median, 95th percentile, longest)." };
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, audioStems, frameStats, film, filmEvery,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -195,6 +199,7 @@ internal static class CommandLine
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             AudioOut = result.GetValue(audioOut),
+            AudioStems = result.GetValue(audioStems),
             FrameStats = result.GetValue(frameStats),
         };
     }

@@ -39,13 +39,17 @@ public sealed class AudioModule : EngineModule
     /// <summary>The capture running, if any.</summary>
     public AudioCapture? Capture => _capture;
 
-    /// <summary>From now on, writes the master mix to the WAV file at <paramref name="path"/> and its cue list beside it; the module closes it.</summary>
-    /// <exception cref="IOException">The file cannot be created.</exception>
-    /// <exception cref="UnauthorizedAccessException">The file cannot be created.</exception>
-    public AudioCapture StartCapture(string path)
+    /// <summary>
+    /// From now on, writes the master mix to the WAV file at <paramref name="path"/> and its cue list
+    /// beside it, with each bus's stem too if <paramref name="stems"/>; the module closes it.
+    /// </summary>
+    /// <exception cref="IOException">A file cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">A file cannot be created.</exception>
+    public AudioCapture StartCapture(string path, bool stems = false)
     {
         _capture?.Dispose();
-        _capture = new AudioCapture(path, OutputRate);
+        _capture = null;
+        _capture = new AudioCapture(path, OutputRate, stems);
         return _capture;
     }
 
@@ -103,7 +107,7 @@ public sealed class AudioModule : EngineModule
             Span<float> block = _block.AsSpan(0, n * 2);
             Mixer.Mix(block);
             Backend.Write(block);
-            _capture?.Write(block);
+            _capture?.Write(block, Mixer);
             frames -= n;
         }
     }
@@ -112,8 +116,21 @@ public sealed class AudioModule : EngineModule
     {
         _playing.Add(source);
         AudioClip clip = source.PlayingClip!;
-        Mixer.Start(source, clip, source.Time);
-        _capture?.Cue(new PlayedSound(Mixer.FramesMixed, clip.Name, source.Bus));
+        if (Mixer.Start(source, clip, source.Time))
+        {
+            _capture?.Cue(new PlayedSound(Mixer.FramesMixed, clip.Name, source.Bus));
+        }
+    }
+
+    /// <summary>A playing source is being destroyed: it leaves the clock, and the mixer lets its sound end on its own.</summary>
+    internal void Released(AudioSource source)
+    {
+        int index = _playing.IndexOf(source);
+        if (index >= 0)
+        {
+            _playing.RemoveAt(index);
+        }
+        Mixer.Release(source);
     }
 
     internal void Stopped(AudioSource source)
