@@ -23,11 +23,15 @@ public sealed class GrindSound : Component
 
     public AudioClip? MetalClip;
 
+    /// <summary>How long the loop runs on after the drill leaves the last piece: a gap between two pieces is not heard as a stop and a new start.</summary>
+    public float HoldSeconds = 0.1f;
+
     /// <summary>Widest change of the loop's speed from one grind to the next, as a fraction (0.04: 4 % either way).</summary>
     public float PitchSpread = 0.04f;
 
     // Its own stream, so the sound's variety leaves the game's random sequence alone.
     private readonly RandomStream _spread = new(0x6B17E);
+    private float _untouched;
 
     protected override void OnFrame()
     {
@@ -38,12 +42,14 @@ public sealed class GrindSound : Component
         AudioClip? wanted = Drill.Enabled && Drill.Health > 0f ? ClipFor(Drill.ContactingPieces, out string? material) : NoClip(out material);
         if (wanted is null)
         {
-            if (Source.IsPlaying)
+            _untouched += Time.DeltaTime;
+            if (Source.IsPlaying && (_untouched >= HoldSeconds || !Drill.Enabled || Drill.Health <= 0f))
             {
                 Source.Stop();
             }
             return;
         }
+        _untouched = 0f;
         if (Source.Clip != wanted || !Source.IsPlaying)
         {
             Source.Clip = wanted;

@@ -14,8 +14,8 @@ public sealed class AudioMixer
     /// <summary>Voices mixed at once; a new sound past this takes the place of the oldest effect. Sources may set a smaller limit for their own group.</summary>
     public const int MaxVoices = 64;
 
-    /// <summary>Peak ceiling of the output: -1.5 dBFS keeps every sample under -1 dBFS.</summary>
-    public const float Ceiling = 0.8414f;
+    /// <summary>Peak ceiling of the output's samples: at -2 dBFS, the peaks between samples stay under -1 dBFS too.</summary>
+    public const float Ceiling = 0.7943f;
 
     private const float StartRampSeconds = 0.002f;
     private const float StopRampSeconds = 0.010f;
@@ -80,6 +80,12 @@ public sealed class AudioMixer
 
     /// <summary>The master gain the output moves toward (a mute is 0), reached over 30 ms.</summary>
     public float MasterGain { get; set; }
+
+    /// <summary>
+    /// The game is paused: the beds of the loop bus fade out within a block and then keep their
+    /// place, silent, until the hold ends and they fade back in where they stopped.
+    /// </summary>
+    public bool Holding { get; set; }
 
     /// <summary>Volume of the effects and loop buses.</summary>
     public float EffectsGain { get; set; } = 1f;
@@ -306,7 +312,7 @@ public sealed class AudioMixer
         for (int i = 0; i < _count; i++)
         {
             Voice v = _voices[i];
-            if (v.Stopping)
+            if (v.Stopping || IsHeld(v))
             {
                 continue;
             }
@@ -324,6 +330,8 @@ public sealed class AudioMixer
             _buses[b].Update(_duckTargets[b], seconds, Unit(volume) * _trims[b]);
         }
     }
+
+    private bool IsHeld(Voice v) => Holding && v.Source!.Bus == AudioBus.Loop;
 
     private bool MixVoice(Voice v, Span<float> stereo, int frames)
     {
@@ -344,10 +352,15 @@ public sealed class AudioMixer
             // Counts down across blocks, so a fade longer than one block still ends on time.
             ramp = v.Ramp == 0 ? _stopRamp : v.Ramp;
         }
+        else if (IsHeld(v) && v.Left == 0f && v.Right == 0f && !v.Fresh)
+        {
+            // Held silent: neither heard nor moved on.
+            return true;
+        }
         else
         {
             int bus = (int)source.Bus;
-            float gain = source.EffectiveVolume * ((uint)bus < BusCount ? _buses[bus].Gain : 1f) * source.OnsetGain(v.Age / (float)OutputRate);
+            float gain = IsHeld(v) ? 0f : source.EffectiveVolume * ((uint)bus < BusCount ? _buses[bus].Gain : 1f) * source.OnsetGain(v.Age / (float)OutputRate);
             // Constant power: -3 dB per side at the centre.
             float angle = (source.EffectivePan + 1f) * MathF.PI / 4f;
             targetL = gain * MathF.Cos(angle);

@@ -5,7 +5,10 @@ namespace Drillway.Platform.Audio;
 /// <summary>
 /// Runs the play clocks of all playing sources on game time, at the start of each frame, and mixes
 /// the frame's stretch of sound on the same clock: the backend plays it, a capture records it. A
-/// one-shot stops once its clip has played through at its pitch; a looping one wraps.
+/// one-shot stops once its clip has played through at its pitch; a looping one wraps. While the game
+/// is paused the music and the effects play on, on the frame's real time (the screen's taps are heard,
+/// a coin rings out), and the beds of the loop bus hold their place in silence
+/// (<see cref="AudioMixer.Holding"/>), so a pause screen is never dead air.
 /// Hosts add it: <c>engine.AddModule(new AudioModule(AudioDevice.TryOpen()))</c> on the desktop,
 /// <c>new AudioModule()</c> (silent, still mixing) headless.
 /// </summary>
@@ -21,7 +24,6 @@ public sealed class AudioModule : EngineModule
     private readonly float[] _block = new float[BlockFrames * 2];
     private double _owedFrames;
     private AudioCapture? _capture;
-    private bool _paused;
 
     /// <summary>Plays through <paramref name="backend"/>; none means silent.</summary>
     public AudioModule(AudioBackend? backend = null)
@@ -56,12 +58,10 @@ public sealed class AudioModule : EngineModule
     public override void BeginFrame()
     {
         Clock clock = Engine.Current.Clock;
-        if (clock.Paused != _paused)
-        {
-            _paused = clock.Paused;
-            Backend.SetPaused(_paused);
-        }
+        bool paused = clock.Paused;
         float dt = clock.FrameDeltaTime;
+        float real = clock.UnscaledDeltaTime;
+        Mixer.Holding = paused;
         // Backwards: a source that ends or is stopped leaves the list while we walk it.
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -79,12 +79,12 @@ public sealed class AudioModule : EngineModule
                 source.Stop();
                 continue;
             }
-            if (!source.Advance(dt))
+            if (!source.Advance(paused && source.Bus != AudioBus.Loop ? real : dt))
             {
                 _playing.RemoveAt(i);
             }
         }
-        MixFrame(dt);
+        MixFrame(paused ? real : dt);
         Backend.Update();
     }
 

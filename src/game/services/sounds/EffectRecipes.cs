@@ -18,6 +18,12 @@ internal static class EffectRecipes
     /// <summary>Takes of the sounds heard most often: taps, coins and the drill's bites.</summary>
     public const int FrequentTakes = 6;
 
+    // Pitches within a semitone either way, spread so neighbours differ by at least a third of one;
+    // timing and decay within 15 %. Declared before the list below, which reads them as it is made.
+    private static readonly float[] TakeSemitones = [0f, 0.7f, -0.6f, 1.1f, -1.0f, 0.35f];
+    private static readonly float[] TakeTimings = [1f, 0.86f, 1.12f, 0.93f, 1.07f, 1.15f];
+    private static readonly float[] TakeDecays = [1f, 1.12f, 0.9f, 0.95f, 1.15f, 0.86f];
+
     public static readonly IReadOnlyList<(string Name, SoundRole Role, Func<string, AudioClip> Make)> All =
     [
         .. Takes("coin", SoundRole.Pickup, FrequentTakes, Coin),
@@ -54,12 +60,6 @@ internal static class EffectRecipes
         public static readonly Take First = new(1f, 1f, 1f);
     }
 
-    // Pitches within a semitone either way, spread so neighbours differ by at least a third of one;
-    // timing and decay within 15 %.
-    private static readonly float[] TakeSemitones = [0f, 0.7f, -0.6f, 1.1f, -1.0f, 0.35f];
-    private static readonly float[] TakeTimings = [1f, 0.86f, 1.12f, 0.93f, 1.07f, 1.15f];
-    private static readonly float[] TakeDecays = [1f, 1.12f, 0.9f, 0.95f, 1.15f, 0.86f];
-
     internal static Take TakeOf(int index) =>
         index == 0 ? Take.First : new Take(Semitones(TakeSemitones[index % 6]), TakeTimings[index % 6], TakeDecays[index % 6]);
 
@@ -77,16 +77,17 @@ internal static class EffectRecipes
 
     // ----- one-shots -----
 
-    /// <summary>Two bright notes, the second ringing over a glint: the classic pickup chime.</summary>
+    /// <summary>Two bright notes, the second ringing over a glint: the classic pickup chime. A tick on each note keeps a quick run of coins apart.</summary>
     private static AudioClip Coin(string name, Take k)
     {
         float p = k.Pitch;
         float gap = 0.07f * k.Timing;
         return new Synth(0.5f, name)
-            .Tone(0.00f, gap + 0.01f, Hz("B5") * p, Wave.Triangle, 0.5f, Envelope.Pluck(0.05f))
-            .Tone(gap, 0.42f, Hz("E6") * p, Wave.Triangle, 0.5f, Envelope.Pluck(0.16f * k.Decay))
-            .Tone(gap, 0.42f, Hz("E7") * p, Wave.Sine, 0.14f, Envelope.Pluck(0.08f * k.Decay))
-            .Noise(gap, 0.03f, Filter.High(6000f), 0.05f, Envelope.Pluck(0.008f))
+            .Noise(0f, 0.015f, Filter.High(5000f), 0.12f, Envelope.Pluck(0.004f))
+            .Tone(0.00f, gap + 0.01f, Hz("B5") * p, Wave.Triangle, 0.6f, Envelope.Pluck(0.05f))
+            .Tone(gap, 0.42f, Hz("E6") * p, Wave.Triangle, 0.5f, Envelope.Pluck(0.13f * k.Decay))
+            .Tone(gap, 0.42f, Hz("E7") * p, Wave.Sine, 0.14f, Envelope.Pluck(0.07f * k.Decay))
+            .Noise(gap, 0.03f, Filter.High(6000f), 0.06f, Envelope.Pluck(0.008f))
             .HighPass(400f)
             .OneShot(name, 0.7f);
     }
@@ -134,7 +135,8 @@ internal static class EffectRecipes
     {
         float p = k.Pitch;
         float step = 0.06f * k.Timing;
-        var s = new Synth(0.8f, name);
+        var s = new Synth(0.8f, name)
+            .Noise(0f, 0.02f, Filter.Band(5000f, 1f), 0.25f, Envelope.Pluck(0.006f));
         string[] notes = ["C5", "E5", "G5", "C6", "E6"];
         for (int i = 0; i < notes.Length; i++)
         {
@@ -215,7 +217,7 @@ internal static class EffectRecipes
     {
         float p = k.Pitch;
         return new Synth(0.16f, name)
-            .Noise(0f, 0.03f, Filter.Band(3200f * p, 1.5f), 0.6f, Envelope.Pluck(0.006f))
+            .Noise(0f, 0.03f, Filter.Band(3200f * p, 1.5f), 0.4f, Envelope.Pluck(0.006f))
             .Tone(0f, 0.15f, 2000f * p, Wave.Sine, 0.4f, Envelope.Pluck(0.035f * k.Decay))
             .Tone(0f, 0.15f, 3010f * p, Wave.Sine, 0.15f, Envelope.Pluck(0.025f * k.Decay))
             .HighPass(500f)
@@ -365,7 +367,7 @@ internal static class EffectRecipes
 
     /// <summary>The drill spinning free: an electric whine that breathes, over a light hum.</summary>
     private static AudioClip Motor(string name) => new Synth(LoopWritten, name)
-        .Tone(0f, LoopWritten, 180f, Wave.Saw, 0.08f, Envelope.Hold(0f, 0f), filter: Filter.Low(900f), vibratoHz: 0.4f, vibratoDepth: 0.12f)
+        .Tone(0f, LoopWritten, 180f, Wave.Saw, 0.05f, Envelope.Hold(0f, 0f), filter: Filter.Low(900f), vibratoHz: 0.4f, vibratoDepth: 0.12f)
         .Tone(0f, LoopWritten, 1150f, Wave.Sine, 0.07f, Envelope.Hold(0f, 0f), vibratoHz: 0.6f, vibratoDepth: 0.15f, tremoloHz: 0.8f, tremoloDepth: 0.3f)
         .Tone(0f, LoopWritten, 2310f, Wave.Sine, 0.025f, Envelope.Hold(0f, 0f), vibratoHz: 0.6f, vibratoDepth: 0.15f)
         .Noise(0f, LoopWritten, Filter.Band(2600f, 2f), 0.07f, Envelope.Hold(0f, 0f), tremoloHz: 1.4f, tremoloDepth: 0.35f)
@@ -376,10 +378,10 @@ internal static class EffectRecipes
     private static AudioClip DrillWood(string name)
     {
         var s = new Synth(LoopWritten, name)
-            .Tone(0f, LoopWritten, 165f, Wave.Saw, 0.12f, Envelope.Hold(0f, 0f), filter: Filter.Low(1200f), vibratoHz: 0.5f, vibratoDepth: 0.2f);
-        Wander(s, name, 1500f, 1.4f, 0.6f, 22f, 0.6f);
+            .Tone(0f, LoopWritten, 165f, Wave.Saw, 0.07f, Envelope.Hold(0f, 0f), filter: Filter.Low(1200f), vibratoHz: 0.5f, vibratoDepth: 0.2f);
+        Wander(s, name, 2100f, 1.4f, 0.6f, 22f, 0.6f);
         return s.Crackle(0f, LoopWritten, 120f, Filter.Band(3600f, 1.5f), 1.5f)
-            .HighPass(150f)
+            .HighPass(200f)
             .Loop(name, LoopSeconds, LoopBlend);
     }
 
@@ -387,10 +389,10 @@ internal static class EffectRecipes
     private static AudioClip DrillStone(string name)
     {
         var s = new Synth(LoopWritten, name)
-            .Tone(0f, LoopWritten, 140f, Wave.Saw, 0.12f, Envelope.Hold(0f, 0f), filter: Filter.Low(1000f), vibratoHz: 0.45f, vibratoDepth: 0.2f);
-        Wander(s, name, 1000f, 1.0f, 0.6f, 30f, 0.5f);
+            .Tone(0f, LoopWritten, 140f, Wave.Saw, 0.07f, Envelope.Hold(0f, 0f), filter: Filter.Low(1000f), vibratoHz: 0.45f, vibratoDepth: 0.2f);
+        Wander(s, name, 1500f, 1.0f, 0.6f, 30f, 0.5f);
         return s.Crackle(0f, LoopWritten, 260f, Filter.Band(2900f, 1.6f), 2.5f)
-            .HighPass(150f)
+            .HighPass(200f)
             .Loop(name, LoopSeconds, LoopBlend);
     }
 
@@ -398,7 +400,7 @@ internal static class EffectRecipes
     private static AudioClip DrillMetal(string name)
     {
         var s = new Synth(LoopWritten, name)
-            .Tone(0f, LoopWritten, 196f, Wave.Saw, 0.1f, Envelope.Hold(0f, 0f), filter: Filter.Low(1400f), vibratoHz: 0.55f, vibratoDepth: 0.2f)
+            .Tone(0f, LoopWritten, 196f, Wave.Saw, 0.06f, Envelope.Hold(0f, 0f), filter: Filter.Low(1400f), vibratoHz: 0.55f, vibratoDepth: 0.2f)
             .Tone(0f, LoopWritten, 2960f, Wave.Sine, 0.1f, Envelope.Hold(0f, 0f), vibratoHz: 0.7f, vibratoDepth: 0.5f, tremoloHz: 0.9f, tremoloDepth: 0.4f)
             .Tone(0f, LoopWritten, 4410f, Wave.Sine, 0.05f, Envelope.Hold(0f, 0f), vibratoHz: 1.1f, vibratoDepth: 0.4f);
         Wander(s, name, 4000f, 4f, 0.5f, 40f, 0.4f);

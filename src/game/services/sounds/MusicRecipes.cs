@@ -81,15 +81,15 @@ internal static class MusicRecipes
             int[] chord = Triad(scale, degree);
             foreach (int n in chord)
             {
-                synth.Tone(at, BarSeconds + 0.1f, Hz(72 + root + n), Wave.Saw, 0.025f, new Envelope(0.2f, 0.8f, 0.6f, 0.3f), filter: Filter.Band(1800f, 0.45f));
+                synth.Tone(at, BarSeconds + 0.1f, Hz(72 + root + n), Wave.Saw, 0.035f, new Envelope(0.2f, 0.8f, 0.6f, 0.3f), filter: Filter.Band(1800f, 0.45f));
             }
             int bass = 36 + root + chord[0];
             for (int e = 0; e < 8; e++)
             {
                 // The bridge's bass walks up through the chord on the off-beats.
                 int note = e % 4 == 3 ? bass + 12 : bridge && e % 2 == 1 ? bass + chord[1] - chord[0] + (e == 5 ? 12 : 0) : bass;
-                synth.Tone(at + e * Beat / 2f, Beat / 2f, Hz(note), Wave.Triangle, 0.42f, Envelope.Pluck(0.07f))
-                    .Tone(at + e * Beat / 2f, Beat / 4f, Hz(note), Wave.Saw, 0.1f, Envelope.Pluck(0.03f), filter: Filter.Band(1000f, 0.8f));
+                synth.Tone(at + e * Beat / 2f, Beat / 2f, Hz(note), Wave.Triangle, 0.2f, Envelope.Pluck(0.06f))
+                    .Tone(at + e * Beat / 2f, Beat / 4f, Hz(note), Wave.Saw, 0.12f, Envelope.Pluck(0.03f), filter: Filter.Band(1200f, 0.8f));
             }
             for (int b = 0; b < 4; b++)
             {
@@ -114,7 +114,7 @@ internal static class MusicRecipes
                 int hats = s.BusyHats || bridge ? 4 : 2;
                 for (int h = 0; h < hats; h++)
                 {
-                    synth.Noise(t + h * Beat / hats, 0.05f, Filter.High(8000f), h == 0 ? 0.13f : 0.08f, Envelope.Pluck(0.015f));
+                    synth.Noise(t + h * Beat / hats, 0.05f, Filter.High(7000f), h == 0 ? 0.18f : 0.11f, Envelope.Pluck(0.018f));
                 }
                 // A shaker on the off-eighths keeps the top moving under the bridge.
                 if (bridge)
@@ -136,7 +136,7 @@ internal static class MusicRecipes
                 }
             }
         }
-        return synth.HighPass(45f).RepeatingLoop(name, LoopSeconds, 0.7f);
+        return synth.HighPass(60f).RepeatingLoop(name, LoopSeconds, 0.7f);
     }
 
     /// <summary>The menu: a soft pad, a slow bass and bell notes, which grow busier in the second half; no drums, a shaker in the second.</summary>
@@ -155,7 +155,7 @@ internal static class MusicRecipes
             {
                 synth.Tone(at, BarSeconds + 0.4f, Hz(72 + n), Wave.Triangle, 0.06f, new Envelope(0.5f, 1.5f, 0.7f, 0.5f), vibratoHz: 4.5f, vibratoDepth: 0.04f);
             }
-            synth.Tone(at, BarSeconds, Hz(48 + chord[0]), Wave.Triangle, 0.22f, new Envelope(0.05f, 0.8f, 0.3f, 0.3f));
+            synth.Tone(at, BarSeconds, Hz(48 + chord[0]), Wave.Triangle, 0.14f, new Envelope(0.05f, 0.8f, 0.3f, 0.3f));
             int bells = bridge ? 8 : 4;
             for (int b = 0; b < bells; b++)
             {
@@ -216,9 +216,9 @@ internal static class MusicRecipes
     }
 
     private static void Kick(Synth s, float at) => s
-        .Tone(at, 0.25f, 150f, Wave.Sine, 0.7f, Envelope.Pluck(0.08f), toHz: 48f)
+        .Tone(at, 0.2f, 160f, Wave.Sine, 0.4f, Envelope.Pluck(0.06f), toHz: 55f)
         // The beater's click, so the kick is heard on small speakers too.
-        .Noise(at, 0.012f, Filter.Band(3500f, 1f), 0.25f, Envelope.Pluck(0.003f));
+        .Noise(at, 0.012f, Filter.Band(3500f, 1f), 0.3f, Envelope.Pluck(0.003f));
 
     private static void Snare(Synth s, float at, float level) => s
         .Noise(at, 0.15f, Filter.Band(2600f, 0.7f), 0.35f * level, Envelope.Pluck(0.06f))

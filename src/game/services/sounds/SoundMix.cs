@@ -54,8 +54,8 @@ internal static class SoundMix
     /// </summary>
     public static float TrimOf(AudioBus bus) => bus switch
     {
-        AudioBus.Music => 9.5f,
-        _ => 3.5f,
+        AudioBus.Music => 12f,
+        _ => 3f,
     };
 
     /// <summary>Sets the mixer's bus trims to the game's.</summary>
@@ -162,7 +162,7 @@ internal static class SoundMix
         };
         (source.LoopDuckDecibels, source.MusicDuckDecibels) = role switch
         {
-            SoundRole.Pickup => (5f, 3f),
+            SoundRole.Pickup => (5f, 1.5f),
             SoundRole.Impact => (6f, 4f),
             SoundRole.Interface => (3f, 0f),
             SoundRole.Stinger => (6f, 10f),
