@@ -299,4 +299,50 @@ public sealed class MixerTests : IDisposable
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    [Theory]
+    [InlineData(0.02, 0.05, false, 1)]
+    [InlineData(0.07, 0.05, false, 2)]
+    [InlineData(0.02, 0.0, false, 2)]
+    [InlineData(0.02, 0.05, true, 2)]
+    public void A_one_shot_of_a_group_asked_again_within_its_merge_time_is_heard_once(double gap, float merge, bool loop, int voices)
+    {
+        AudioClip tap = Constant(0.1f, Rate);
+        AudioSource Tap()
+        {
+            AudioSource s = Source(loop: loop);
+            s.VoiceGroup = "tap";
+            s.MergeSeconds = merge;
+            return s;
+        }
+        Assert.True(_mixer.Start(Tap(), tap, 0f));
+        Mix((float)gap);
+        Assert.Equal(voices == 2, _mixer.Start(Tap(), tap, 0f));
+        Assert.Equal(voices, _mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void The_buses_blocks_are_stems_that_add_up_to_the_master_and_a_trim_scales_its_bus()
+    {
+        _mixer.SetTrim(AudioBus.Music, -6f);
+        _mixer.Start(Source(0.5f), Sine(300f, 0.3f, 1f), 0f);
+        _mixer.Start(Source(0.5f, bus: AudioBus.Loop), Sine(500f, 0.3f, 1f), 0f);
+        _mixer.Start(Source(0.5f, bus: AudioBus.Music), Constant(0.2f, Rate), 0f);
+        var block = new float[1024];
+        for (int i = 0; i < 20; i++)
+        {
+            _mixer.Mix(block);
+        }
+        ReadOnlySpan<float> effects = _mixer.BusBlock(AudioBus.Effects);
+        ReadOnlySpan<float> loop = _mixer.BusBlock(AudioBus.Loop);
+        ReadOnlySpan<float> music = _mixer.BusBlock(AudioBus.Music);
+        Assert.Equal(block.Length, music.Length);
+        // The limiter is idle at this level; its look-ahead delays the master by 5 ms (240 frames).
+        for (int i = 0; i < block.Length - 480; i++)
+        {
+            Assert.Equal(block[i + 480], effects[i] + loop[i] + music[i], 4);
+        }
+        Assert.Equal(0.5f * 0.2f * Centre * MathF.Pow(10f, -6f / 20f), music[^1], 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _mixer.SetTrim((AudioBus)7, 0f));
+    }
 }
