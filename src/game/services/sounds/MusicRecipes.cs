@@ -10,8 +10,8 @@ namespace Drillway.Services.Sounds;
 /// A states the day's chords and tune twice, B answers with other chords, a new tune and busier
 /// drums, and each section ends on a drum fill, so a level does not hear the same 16 s again and
 /// again. The days keep the key family and tempo and change the chords, the key, the lead's timbre
-/// and the drums. The sound is kept bright: pads an octave up and high-passed, a short plucked bass
-/// instead of a held drone, shakers and hats carrying the top.
+/// and the drums. The sound is kept bright: pads an octave up and band-passed, a short plucked bass
+/// instead of a held drone, a glassy arpeggio, shakers and hats carrying the top.
 /// </summary>
 internal static class MusicRecipes
 {
@@ -88,7 +88,7 @@ internal static class MusicRecipes
             {
                 // The bridge's bass walks up through the chord on the off-beats.
                 int note = e % 4 == 3 ? bass + 12 : bridge && e % 2 == 1 ? bass + chord[1] - chord[0] + (e == 5 ? 12 : 0) : bass;
-                synth.Tone(at + e * Beat / 2f, Beat / 2f, Hz(note), Wave.Triangle, 0.2f, Envelope.Pluck(0.06f))
+                synth.Tone(at + e * Beat / 2f, Beat / 2f, Hz(note), Wave.Triangle, 0.16f, Envelope.Pluck(0.06f))
                     .Tone(at + e * Beat / 2f, Beat / 4f, Hz(note), Wave.Saw, 0.12f, Envelope.Pluck(0.03f), filter: Filter.Band(1200f, 0.8f));
             }
             for (int b = 0; b < 4; b++)
@@ -125,6 +125,13 @@ internal static class MusicRecipes
             if (bar % SectionBars == 0)
             {
                 Crash(synth, at);
+            }
+            // A glassy arpeggio of the chord two octaves up: the loop's sparkle, every other eighth
+            // in the first section and every eighth in the second.
+            for (int e = bridge ? 0 : 1; e < 8; e += bridge ? 1 : 2)
+            {
+                int note = chord[(e + bar) % 3] + (e % 4 == 3 ? 12 : 0);
+                synth.Bell(at + e * Beat / 2f, 0.4f, Hz(84 + root + note), bridge ? 0.07f : 0.06f, 0.12f);
             }
             for (int e = 0; e < 8; e++)
             {
@@ -216,7 +223,7 @@ internal static class MusicRecipes
     }
 
     private static void Kick(Synth s, float at) => s
-        .Tone(at, 0.2f, 160f, Wave.Sine, 0.4f, Envelope.Pluck(0.06f), toHz: 55f)
+        .Tone(at, 0.2f, 160f, Wave.Sine, 0.35f, Envelope.Pluck(0.06f), toHz: 55f)
         // The beater's click, so the kick is heard on small speakers too.
         .Noise(at, 0.012f, Filter.Band(3500f, 1f), 0.3f, Envelope.Pluck(0.003f));
 
