@@ -138,6 +138,12 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
+        if (result.GetValue(audioStems) && result.GetValue(audioOut) is null)
+        {
+            Terminal.Error("drillway: --audio-stems needs --audio-out, the file the stems are written beside (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
         if (result.GetValue(filmEvery) is not null && result.GetValue(film) is null)
         {
             Terminal.Error("drillway: --film-every needs --film, the folder the frames go to (see --help)");

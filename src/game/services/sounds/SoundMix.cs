@@ -54,8 +54,8 @@ internal static class SoundMix
     /// </summary>
     public static float TrimOf(AudioBus bus) => bus switch
     {
-        AudioBus.Music => 12f,
-        _ => 3f,
+        AudioBus.Music => 12.4f,
+        _ => 3.4f,
     };
 
     /// <summary>Sets the mixer's bus trims to the game's.</summary>
