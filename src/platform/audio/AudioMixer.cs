@@ -19,7 +19,7 @@ public sealed class AudioMixer
 
     private const float StartRampSeconds = 0.002f;
     private const float StopRampSeconds = 0.010f;
-    private const float ReleaseRampSeconds = 0.050f;
+    private const float LoopStopRampSeconds = 0.030f;
     private const float MuteFadeSeconds = 0.030f;
     private const int BusCount = 3;
 
@@ -30,7 +30,7 @@ public sealed class AudioMixer
     private readonly float[] _trims = [1f, 1f, 1f];
     private float[][] _busBlocks = [[], [], []];
     private int _blockLength;
-    private readonly int _releaseRamp;
+    private readonly int _loopStopRamp;
     private readonly Limiter _limiter;
     private readonly int _startRamp;
     private readonly int _stopRamp;
@@ -53,7 +53,7 @@ public sealed class AudioMixer
         _limiter = new Limiter(outputRate, Ceiling);
         _startRamp = Math.Max(1, (int)(StartRampSeconds * outputRate));
         _stopRamp = Math.Max(1, (int)(StopRampSeconds * outputRate));
-        _releaseRamp = Math.Max(1, (int)(ReleaseRampSeconds * outputRate));
+        _loopStopRamp = Math.Max(1, (int)(LoopStopRampSeconds * outputRate));
         _masterStep = 1f / Math.Max(1f, MuteFadeSeconds * outputRate);
         _master = AudioSettings.Gain;
         MasterGain = _master;
@@ -182,18 +182,13 @@ public sealed class AudioMixer
 
     /// <summary>
     /// The source is going away (its object destroyed, as at a scene change) while it plays: a one-shot
-    /// plays on to its end, so a tap made just before a level load is heard whole; a loop fades out over 50 ms.
+    /// plays on to its end, so a tap made just before a level load is heard whole; a loop fades out as on a stop.
     /// </summary>
     public void Release(AudioSource source)
     {
-        for (int i = 0; i < _count; i++)
+        if (source.Loop)
         {
-            Voice v = _voices[i];
-            if (ReferenceEquals(v.Source, source) && !v.Stopping && source.Loop)
-            {
-                v.Stopping = true;
-                v.Ramp = _releaseRamp;
-            }
+            Stop(source);
         }
     }
 
@@ -231,7 +226,7 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>The source's voice fades out over 10 ms.</summary>
+    /// <summary>The source's voice fades out: over 10 ms, or 30 ms for a loop, whose bed would otherwise stop with a thud.</summary>
     public void Stop(AudioSource source)
     {
         for (int i = 0; i < _count; i++)
@@ -240,7 +235,7 @@ public sealed class AudioMixer
             if (ReferenceEquals(v.Source, source) && !v.Stopping)
             {
                 v.Stopping = true;
-                v.Ramp = 0;
+                v.Ramp = source.Loop ? _loopStopRamp : 0;
             }
         }
     }

@@ -37,7 +37,7 @@ public sealed class AudioLifecycleTests : IDisposable
         stem.AsSpan((int)(from * Rate) * 2, (int)((to - from) * Rate) * 2).ToArray().Max(MathF.Abs);
 
     [Fact]
-    public void Destroyed_while_playing_a_one_shot_rings_to_its_end_and_a_loop_fades_out_over_50_ms()
+    public void Destroyed_while_playing_a_one_shot_rings_to_its_end_and_a_loop_fades_out_over_30_ms()
     {
         AudioCapture capture = Audio.StartCapture(Path.Combine(_dir, "gone.wav"), stems: true);
         AudioSource tap = Play("tap", 0.3f, AudioBus.Effects, loop: false);
@@ -53,8 +53,8 @@ public sealed class AudioLifecycleTests : IDisposable
 
         Assert.True(Peak(effects, goneAt + 0.1, goneAt + 0.2) > 0.2f, "the tap still rings after its object is gone");
         Assert.True(Peak(effects, 0.31, 0.5) < 1e-6f, "and ends with its clip");
-        Assert.True(Peak(loop, goneAt + 0.02, goneAt + 0.03) > 0.05f, "the bed is still fading 20 ms after");
-        Assert.True(Peak(loop, goneAt + 0.06, goneAt + 0.3) < 1e-6f, "and is gone after 50 ms");
+        Assert.True(Peak(loop, goneAt + 0.02, goneAt + 0.025) > 0.03f, "the bed is still fading 20 ms after");
+        Assert.True(Peak(loop, goneAt + 0.04, goneAt + 0.3) < 1e-6f, "and is gone after 30 ms");
         Assert.Equal(0, Audio.Mixer.VoiceCount);
     }
 
