@@ -122,7 +122,7 @@ public sealed class SoundsManager : Component
             recent.RemoveAt(0);
         }
         int at = clips.IndexOf(drawn);
-        for (int tries = 0; tries < clips.Count && recent.Exists(c => ReferenceEquals(c, clips[at])); tries++)
+        for (int tries = 0; tries < clips.Count && IsRecent(recent, clips[at]); tries++)
         {
             at = (at + 1) % clips.Count;
         }
@@ -136,6 +136,18 @@ public sealed class SoundsManager : Component
             recent.Add(drawn);
         }
         return drawn;
+    }
+
+    private static bool IsRecent(List<AudioClip> recent, AudioClip clip)
+    {
+        foreach (AudioClip c in recent)
+        {
+            if (ReferenceEquals(c, clip))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public static AudioClip? RandomClipFromList(List<AudioClip> Arr) => Arr.GetRandomItem();
