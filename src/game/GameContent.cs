@@ -83,6 +83,7 @@ internal static class GameContent
     private static void InstallNamedAssets()
     {
         Services.Sounds.SoundMix.Install();
+        Services.Sounds.MusicPlayer.PrepareMenu();
         AnimationRecipes.Install();
         Assets.Register(BuilderAnimation.Name, BuilderAnimation.Make());
     }

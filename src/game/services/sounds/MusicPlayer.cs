@@ -16,8 +16,9 @@ namespace Drillway.Services.Sounds;
 /// follows. Lives on a manager object that survives level loads.
 /// </summary>
 /// <remarks>
-/// A loop takes about half a second to synthesize, too long for a frame: while the menu plays, the
-/// day's loop is made on a worker thread, so the run starts without a stall.
+/// A loop takes about half a second to synthesize, too long for a frame: the menu's loop is made on a
+/// worker while the game starts up, and while the menu plays the day's loop is, so neither the first
+/// menu nor the run waits for it.
 /// </remarks>
 public sealed class MusicPlayer : Component
 {
@@ -93,6 +94,9 @@ public sealed class MusicPlayer : Component
 
     /// <summary>The loop of the current day, which the next run plays.</summary>
     private static string RunLoop() => MusicRecipes.DayLoop(PlayerProgress.Instance?.PlayerStats.currentDay ?? 0);
+
+    /// <summary>Starts making the menu's loop on a worker, once: called as the content is installed, so the first menu need not wait for it.</summary>
+    internal static void PrepareMenu() => Prepare(MusicRecipes.MenuLoop);
 
     /// <summary>Starts making <paramref name="loop"/> on a worker thread, once.</summary>
     private static void Prepare(string loop)
