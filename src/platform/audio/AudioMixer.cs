@@ -96,6 +96,9 @@ public sealed class AudioMixer
     /// <summary>The deepest turn-down the limiter made in the last block, in decibels (0: untouched).</summary>
     public float LimiterReductionDecibels => _limiter.LastReductionDecibels;
 
+    /// <summary>Frames the master output lags the buses' blocks: the limiter's look-ahead (about 5 ms).</summary>
+    public int LatencyFrames => _limiter.LatencyFrames;
+
     /// <summary>How far a bus is ducked now, in decibels.</summary>
     public float DuckDecibels(AudioBus bus) => _buses[(int)bus].Depth;
 

@@ -105,6 +105,18 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
+    public void The_limiter_keeps_the_wave_between_the_samples_under_the_ceiling_too()
+    {
+        // A loud tone at a quarter of the rate, sampled off its crests: its samples sit 3 dB under its true peak.
+        var clip = new AudioClip("high", [.. Enumerable.Range(0, Rate).Select(i => 0.9f * MathF.Sin(MathF.PI / 2f * i + MathF.PI / 4f))], Rate);
+        _mixer.Start(Source(), clip, 0f);
+        _mixer.Start(Source(), clip, 0f);
+        float[] mix = Mix(0.5f);
+        float truePeak = Loudness.TruePeakDecibels(mix.AsSpan(Rate / 10 * 2));
+        Assert.True(truePeak <= 20f * MathF.Log10(AudioMixer.Ceiling) + 0.3f, $"true peak {truePeak:0.00} dBTP over a {20f * MathF.Log10(AudioMixer.Ceiling):0.0} dB ceiling");
+    }
+
+    [Fact]
     public void A_quiet_mix_passes_the_limiter_untouched()
     {
         _mixer.Start(Source(), Sine(440f, 0.5f, 0.5f), 0f);
@@ -337,10 +349,12 @@ public sealed class MixerTests : IDisposable
         ReadOnlySpan<float> loop = _mixer.BusBlock(AudioBus.Loop);
         ReadOnlySpan<float> music = _mixer.BusBlock(AudioBus.Music);
         Assert.Equal(block.Length, music.Length);
-        // The limiter is idle at this level; its look-ahead delays the master by 5 ms (240 frames).
-        for (int i = 0; i < block.Length - 480; i++)
+        // The limiter is idle at this level; its look-ahead delays the master by about 5 ms.
+        int lag = 2 * _mixer.LatencyFrames;
+        Assert.InRange(_mixer.LatencyFrames, 0.004 * Rate, 0.006 * Rate);
+        for (int i = 0; i < block.Length - lag; i++)
         {
-            Assert.Equal(block[i + 480], effects[i] + loop[i] + music[i], 4);
+            Assert.Equal(block[i + lag], effects[i] + loop[i] + music[i], 4);
         }
         Assert.Equal(0.5f * 0.2f * Centre * MathF.Pow(10f, -6f / 20f), music[^1], 4);
         Assert.Throws<ArgumentOutOfRangeException>(() => _mixer.SetTrim((AudioBus)7, 0f));
