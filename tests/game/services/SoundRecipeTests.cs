@@ -82,7 +82,7 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
             Assert.InRange(quietest - bed, 4f, 10f);
             foreach (string bite in Bites.Where(b => b.StartsWith("bite-" + loop["drill-".Length..], StringComparison.Ordinal)))
             {
-                float crunch = Loudness.MaxOver(Make(bite));
+                float crunch = Loudness.MaxOver(Made(bite));
                 Assert.True(crunch > bed + 2f && crunch < quietest, $"{bite} at {crunch:0.0} LUFS is not between its bed ({bed:0.0}) and the effects ({quietest:0.0})");
             }
         }
@@ -172,7 +172,7 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
     [InlineData("bite-metal")]
     public void A_frequent_sound_has_several_takes_and_no_two_sound_alike(string sound)
     {
-        AudioClip[] takes = [.. EffectRecipes.All.Where(r => SoundMix.FamilyOf(r.Name) == sound).Select(r => Make(r.Name))];
+        AudioClip[] takes = [.. EffectRecipes.All.Where(r => SoundMix.FamilyOf(r.Name) == sound).Select(r => Made(r.Name))];
         Assert.True(takes.Length >= 3, $"{sound} has {takes.Length} takes");
         double likest = 0;
         for (int i = 0; i < takes.Length; i++)
@@ -193,7 +193,7 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
     [MemberData(nameof(Loops))]
     public void A_drill_loop_runs_past_four_seconds_and_a_grind_never_brings_a_stretch_back(string name)
     {
-        float[] s = Make(name).Samples;
+        float[] s = Made(name).Samples;
         Assert.True(s.Length >= 4 * Synth.Rate, $"{name} is {s.Length / (float)Synth.Rate:0.0} s");
         if (!Grinds().Contains(name))
         {
@@ -213,7 +213,7 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
     [MemberData(nameof(Music))]
     public void A_music_loop_has_a_second_section_of_its_own(string name)
     {
-        float[] s = Make(name).Samples;
+        float[] s = Made(name).Samples;
         Assert.True(s.Length >= 32 * Synth.Rate - 1, $"{name} is {s.Length / (float)Synth.Rate:0.0} s");
         int half = s.Length / 2;
         double likeness = Likeness(s, 0, s, half, half);
