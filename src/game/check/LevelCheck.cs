@@ -220,6 +220,35 @@ internal static class LevelCheck
     }
 
     /// <summary>
+    /// The tries of one level at its place in the sequence, played in worker processes as the whole
+    /// check plays them (the level editor's check): each order with what it came to.
+    /// </summary>
+    public static List<(TryOrder Order, TryOutcome Outcome)> TryLevel(LevelPosition position, CheckOptions options, Action<TryOrder, TryOutcome>? done = null)
+    {
+        List<TryOrder> orders = Orders(position, SchemeAt(position), options, null, 0);
+        // Never in this process: a try makes engines of its own, and the caller has one running.
+        TryOutcome[] outcomes = CheckWorkers.PlayAll(orders, Math.Max(2, options.Jobs), done ?? ((_, _) => { }));
+        return [.. orders.Select(o => (o, outcomes[o.Index]))];
+    }
+
+    /// <summary>How many tries the check makes of a level of this scheme.</summary>
+    public static int TryCount(CheckOptions options, int scheme) => options.NormalTries + 1 + (scheme == 0 ? 1 : 0) + 2 * options.HumanTries;
+
+    /// <summary>The scheme of the sequence's level at <paramref name="position"/> in the running game, 0 when it cannot be read.</summary>
+    public static int SchemeAt(LevelPosition position)
+    {
+        try
+        {
+            string? name = SceneLoader.Instance?.Days[position.Day].Levels[position.Level].LevelName;
+            return name is not null && GameContent.Levels is { } files && files.HasScene(name) ? files.Checked(name).Scheme ?? 0 : 0;
+        }
+        catch (Exception e) when (e is ContentException or ArgumentOutOfRangeException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
     /// The tries of one level: the normal player's seeds, the idle try, the middle try on a steering
     /// level, and the people's tries going round the window sizes, half of them deciding greedily.
     /// </summary>
