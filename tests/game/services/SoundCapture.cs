@@ -171,7 +171,9 @@ public sealed class SoundCapture(float[] stereo, IReadOnlyList<PlayedSound> cues
 
     /// <summary>The cues no other cue starts shortly before: a sound right on another's onset is heard as one with it.</summary>
     public IEnumerable<PlayedSound> Unmasked(IEnumerable<PlayedSound> cues) =>
-        cues.Where(c => !Cues.Any(o => o != c && o.Bus != AudioBus.Music && o.Frame < c.Frame && c.Frame - o.Frame < Window * Hop));
+        // A cue whose 50 ms run past the end of the capture cannot be read either: it is left out too.
+        cues.Where(c => !Cues.Any(o => o != c && o.Bus != AudioBus.Music && o.Frame < c.Frame && c.Frame - o.Frame < Window * Hop)
+            && c.Frame / Hop + Window <= Power.Length);
 
     /// <summary>Asserts the whole capture is finite, peaks at or under -1 dBFS and never sits at full scale.</summary>
     public void AssertClean()
