@@ -93,13 +93,16 @@ internal static class CommandLine
             checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery,
         };
         ParseResult result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        bool help = result.Action is not null && result.Tokens.Any(t => IsHelp(t.Value));
+        // Help hides the other options' errors; a bad option beside it is still refused.
+        IReadOnlyList<System.CommandLine.Parsing.ParseError> errors = help ? root.Parse(args.Where(a => !IsHelp(a)).ToArray()).Errors : result.Errors;
+        if (errors.Count > 0)
         {
-            Terminal.Error("drillway: " + result.Errors[0].Message + " (see --help)");
+            Terminal.Error("drillway: " + errors[0].Message + " (see --help)");
             exitCode = BadUsage;
             return null;
         }
-        if (result.Action is not null && result.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
+        if (help)
         {
             exitCode = result.Invoke();
             return null;
@@ -216,6 +219,8 @@ internal static class CommandLine
             return null;
         },
     };
+
+    private static bool IsHelp(string token) => token is "--help" or "-h" or "-?";
 
     private static string? ReplayConflict(ParseResult result, params Option[] options) =>
         options.FirstOrDefault(o => result.GetResult(o) is { Implicit: false })?.Name;
