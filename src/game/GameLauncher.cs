@@ -21,6 +21,9 @@ internal static class GameLauncher
     /// <summary>The scene the game opens first; it holds the long-lived managers.</summary>
     public const string FirstScene = "Start";
 
+    // Caught for the life of a run, so the exit save can say which signal ended it.
+    private static QuitSignals? _signals;
+
     public static int Run(LaunchOptions options)
     {
         // The check keeps to stores and engines of its own: it never opens the player's data directory.
@@ -33,6 +36,9 @@ internal static class GameLauncher
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
             return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut);
         }
+        // From here on a shutdown, Ctrl+C or a closed terminal ends the game as closing the window does.
+        using QuitSignals signals = QuitSignals.Listen();
+        _signals = signals;
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)
             : DataDirectory.Default(out problem) is { } fallback ? DataDirectory.Prepare(fallback, out problem) : null;
@@ -149,6 +155,10 @@ internal static class GameLauncher
         }
         foreach (RecordedFrame frame in replay.Frames)
         {
+            if (Application.QuitRequested)
+            {
+                break;
+            }
             host.FrameTime = frame.FrameTime;
             host.Step();
         }
@@ -325,6 +335,10 @@ internal static class GameLauncher
         if (SceneObject.FindObjectOfType<PlayerProgress>() is { } progress)
         {
             progress.SaveProgress();
+        }
+        if (_signals?.Received is { } signal)
+        {
+            Log.Info($"Asked to end by {signal} after {Time.FrameCount} frames: the progress is saved.");
         }
     }
 

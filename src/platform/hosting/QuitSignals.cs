@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+using Drillway.Platform.Core;
+
+namespace Drillway.Platform.Hosting;
+
+/// <summary>
+/// Turns the signals that ask a program to end (SIGTERM at a shutdown, SIGINT from Ctrl+C, SIGHUP when
+/// the terminal closes or the user logs out) into a clean quit: the main loop stops after its frame and
+/// the launcher saves and exits as it would when the window closes. The signals stay caught until the
+/// process ends, so a second one during that save cannot cut it short.
+/// </summary>
+public sealed class QuitSignals : IDisposable
+{
+    private static readonly PosixSignal[] Caught = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
+
+    private readonly List<PosixSignalRegistration> _registrations = [];
+    private int _received;
+
+    private QuitSignals()
+    {
+    }
+
+    /// <summary>The first signal that asked to end, or null.</summary>
+    public PosixSignal? Received => Volatile.Read(ref _received) is int signal and not 0 ? (PosixSignal)signal : null;
+
+    /// <summary>Starts catching the signals; where the system has none of them, nothing is caught.</summary>
+    public static QuitSignals Listen()
+    {
+        var signals = new QuitSignals();
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsAndroid() || OperatingSystem.IsBrowser())
+        {
+            return signals;
+        }
+        foreach (PosixSignal signal in Caught)
+        {
+            signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
+        }
+        return signals;
+    }
+
+    // Runs on a thread of the runtime's: it only records the signal and asks the loop to stop.
+    private void Handle(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Interlocked.CompareExchange(ref _received, (int)context.Signal, 0);
+        Application.Stop();
+    }
+
+    public void Dispose()
+    {
+        foreach (PosixSignalRegistration registration in _registrations)
+        {
+            registration.Dispose();
+        }
+        _registrations.Clear();
+        Application.ClearStop();
+    }
+}
