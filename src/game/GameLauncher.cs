@@ -24,6 +24,10 @@ internal static class GameLauncher
     // Caught for the life of a run, so the exit save can say which signal ended it.
     private static QuitSignals? _signals;
 
+    // The file --record writes to, opened at start, and the recording made on it once the input exists.
+    private static TextWriter? _recordFile;
+    private static RecordingInput? _recording;
+
     public static int Run(LaunchOptions options)
     {
         // The check keeps to stores and engines of its own: it never opens the player's data directory.
@@ -62,6 +66,21 @@ internal static class GameLauncher
         {
             return Fail($"the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
         }
+        // A recording that cannot be written is known now, not at the first frame or at exit.
+        TextWriter? recordFile = null;
+        if (options.Record is { } recordPath)
+        {
+            try
+            {
+                recordFile = RecordingInput.OpenFile(recordPath);
+            }
+            catch (IOException e)
+            {
+                return Fail($"--record: '{recordPath}' cannot be written: {e.Message}");
+            }
+        }
+        using TextWriter? ownedRecordFile = recordFile;
+        _recordFile = recordFile;
         Log.OpenFile(dataDirectory);
         try
         {
@@ -76,6 +95,11 @@ internal static class GameLauncher
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
             int code = replay is not null ? RunReplay(replay, (string?)replay.Header["level"]) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
+            if (_recording?.WriteError is { } recordError)
+            {
+                // The progress was saved before the recording was closed; only the recording is short.
+                return Fail($"--record: '{options.Record}' could not be written in full ({recordError}); the progress is saved");
+            }
             return code;
         }
         finally
@@ -121,12 +145,12 @@ internal static class GameLauncher
     {
         RecordingInput? recording = null;
         using var host = new HeadlessHost(Settings(), wrapInput: options.Record is null ? null : input => recording = StartRecording(input, options, seed));
-        if (StartAudioCapture(host.Engine, options) is int refused)
-        {
-            return refused;
-        }
         try
         {
+            if (StartAudioCapture(host.Engine, options) is int refused)
+            {
+                return refused;
+            }
             if (OpenFirstScene(host.Engine, options.Level) is int failed)
             {
                 return failed;
@@ -246,7 +270,8 @@ internal static class GameLauncher
             ["debugKeys"] = options.DebugKeys,
             ["settings"] = SettingsStore.Current.FilePath is string path && File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) : new JsonObject(),
         };
-        return new RecordingInput(input, options.Record!, header);
+        _recording = new RecordingInput(input, _recordFile!, header);
+        return _recording;
     }
 
     private static int? ReadReplay(string path, string dataDirectory, out InputRecord? replay)
