@@ -81,6 +81,7 @@ internal static class GameLauncher
         }
         using TextWriter? ownedRecordFile = recordFile;
         _recordFile = recordFile;
+        _recording = null;
         Log.OpenFile(dataDirectory);
         try
         {
