@@ -14,7 +14,9 @@ public sealed class QuitSignals : IDisposable
     private static readonly PosixSignal[] Caught = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
 
     private readonly List<PosixSignalRegistration> _registrations = [];
+    private readonly Lock _gate = new();
     private int _received;
+    private bool _disposed;
 
     private QuitSignals()
     {
@@ -42,8 +44,16 @@ public sealed class QuitSignals : IDisposable
     private void Handle(PosixSignalContext context)
     {
         context.Cancel = true;
-        Interlocked.CompareExchange(ref _received, (int)context.Signal, 0);
-        Application.Stop();
+        // A signal handled while the listener is let go must not ask a later run to stop.
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            Interlocked.CompareExchange(ref _received, (int)context.Signal, 0);
+            Application.Stop();
+        }
     }
 
     public void Dispose()
@@ -53,6 +63,10 @@ public sealed class QuitSignals : IDisposable
             registration.Dispose();
         }
         _registrations.Clear();
-        Application.ClearStop();
+        lock (_gate)
+        {
+            _disposed = true;
+            Application.ClearStop();
+        }
     }
 }

@@ -40,6 +40,8 @@ public sealed class SignalDuringSaveTests : IDisposable
                 {
                     Thread.Sleep(1);
                 }
+                // The second is handled too before the listener goes, or it would end the test process.
+                Thread.Sleep(300);
             };
             store.SetString("PlayerStats", "{\"money\":350}");
             AtomicFile.BeforeReplace = null;
