@@ -53,6 +53,12 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
 
         _loadedText = null;
         _keptAsideKey = null;
+        if (!store.HasKey(PlayerStatsKey) && store.GetInt(SessionNumKey) > 0)
+        {
+            // Sessions were counted, so a record was stored: its key was lost, most likely damaged.
+            string others = string.Join(", ", store.Keys.Where(k => !k.StartsWith(PlayerStatsKey + ".", StringComparison.Ordinal) && k is not (SessionNumKey or "app_version")).Select(k => $"\"{k}\""));
+            Log.Warning($"The saved progress is missing, though {store.GetInt(SessionNumKey)} session(s) were counted; a new record begins. The store's other keys ({others}) are kept as they are.");
+        }
         PlayerStats? stored = ReadRecord(store);
         PlayerStats = stored ?? new PlayerStats();
         // A new or mended record is stored at once, so the store always holds the player's record.

@@ -59,6 +59,9 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The keys the store holds, in no particular order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out JsonNode? node) && node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : defaultValue;
 

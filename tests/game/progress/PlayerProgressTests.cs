@@ -211,6 +211,17 @@ public sealed class PlayerProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_record_whose_key_was_lost_after_sessions_were_counted_is_not_restarted_in_silence()
+    {
+        File.WriteAllText(SettingsStore.Current.FilePath!, """{"app_version":"1.0.0","PlayerStaXs":"{\"money\":9}","SessionNum":4}""");
+        Assert.Equal(0, Relaunch().PlayerStats.money);
+
+        string warning = Assert.Single(_game.Warnings(), w => w.StartsWith("The saved progress is missing", StringComparison.Ordinal));
+        Assert.Contains("\"PlayerStaXs\"", warning, StringComparison.Ordinal);
+        Assert.Equal("{\"money\":9}", SettingsStore.Current.GetString("PlayerStaXs"));
+    }
+
+    [Fact]
     public void A_count_beyond_the_int_range_is_held_at_its_end()
     {
         SettingsStore.Current.SetString("PlayerStats", """{"money":99999999999,"currentScores":-99999999999}""");
