@@ -66,6 +66,11 @@ internal static class GameLauncher
         {
             return Fail($"the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
         }
+        // Asked to end before anything was started: there is nothing to save yet.
+        if (signals.Received is not null)
+        {
+            return 0;
+        }
         // A recording that cannot be written is known now, not at the first frame or at exit.
         TextWriter? recordFile = null;
         if (options.Record is { } recordPath)
