@@ -12,11 +12,20 @@ public static class LenientJson
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>The text of <paramref name="bytes"/>; bytes that are not UTF-8 become U+FFFD, and that is reported.</summary>
+    /// <summary>
+    /// The text of <paramref name="bytes"/>; bytes that are not UTF-8 become U+FFFD, and that is reported.
+    /// A file an editor saved as UTF-16 (it starts with that encoding's byte-order mark) is read as such.
+    /// </summary>
     public static string Decode(byte[] bytes, List<string> problems)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(problems);
+        if (bytes.Length >= 2 && (bytes[0], bytes[1]) is (0xFF, 0xFE) or (0xFE, 0xFF))
+        {
+            bool little = bytes[0] == 0xFF;
+            problems.Add($"it is UTF-16 text ({(little ? "little" : "big")}-endian), not UTF-8");
+            return (little ? Encoding.Unicode : Encoding.BigEndianUnicode).GetString(bytes, 2, bytes.Length - 2);
+        }
         try
         {
             return StrictUtf8.GetString(bytes);

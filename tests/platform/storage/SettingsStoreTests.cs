@@ -60,6 +60,7 @@ public sealed class SettingsStoreTests : IDisposable
         { "a lone surrogate", "{\"level\": 4, \"name\": \"x\\ud800y\"}"u8.ToArray() },
         { "bytes that are not UTF-8", [.. "{\"level\": 4, \"name\": \"x"u8, 0xC3, 0x28, .. "y\"}"u8] },
         { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"level\": 4, \"name\": \"a\"}"u8] },
+        { "UTF-16 text", [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes("{\"level\": 4, \"name\": \"a\"}")] },
         { "the last byte missing", "{\"level\": 4, \"name\": \"a\"\n"u8.ToArray() },
         { "a number cut short at the end", "{\"name\": \"a\", \"level\": 4, \"other\": 12"u8.ToArray() },
         { "a text cut short", "{\"level\": 4, \"name\": \"a\", \"other\": \"hal"u8.ToArray() },
