@@ -29,13 +29,16 @@ public sealed class QuitSignals : IDisposable
     public static QuitSignals Listen()
     {
         var signals = new QuitSignals();
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsAndroid() || OperatingSystem.IsBrowser())
-        {
-            return signals;
-        }
         foreach (PosixSignal signal in Caught)
         {
-            signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
+            try
+            {
+                signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // This system has no such signal (or no signals at all); there is nothing to catch.
+            }
         }
         return signals;
     }
