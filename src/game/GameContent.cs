@@ -42,19 +42,21 @@ internal static class GameContent
             {
                 problems.Add($"scenes/{firstScene}{ContentLibrary.SceneSuffix}: the first scene is missing, so the game's install is broken.");
             }
-            var sound = new HashSet<string>(StringComparer.Ordinal);
+            // The files that read well on their own, whose whole the rules below look at.
+            var readScenes = new HashSet<string>(StringComparer.Ordinal);
+            var readTemplates = new HashSet<string>(StringComparer.Ordinal);
             foreach (string scene in library.SceneNames.Order(StringComparer.Ordinal))
             {
                 if (Collect(problems, $"scenes/{scene}{ContentLibrary.SceneSuffix}", () => library.PrepareScene(scene)))
                 {
-                    sound.Add(scene);
+                    readScenes.Add(scene);
                 }
             }
             foreach (string template in library.TemplateNames.Order(StringComparer.Ordinal))
             {
                 if (Collect(problems, $"templates/{template}{ContentLibrary.TemplateSuffix}", () => library.PrepareTemplate(template)))
                 {
-                    sound.Add(ContentLibrary.TemplateSuffix + template);
+                    readTemplates.Add(template);
                 }
             }
             var levels = new Level.Build.LevelSource(Path.Combine(root, "levels"), library);
@@ -62,13 +64,13 @@ internal static class GameContent
             {
                 Collect(problems, $"levels/{level}{Level.Build.LevelSource.Suffix}", () => levels.PrepareScene(level));
             }
-            // What a run needs of the files as a whole, once each file reads well on its own.
-            if (sound.Contains(firstScene))
+            // What a run needs of the files as a whole.
+            if (readScenes.Contains(firstScene))
             {
                 string file = $"scenes/{firstScene}{ContentLibrary.SceneSuffix}";
                 Collect(problems, file, () => FirstSceneRules.CheckScene(ContentOutline.Read(Path.Combine(root, file), file), library, levels, problems));
             }
-            if (sound.Contains(ContentLibrary.TemplateSuffix + Level.Build.LevelBuilder.PlayerTemplate))
+            if (readTemplates.Contains(Level.Build.LevelBuilder.PlayerTemplate))
             {
                 string file = $"templates/{Level.Build.LevelBuilder.PlayerTemplate}{ContentLibrary.TemplateSuffix}";
                 Collect(problems, file, () => FirstSceneRules.CheckBuilder(ContentOutline.Read(Path.Combine(root, file), file), library, problems));
