@@ -2,8 +2,8 @@ using Drillway.Platform.Animation;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
-using Drillway.Platform.UI;
 using Drillway.Run;
+using Drillway.Screens.Layout;
 
 namespace Drillway;
 
@@ -11,7 +11,10 @@ namespace Drillway;
 internal static class GameContent
 {
     /// <summary>The content folder next to the game's binaries.</summary>
-    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The content folder the game reads: the shipped one unless --content named another.</summary>
+    public static string Root { get; set; } = Shipped;
 
     /// <summary>The library installed last: scenes and templates by name.</summary>
     public static ContentLibrary? Library { get; private set; }
@@ -30,7 +33,6 @@ internal static class GameContent
         // The named assets any host makes known, so the files' references to them resolve.
         Meshes.Install();
         Materials.Install();
-        BuiltInSprites.Register();
         InstallNamedAssets();
         IReadOnlyList<Material>? materials = null;
         Collect(problems, "materials/", () => materials = MaterialFiles.LoadFolder(Path.Combine(root, "materials")));
@@ -121,9 +123,10 @@ internal static class GameContent
         }
     }
 
-    /// <summary>The game's sound recipes and animator controllers, which content files name.</summary>
+    /// <summary>The game's pictures, sound recipes and animator controllers, which content files name.</summary>
     private static void InstallNamedAssets()
     {
+        GameSprites.Register();
         Services.Sounds.SoundMix.Install();
         AnimationRecipes.Install();
         Assets.Register(BuilderAnimation.Name, BuilderAnimation.Make());

@@ -30,6 +30,15 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.ContentDirectory is { } contentFolder)
+        {
+            if (!Directory.Exists(Path.Combine(contentFolder, "levels")) || !Directory.Exists(Path.Combine(contentFolder, "scenes")))
+            {
+                Terminal.Error($"drillway: --content {contentFolder}: not a content folder (it needs levels/ and scenes/; in a checkout: src/game/content)");
+                return CommandLine.BadUsage;
+            }
+            GameContent.Root = Path.GetFullPath(contentFolder);
+        }
         // The check keeps to stores and engines of its own: it never opens the player's data directory.
         if (options.CheckWorker)
         {
@@ -61,7 +70,7 @@ internal static class GameLauncher
             return Fail(running!);
         }
         // Every content file is read before any window opens: a broken install says where, and stops.
-        List<string> contentProblems = GameContent.Check(FirstScene);
+        List<string> contentProblems = GameContent.Check(FirstScene, GameContent.Root);
         if (contentProblems.Count > 0)
         {
             return Fail($"the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
@@ -98,8 +107,9 @@ internal static class GameLauncher
             }
             int seed = replay is not null ? (int)replay.Header["seed"]! : options.Seed ?? Environment.TickCount;
             GameRandom.SetSeed(seed);
+            GameSettings.QualityOverride = replay is null ? options.Quality : null;
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
-            int code = replay is not null ? RunReplay(replay, (string?)replay.Header["level"]) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
+            int code = replay is not null ? RunReplay(replay, new LaunchOptions { Level = (string?)replay.Header["level"] }) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
             if (_recording?.WriteError is { } recordError)
             {
@@ -157,7 +167,7 @@ internal static class GameLauncher
             {
                 return refused;
             }
-            if (OpenFirstScene(host.Engine, options.Level) is int failed)
+            if (OpenFirstScene(host.Engine, options) is int failed)
             {
                 return failed;
             }
@@ -175,7 +185,7 @@ internal static class GameLauncher
         }
     }
 
-    private static int RunReplay(InputRecord replay, string? level)
+    private static int RunReplay(InputRecord replay, LaunchOptions level)
     {
         var input = new ReplayInput(replay.Frames);
         using var host = new HeadlessHost(Settings(), wrapInput: _ => input);
@@ -203,7 +213,9 @@ internal static class GameLauncher
         RecordingInput? recording = null;
         var desktop = new DesktopOptions
         {
-            Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
+            Fullscreen = options.Window is null && (options.Fullscreen ?? Screens.GameSettings.FullScreen),
+            WindowSize = options.Window,
+            Aspect = options.WindowAspect ?? (options.Edit is null ? null : 16f / 10f),
             PrintFrameStats = options.FrameStats,
             Unpaced = options.Unpaced,
             Frames = options.Frames,
@@ -224,13 +236,17 @@ internal static class GameLauncher
             {
                 return refused;
             }
-            if (OpenFirstScene(host.Engine, options.Level) is int failed)
+            if (OpenFirstScene(host.Engine, options) is int failed)
             {
                 return failed;
             }
             if (autoplayInput is not null)
             {
                 Autoplayer.Attach(autoplayInput, options.AutoplayVisits);
+            }
+            if (options.DebugKeys)
+            {
+                Editor.EditorKey.Attach();
             }
             options.Opened?.Invoke(host);
             int code = host.Run();
@@ -260,7 +276,10 @@ internal static class GameLauncher
             host.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds - start);
         }
-        Terminal.Line(stats.Line("frame-stats"));
+        // Headless frames never wait, so their work is their whole time; the step is the one the choice
+        // would start a window on (nothing is drawn here).
+        int step = Platform.Render.QualityStep.StepOf(GameSettings.Quality);
+        Terminal.Line(stats.Report("frame-stats", stats, step, Platform.Render.QualityStep.Ladder[step].RenderScale));
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
@@ -322,8 +341,9 @@ internal static class GameLauncher
     }
 
     /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
-    private static int? OpenFirstScene(Engine engine, string? level)
+    private static int? OpenFirstScene(Engine engine, LaunchOptions options)
     {
+        string? level = options.Level;
         try
         {
             GameContent.Install(engine);
@@ -331,6 +351,11 @@ internal static class GameLauncher
         catch (ContentException e)
         {
             return Fail($"the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
+        }
+        PlayerLevels.Install(engine, DataDirectory.Current, GameContent.Library!);
+        if (options.Edit is { } edited)
+        {
+            return OpenEditor(engine, edited);
         }
         string scene = level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
@@ -343,6 +368,10 @@ internal static class GameLauncher
         }
         try
         {
+            if (options.At is { } at && StartAlong(scene, at) is int refused)
+            {
+                return refused;
+            }
             if (GameContent.Levels?.HasScene(scene) == true && engine.Scenes.IsKnown(FirstScene))
             {
                 // A level is played the way the game plays it: the first scene's managers and screens start it.
@@ -357,6 +386,73 @@ internal static class GameLauncher
             return Fail($"the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
         }
         SaveProblemToast.Attach();
+        if (options.Watch && GameContent.Levels is { } levels)
+        {
+            try
+            {
+                Level.Edit.LevelWatch.Attach(levels);
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
+            {
+                return Fail($"--watch: the level files in {levels.Folder} cannot be watched: {e.Message}");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>--edit: the editor on a level file; null when it opened, else the exit code.</summary>
+    private static int? OpenEditor(Engine engine, string name)
+    {
+        if (GameContent.Levels is not { } levels)
+        {
+            return Fail("the game's content has no levels folder");
+        }
+        if (!levels.HasScene(name))
+        {
+            // A new level: the name is checked to be a plain file name before it becomes one.
+            if (!Level.Edit.EditSession.IsLevelName(name) || engine.Scenes.IsKnown(name))
+            {
+                Terminal.Error($"drillway: --edit '{name}': a new level needs a name of letters, digits and underscores, starting with a letter, that no scene has (see --help)");
+                return CommandLine.BadUsage;
+            }
+            try
+            {
+                File.WriteAllText(Path.Combine(levels.Folder, name + Level.Build.LevelSource.Suffix), Level.Edit.EditSession.NewLevel.ReplaceLineEndings("\n"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"--edit: the new level cannot be written in {levels.Folder}: {e.Message}");
+            }
+            levels.Refresh();
+            Log.Info($"A new level, levels/{name}{Level.Build.LevelSource.Suffix}, was made for editing.");
+        }
+        try
+        {
+            Editor.LevelEditor.Open(engine, levels, GameContent.Library!, name);
+        }
+        catch (ContentException e)
+        {
+            return Fail($"the level '{name}' cannot be edited:{Environment.NewLine}{e.Message}");
+        }
+        SaveProblemToast.Attach();
+        return null;
+    }
+
+    /// <summary>--at: the level's builder starts that far along its track; null when it went well, else the exit code.</summary>
+    private static int? StartAlong(string scene, float at)
+    {
+        if (GameContent.Levels is not { } levels || !levels.HasScene(scene))
+        {
+            Terminal.Error($"drillway: --at needs a level file's name for --level, and '{scene}' is not one (see --help)");
+            return CommandLine.BadUsage;
+        }
+        float track = levels.Checked(scene).Track ?? 0f;
+        if (at > track)
+        {
+            Terminal.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"drillway: --at {at} is beyond the finish of {scene}, whose track is {track} m (see --help)"));
+            return CommandLine.BadUsage;
+        }
+        levels.StartAt = (scene, at);
         return null;
     }
 

@@ -136,6 +136,12 @@ internal static class CheckWorkers
             start.ArgumentList.Add(assembly);
         }
         start.ArgumentList.Add(CommandLine.CheckWorkerOption);
+        if (GameContent.Root != GameContent.Shipped)
+        {
+            // The tries play the files being edited (--content), not the shipped copies.
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(GameContent.Root);
+        }
         return Process.Start(start) ?? throw new InvalidOperationException("The check could not start a worker process.");
     }
 }

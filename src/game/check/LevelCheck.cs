@@ -113,6 +113,18 @@ internal static class LevelCheck
 
     private static string Place(TryOutcome o) => FormattableString.Invariant($"x {o.EndX:0.0} z {o.EndZ:0.0} health {o.EndHealth:0}");
 
+    /// <summary>
+    /// The tries of one level at its place in the sequence, played in worker processes as the whole
+    /// check plays them (the level editor's check): each order with what it came to.
+    /// </summary>
+    public static List<(TryOrder Order, TryOutcome Outcome)> TryLevel(LevelPosition position, CheckOptions options, Action<TryOrder, TryOutcome>? done = null)
+    {
+        List<TryOrder> orders = Orders([new LevelEntry(position, "", [])], options);
+        // Never in this process: a try makes engines of its own, and the caller has one running.
+        TryOutcome[] outcomes = CheckWorkers.PlayAll(orders, Math.Max(2, options.Jobs), done ?? ((_, _) => { }));
+        return [.. orders.Select(o => (o, outcomes[o.Index]))];
+    }
+
     private static List<TryOrder> Orders(IEnumerable<LevelEntry> levels, CheckOptions options)
     {
         var orders = new List<TryOrder>();

@@ -53,6 +53,9 @@ internal sealed record TryOutcome
 
     /// <summary>Warnings and content problems met on the way.</summary>
     public List<string> Problems { get; init; } = [];
+
+    /// <summary>The drill's health along the run: metres along the track and health, in turn, a few times a second.</summary>
+    public List<float> HealthAlong { get; init; } = [];
 }
 
 /// <summary>
@@ -114,6 +117,8 @@ internal static class LevelTry
         float clock = 0f;
         float startedAt = -1f;
         int hidden = 0;
+        var healthAlong = new List<float>();
+        float nextSample = 0f;
         while (clock < TimeLimit)
         {
             float dt = setup.SlowWindow
@@ -123,7 +128,7 @@ internal static class LevelTry
             clock += dt;
             if (!character.IsAlive)
             {
-                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, "the level was reloaded", null);
+                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, healthAlong, "the level was reloaded", null);
             }
             if (startedAt < 0f && character.CurrentSpeed > 0f)
             {
@@ -133,23 +138,29 @@ internal static class LevelTry
             {
                 continue;
             }
+            if (clock >= nextSample && character.MyDrill is { } drill)
+            {
+                healthAlong.Add(character.Transform.Position.Z);
+                healthAlong.Add(drill.Health);
+                nextSample = clock + 0.25f;
+            }
             if (Camera.Main is { } camera && BodySightline.IsHidden(camera, character))
             {
                 hidden++;
             }
             if (character.IsDead)
             {
-                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, "died", character);
+                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, healthAlong, "died", character);
             }
             if (character.bonusFinished)
             {
-                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, null, character);
+                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, healthAlong, null, character);
             }
         }
-        return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, startedAt < 0f ? "never started" : "timed out", character);
+        return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, healthAlong, startedAt < 0f ? "never started" : "timed out", character);
     }
 
-    private static TryOutcome Outcome(string level, int scheme, int pieces, float startedAt, float clock, int hidden, List<string> problems, string? loss, CharController? character) => new()
+    private static TryOutcome Outcome(string level, int scheme, int pieces, float startedAt, float clock, int hidden, List<string> problems, List<float> healthAlong, string? loss, CharController? character) => new()
     {
         Level = level,
         Won = loss is null,
@@ -162,6 +173,7 @@ internal static class LevelTry
         EndZ = character?.Transform.Position.Z ?? 0f,
         EndHealth = character?.MyDrill?.Health ?? 0f,
         Problems = problems,
+        HealthAlong = healthAlong,
     };
 
     /// <summary>Fresh services for the try, as a first launch has them, with the record placed at the level.</summary>

@@ -37,6 +37,10 @@ public sealed class StoreWindow : Singleton<StoreWindow>
 
     public Action? OnCloseAction;
 
+    /// <summary>Shows a buy landing on its item; without one the item opens at once.</summary>
+    [NotLevelData]
+    public StoreReveal? Reveal;
+
     // Reused by the buy control's pick, so buying allocates no list.
     private readonly List<StoreItemButton> _candidates = [];
     private readonly List<SkinChanger> _changers = [];
@@ -182,16 +186,44 @@ public sealed class StoreWindow : Singleton<StoreWindow>
             Log.Info(BuyLogLine);
             return;
         }
-        picked.ClickOnItem();
+        currentItem = picked.purchasingObject is null ? null : ItemsManager.Instance?.GetItemByName(picked.purchasingObject.Name);
         if (currentItem is null)
         {
             Log.Info(BuyLogLine);
             return;
         }
+        // Paid, owned and worn at once; the reveal only shows it.
         ItemsManager.Instance?.BuyItemInStore(currentItem, currentPrice);
-        SoundsManager.PlayOnMainCamera("purchase");
         SetBuyButton();
         EquipButtonClick();
+        StoredItem bought = currentItem;
+        void Land()
+        {
+            if (picked.IsAlive && currentItem != bought)
+            {
+                // Another item was chosen during the show: the bought one only opens.
+                picked.Deselect();
+            }
+            else if (picked.IsAlive)
+            {
+                picked.ClickOnItem();
+                // It is the item shown and worn already: touching it again has nothing to do.
+                if (picked.btn is not null)
+                {
+                    picked.btn.Interactable = false;
+                }
+            }
+            SetBuyButton();
+        }
+        SoundsManager.PlayOnMainCamera("purchase");
+        if (Reveal is { IsActiveAndEnabled: true } reveal)
+        {
+            reveal.Play(_candidates, picked, Land);
+        }
+        else
+        {
+            Land();
+        }
     }
 
     private static bool IsSold(List<StoredItem>? sold, SceneObject? model)

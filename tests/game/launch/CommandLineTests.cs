@@ -1,4 +1,5 @@
 using Drillway.Autoplay;
+using Drillway.Platform.Render;
 
 namespace Drillway.Tests.Launch;
 
@@ -25,6 +26,16 @@ public sealed class CommandLineTests
     [InlineData("--check-tries", "3")]
     [InlineData("--check-levels", "--check-tries", "0")]
     [InlineData("--check-levels", "--check-jobs", "-1")]
+    [InlineData("--at", "30")]
+    [InlineData("--level", "Day1_Level1", "--at", "-2")]
+    [InlineData("--level", "Day1_Level1", "--at", "far")]
+    [InlineData("--edit", "Day1_Level1", "--headless")]
+    [InlineData("--window", "300x900")]
+    [InlineData("--window", "800")]
+    [InlineData("--window", "800x-900")]
+    [InlineData("--window", "800x900", "--headless")]
+    [InlineData("--window", "800x900", "--fullscreen")]
+    [InlineData("--quality", "ultra")]
     [InlineData("--version", "--bogus")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
@@ -49,6 +60,15 @@ public sealed class CommandLineTests
         LaunchOptions? o = CommandLine.Parse(["--headless", "--frames", "120", "--seed", "4", "--level", "Demo", "--data-dir", "/tmp/x"], out int code);
         Assert.Equal(0, code);
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 120, Seed = 4, Level = "Demo", DataDirectory = "/tmp/x" }, o);
+    }
+
+    [Fact]
+    public void The_measurement_options_are_read()
+    {
+        LaunchOptions? o = CommandLine.Parse(["--window", "1280x720", "--unpaced", "--quality", "Low", "--frame-stats"], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { Window = (1280, 720), Unpaced = true, Quality = GraphicsQuality.Low, FrameStats = true }, o);
+        Assert.Null(CommandLine.Parse([], out _)!.Quality);
     }
 
     [Fact]
@@ -93,6 +113,8 @@ public sealed class CommandLineWordsTests
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--replay r.rec", "--replay needs --data-dir")]
     [InlineData("--replay r.rec --data-dir d --autoplay", "--autoplay cannot be given with it")]
+    [InlineData("--window 200x100", "--window needs a size as WIDTHxHEIGHT from 360x640")]
+    [InlineData("--quality best", "--quality needs low, medium, high or auto, not 'best'")]
     public void Bad_values_are_refused_in_words(string args, string words)
     {
         var error = new StringWriter();

@@ -54,8 +54,10 @@ internal static class LevelBuilder
         return used;
     }
 
-    public static void Build(LevelFile level, ContentLibrary library)
+    /// <param name="startAt">Metres along the track the builder starts at, with a full drill; null is the start line.</param>
+    public static void Build(LevelFile level, ContentLibrary library, float? startAt = null)
     {
+        float startZ = Math.Clamp(startAt ?? 0f, 0f, level.Track ?? 0f);
         int scheme = level.Scheme ?? 0;
         float track = level.Track ?? 0f;
         int bonus = level.Bonus ?? LevelGeometry.DefaultBonus;
@@ -73,6 +75,7 @@ internal static class LevelBuilder
         stats.AddComponent<LevelHint>().Text = level.Hint ?? LevelHint.ForScheme(scheme);
 
         SceneObject rig = library.Build("CameraRig");
+        rig.Transform.LocalPosition += new Vector3(0f, 0f, startZ);
         var follow = new SceneObject("Follow camera");
         CameraFollow camera = follow.AddComponent<CameraFollow>();
         library.Build("FX").Name = "FX";
@@ -80,7 +83,7 @@ internal static class LevelBuilder
         WallsManager manager = walls.AddComponent<WallsManager>();
 
         SceneObject player = library.Build(PlayerTemplate);
-        player.Transform.LocalPosition = new Vector3(scheme == 0 ? LevelGeometry.XBounds.X : 0f, 0f, 0f);
+        player.Transform.LocalPosition = new Vector3(scheme == 0 ? LevelGeometry.XBounds.X : 0f, 0f, startZ);
         // The camera's points are the level's own, beside the builder's rig.
         SceneObject camPoint = LevelParts.Node("CamPoint", new Vector3(0.9f, 4.2f, -5.6f), player.Transform);
         camPoint.Transform.LocalEulerAngles = new Vector3(24f, -7f, 0f);
