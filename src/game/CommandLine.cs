@@ -53,6 +53,9 @@ internal sealed record LaunchOptions
     /// <summary>Where to write the mixed sound as a WAV file.</summary>
     public string? AudioOut { get; init; }
 
+    /// <summary>With <see cref="AudioOut"/>: write each bus (effects, loop, music) to a file of its own too.</summary>
+    public bool AudioStems { get; init; }
+
     /// <summary>Print frame-time statistics at exit.</summary>
     public bool FrameStats { get; init; }
 
@@ -123,6 +126,7 @@ internal static class CommandLine
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the sound as it is mixed (48 kHz stereo float) to this WAV file, with a list of the sounds played beside it." };
+        var audioStems = new Option<bool>("--audio-stems") { Description = "With --audio-out: also write the effects, the drill's loops and the music each to a WAV file of its own (NAME.effects.wav, ...)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print the frame times of the run at exit: frames, median, 95th percentile and longest (start to start), the same without the wait for the frame rate (work), the quality step and the 3D view's render scale." };
         var unpaced = new Option<bool>("--unpaced") { Description = "Draw frames as fast as they come, never waiting for the frame rate (measurements)." };
         Option<(int Width, int Height)?> window = WindowSize("--window", $"Open the window at this inner size, WIDTHxHEIGHT (at least {DesktopHost.MinimumWidth}x{DesktopHost.MinimumHeight}).");
@@ -143,7 +147,7 @@ internal static class CommandLine
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, frameStats, film, filmEvery, unpaced, window, quality,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkWorker, audioOut, audioStems, frameStats, film, filmEvery, unpaced, window, quality,
             content, watch, at, edit,
         };
         ParseResult result = root.Parse(args);
@@ -207,6 +211,12 @@ internal static class CommandLine
         if (result.GetValue(window) is not null && (result.GetValue(headless) || result.GetValue(fullscreen)))
         {
             Terminal.Error($"drillway: --window sets the size of a window, and {(result.GetValue(headless) ? "--headless opens none" : "--fullscreen fills the screen")} (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.GetValue(audioStems) && result.GetValue(audioOut) is null)
+        {
+            Terminal.Error("drillway: --audio-stems needs --audio-out, the file the stems are written beside (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -287,6 +297,7 @@ internal static class CommandLine
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             AudioOut = result.GetValue(audioOut),
+            AudioStems = result.GetValue(audioStems),
             FrameStats = result.GetValue(frameStats),
             Unpaced = result.GetValue(unpaced),
             Window = result.GetValue(window),

@@ -128,6 +128,7 @@ internal static class GameContent
     {
         GameSprites.Register();
         Services.Sounds.SoundMix.Install();
+        Services.Sounds.MusicPlayer.PrepareMenu();
         AnimationRecipes.Install();
         Assets.Register(BuilderAnimation.Name, BuilderAnimation.Make());
     }
@@ -137,6 +138,10 @@ internal static class GameContent
         ArgumentNullException.ThrowIfNull(engine);
         // Named assets first: files refer to sound recipes, animator controllers and materials by name.
         InstallNamedAssets();
+        if (engine.GetModule<Platform.Audio.AudioModule>() is { } audio)
+        {
+            Services.Sounds.SoundMix.Apply(audio.Mixer);
+        }
         MaterialFiles.LoadFolder(Path.Combine(Root, "materials"));
         var library = new ContentLibrary(Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         engine.Scenes.AddSource(library);

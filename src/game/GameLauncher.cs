@@ -330,7 +330,7 @@ internal static class GameLauncher
         }
         try
         {
-            AudioCapture capture = engine.GetModule<AudioModule>()!.StartCapture(path);
+            AudioCapture capture = engine.GetModule<AudioModule>()!.StartCapture(path, options.AudioStems);
             Log.Info($"Writing the sound to '{capture.Path}', the sounds played to '{capture.CuesPath}'.");
             return null;
         }

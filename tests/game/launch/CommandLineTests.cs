@@ -111,6 +111,7 @@ public sealed class CommandLineWordsTests
     [InlineData("--check-levels --check-tries x", "--check-tries needs a whole number of 1 or more, not 'x'")]
     [InlineData("--film f --film-every 0", "--film-every needs a whole number of 1 or more, not '0'")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --audio-stems", "--audio-stems needs --audio-out")]
     [InlineData("--replay r.rec", "--replay needs --data-dir")]
     [InlineData("--replay r.rec --data-dir d --autoplay", "--autoplay cannot be given with it")]
     [InlineData("--window 200x100", "--window needs a size as WIDTHxHEIGHT from 360x640")]
