@@ -151,9 +151,12 @@ internal static class CommandLine
             content, watch, at, edit,
         };
         ParseResult result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        bool help = result.Action is not null && result.Tokens.Any(t => IsHelp(t.Value));
+        // Help hides the other options' errors; a bad option beside it is still refused.
+        IReadOnlyList<System.CommandLine.Parsing.ParseError> errors = help ? root.Parse(args.Where(a => !IsHelp(a)).ToArray()).Errors : result.Errors;
+        if (errors.Count > 0)
         {
-            Terminal.Error("drillway: " + result.Errors[0].Message + " (see --help)");
+            Terminal.Error("drillway: " + errors[0].Message + " (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -170,7 +173,7 @@ internal static class CommandLine
             exitCode = 0;
             return null;
         }
-        if (result.Action is not null && result.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
+        if (help)
         {
             exitCode = result.Invoke();
             return null;
@@ -319,6 +322,8 @@ internal static class CommandLine
             return null;
         },
     };
+
+    private static bool IsHelp(string token) => token is "--help" or "-h" or "-?";
 
     /// <summary>An option that takes a window size, WIDTHxHEIGHT, no smaller than the smallest window the screens fit.</summary>
     private static Option<(int Width, int Height)?> WindowSize(string name, string description) => new(name)
