@@ -152,23 +152,19 @@ internal static class CommandLine
         };
         ParseResult result = root.Parse(args);
         bool help = result.Action is not null && result.Tokens.Any(t => IsHelp(t.Value));
-        // Help hides the other options' errors; a bad option beside it is still refused.
-        IReadOnlyList<System.CommandLine.Parsing.ParseError> errors = help ? root.Parse(args.Where(a => !IsHelp(a)).ToArray()).Errors : result.Errors;
+        bool version = result.Tokens.Any(t => t.Value == VersionOption);
+        // Help and --version hide the other options' errors; a bad option beside them is still refused.
+        IReadOnlyList<System.CommandLine.Parsing.ParseError> errors = help || version
+            ? root.Parse(args.Where(a => !IsHelp(a) && a != VersionOption).ToArray()).Errors
+            : result.Errors;
         if (errors.Count > 0)
         {
             Terminal.Error("drillway: " + errors[0].Message + " (see --help)");
             exitCode = BadUsage;
             return null;
         }
-        if (result.Tokens.Any(t => t.Value == "--version"))
+        if (version && !help)
         {
-            // The parser lets anything ride along with --version; a bad option is still a bad option.
-            if (result.UnmatchedTokens.Count > 0)
-            {
-                Terminal.Error($"drillway: unknown option '{result.UnmatchedTokens[0]}' (see --help)");
-                exitCode = BadUsage;
-                return null;
-            }
             Terminal.Line(GameLauncher.GameVersion);
             exitCode = 0;
             return null;
@@ -322,6 +318,8 @@ internal static class CommandLine
             return null;
         },
     };
+
+    private const string VersionOption = "--version";
 
     private static bool IsHelp(string token) => token is "--help" or "-h" or "-?";
 
