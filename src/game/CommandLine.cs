@@ -155,26 +155,25 @@ internal static class CommandLine
             content, watch, at, edit,
         };
         ParseResult result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        bool help = result.Action is not null && result.Tokens.Any(t => IsHelp(t.Value));
+        bool version = result.Tokens.Any(t => t.Value == VersionOption);
+        // Help and --version hide the other options' errors; a bad option beside them is still refused.
+        IReadOnlyList<System.CommandLine.Parsing.ParseError> errors = help || version
+            ? root.Parse(args.Where(a => !IsHelp(a) && a != VersionOption).ToArray()).Errors
+            : result.Errors;
+        if (errors.Count > 0)
         {
-            Terminal.Error("drillway: " + result.Errors[0].Message + " (see --help)");
+            Terminal.Error("drillway: " + errors[0].Message + " (see --help)");
             exitCode = BadUsage;
             return null;
         }
-        if (result.Tokens.Any(t => t.Value == "--version"))
+        if (version && !help)
         {
-            // The parser lets anything ride along with --version; a bad option is still a bad option.
-            if (result.UnmatchedTokens.Count > 0)
-            {
-                Terminal.Error($"drillway: unknown option '{result.UnmatchedTokens[0]}' (see --help)");
-                exitCode = BadUsage;
-                return null;
-            }
             Terminal.Line(GameLauncher.GameVersion);
             exitCode = 0;
             return null;
         }
-        if (result.Action is not null && result.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
+        if (help)
         {
             exitCode = result.Invoke();
             return null;
@@ -330,6 +329,10 @@ internal static class CommandLine
             return null;
         },
     };
+
+    private const string VersionOption = "--version";
+
+    private static bool IsHelp(string token) => token is "--help" or "-h" or "-?";
 
     /// <summary>An option that takes a window size, WIDTHxHEIGHT, no smaller than the smallest window the screens fit.</summary>
     private static Option<(int Width, int Height)?> WindowSize(string name, string description) => new(name)

@@ -21,6 +21,13 @@ internal static class GameLauncher
     /// <summary>The scene the game opens first; it holds the long-lived managers.</summary>
     public const string FirstScene = "Start";
 
+    // Caught for the life of a run, so the exit save can say which signal ended it.
+    private static QuitSignals? _signals;
+
+    // The file --record writes to, opened at start, and the recording made on it once the input exists.
+    private static TextWriter? _recordFile;
+    private static RecordingInput? _recording;
+
     public static int Run(LaunchOptions options)
     {
         if (options.ContentDirectory is { } contentFolder)
@@ -42,6 +49,9 @@ internal static class GameLauncher
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
             return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut, options.CheckOnly);
         }
+        // From here on a shutdown, Ctrl+C or a closed terminal ends the game as closing the window does.
+        using QuitSignals signals = QuitSignals.Listen();
+        _signals = signals;
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)
             : DataDirectory.Default(out problem) is { } fallback ? DataDirectory.Prepare(fallback, out problem) : null;
@@ -65,6 +75,27 @@ internal static class GameLauncher
         {
             return Fail($"the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
         }
+        // Asked to end before anything was started: there is nothing to save yet.
+        if (signals.Received is not null)
+        {
+            return 0;
+        }
+        // A recording that cannot be written is known now, not at the first frame or at exit.
+        TextWriter? recordFile = null;
+        if (options.Record is { } recordPath)
+        {
+            try
+            {
+                recordFile = RecordingInput.OpenFile(recordPath);
+            }
+            catch (IOException e)
+            {
+                return Fail($"--record: '{recordPath}' cannot be written: {e.Message}");
+            }
+        }
+        using TextWriter? ownedRecordFile = recordFile;
+        _recordFile = recordFile;
+        _recording = null;
         Log.OpenFile(dataDirectory);
         try
         {
@@ -80,6 +111,11 @@ internal static class GameLauncher
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
             int code = replay is not null ? RunReplay(replay, new LaunchOptions { Level = (string?)replay.Header["level"] }) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
+            if (_recording?.WriteError is { } recordError)
+            {
+                // The progress was saved before the recording was closed; only the recording is short.
+                return Fail($"--record: '{options.Record}' could not be written in full ({recordError}); the progress is saved");
+            }
             return code;
         }
         finally
@@ -125,12 +161,12 @@ internal static class GameLauncher
     {
         RecordingInput? recording = null;
         using var host = new HeadlessHost(Settings(), wrapInput: options.Record is null ? null : input => recording = StartRecording(input, options, seed));
-        if (StartAudioCapture(host.Engine, options) is int refused)
-        {
-            return refused;
-        }
         try
         {
+            if (StartAudioCapture(host.Engine, options) is int refused)
+            {
+                return refused;
+            }
             if (OpenFirstScene(host.Engine, options) is int failed)
             {
                 return failed;
@@ -159,6 +195,10 @@ internal static class GameLauncher
         }
         foreach (RecordedFrame frame in replay.Frames)
         {
+            if (Application.QuitRequested)
+            {
+                break;
+            }
             host.FrameTime = frame.FrameTime;
             host.Step();
         }
@@ -255,7 +295,8 @@ internal static class GameLauncher
             ["debugKeys"] = options.DebugKeys,
             ["settings"] = SettingsStore.Current.FilePath is string path && File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) : new JsonObject(),
         };
-        return new RecordingInput(input, options.Record!, header);
+        _recording = new RecordingInput(input, _recordFile!, header);
+        return _recording;
     }
 
     private static int? ReadReplay(string path, string dataDirectory, out InputRecord? replay)
@@ -421,6 +462,10 @@ internal static class GameLauncher
         if (SceneObject.FindObjectOfType<PlayerProgress>() is { } progress)
         {
             progress.SaveProgress();
+        }
+        if (_signals?.Received is { } signal)
+        {
+            Log.Info($"Asked to end by {signal} after {Time.FrameCount} frames: the progress is saved.");
         }
     }
 

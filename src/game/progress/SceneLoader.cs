@@ -231,7 +231,15 @@ public sealed class SceneLoader : Singleton<SceneLoader>
             return level;
         }
         PlayerStats stats = Stats;
-        Log.Warning($"Day {stats.currentDay}, level {stats.currentLevel} is not in the level sequence ({when}); play goes on at the first level of the first day.");
+        string why = $"day {stats.currentDay}, level {stats.currentLevel} is not in the level sequence ({when}); play goes on at the first level of the first day";
+        if (PlayerProgress.Instance is { } progress)
+        {
+            progress.KeepOriginalAside(why);
+        }
+        else
+        {
+            Log.Warning(why);
+        }
         stats.currentDay = 0;
         stats.currentLevel = 0;
         return days[0].Levels[0];

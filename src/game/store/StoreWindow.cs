@@ -84,11 +84,11 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         SetBuyButton();
     }
 
-    private (List<StoredItem> List, int Step) CurrentStoreList(ItemsManager items) => curretnTab switch
+    private List<StoredItem> CurrentStoreList(ItemsManager items) => curretnTab switch
     {
-        StoredItemType.Skin => (items.StoreSkins, items.SkinsMultiplierPrice),
-        StoredItemType.Drill => (items.StoreDrills, items.DrillsMultiplierPrice),
-        _ => (items.StoreAccessories, items.AccessoriesMultiplierPrice),
+        StoredItemType.Skin => items.StoreSkins,
+        StoredItemType.Drill => items.StoreDrills,
+        _ => items.StoreAccessories,
     };
 
     public void SetBuyButton()
@@ -98,22 +98,13 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         {
             return;
         }
-        (List<StoredItem> list, int step) = CurrentStoreList(items);
-        int owned = 0;
-        foreach (StoredItem item in list)
-        {
-            if (item.isPurchased)
-            {
-                owned++;
-            }
-        }
-        if (owned >= list.Count)
+        if (items.NextStorePrice(curretnTab) is not int price)
         {
             buyButton?.SceneObject.SetActive(false);
             return;
         }
         buyButton?.SceneObject.SetActive(true);
-        currentPrice = owned * step;
+        currentPrice = price;
         if (priceText is not null && _shownPrice != currentPrice)
         {
             _shownPrice = currentPrice;
@@ -179,7 +170,7 @@ public sealed class StoreWindow : Singleton<StoreWindow>
     {
         _candidates.Clear();
         ItemsManager? items = ItemsManager.Instance;
-        List<StoredItem>? sold = items is null ? null : CurrentStoreList(items).List;
+        List<StoredItem>? sold = items is null ? null : CurrentStoreList(items);
         foreach (StoreItemButton b in buttons)
         {
             // Only what the tab's store list sells: a locked gift item shown in the tab is not for sale.

@@ -7,6 +7,8 @@ public sealed class CommandLineTests
 {
     [Theory]
     [InlineData("--bogus")]
+    [InlineData("--help", "--bogus")]
+    [InlineData("--frames", "x", "-h")]
     [InlineData("--frames", "x")]
     [InlineData("--frames", "-3")]
     [InlineData("--seed")]

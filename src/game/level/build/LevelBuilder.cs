@@ -13,7 +13,10 @@ namespace Drillway.Level.Build;
 /// </summary>
 internal static class LevelBuilder
 {
-    private static readonly string[] AlwaysUsed = ["CameraRig", "FX", "Builder", "Piece_Wood", "Piece_Stone"];
+    /// <summary>The template of the player's builder.</summary>
+    public const string PlayerTemplate = "Builder";
+
+    private static readonly string[] AlwaysUsed = ["CameraRig", "FX", PlayerTemplate, "Piece_Wood", "Piece_Stone"];
 
     private static readonly Color CoinSparkle = new(1f, 224f / 255f, 80f / 255f);
     private static readonly Color GateSparkle = new(128f / 255f, 192f / 255f, 1f);
@@ -79,7 +82,7 @@ internal static class LevelBuilder
         var walls = new SceneObject("Walls");
         WallsManager manager = walls.AddComponent<WallsManager>();
 
-        SceneObject player = library.Build("Builder");
+        SceneObject player = library.Build(PlayerTemplate);
         player.Transform.LocalPosition = new Vector3(scheme == 0 ? LevelGeometry.XBounds.X : 0f, 0f, startZ);
         // The camera's points are the level's own, beside the builder's rig.
         SceneObject camPoint = LevelParts.Node("CamPoint", new Vector3(0.9f, 4.2f, -5.6f), player.Transform);

@@ -235,6 +235,7 @@ internal static class LevelFileRules
             string? row = rows[r];
             if (row is null)
             {
+                problems.At(item, nameof(item.Wall), r, $"expected a row of {LevelGeometry.Columns} pieces (W wood, S stone, M metal, . open), found null");
                 continue;
             }
             if (row.Length != LevelGeometry.Columns)
