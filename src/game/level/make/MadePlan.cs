@@ -28,8 +28,9 @@ internal sealed class MadePlan(RandomStream random, float hard)
 
     public void Lay()
     {
-        // Aiming the drill is the harder scheme; it comes in once the road is past its gentlest.
-        Scheme = hard >= 0.3f && random.Next(3) == 0 ? 2 : 0;
+        // Made levels steer (scheme 0): their ways move across the track, which the aiming schemes'
+        // body, following the hole the drill opens, does not chase at these speeds.
+        Scheme = 0;
         float start = Round(5f + 2f * hard);
         float top = Round(9f + 2.5f * hard);
         float gain = Round(1.5f + hard);
