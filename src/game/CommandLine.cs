@@ -33,6 +33,12 @@ internal sealed record LaunchOptions
     /// <summary>With the check: only the levels whose name contains this text; null is every level.</summary>
     public string? CheckOnly { get; init; }
 
+    /// <summary>Write a made level to standard output instead of playing: its seed, difficulty and the day whose look it wears (null: the difficulty's day).</summary>
+    public Level.Make.MakeRequest? MakeLevel { get; init; }
+
+    /// <summary>With --make-level: check the made level and write it to this file only when it passes.</summary>
+    public string? Prove { get; init; }
+
     /// <summary>This process is one of the check's workers: it plays the tries its standard input orders.</summary>
     public bool CheckWorker { get; init; }
 
@@ -126,6 +132,10 @@ internal static class CommandLine
             },
         };
         var edit = new Option<string?>("--edit") { Description = "Open this level in the level editor (its file is watched and saved in place)." };
+        Option<int?> makeLevel = WholeNumber("--make-level", "Write the level the level maker makes from this seed to standard output, and exit.", min: int.MinValue);
+        Option<int?> difficulty = WholeNumber("--difficulty", $"With --make-level: how hard, from {Level.Make.LevelMaker.EasiestDifficulty} to {Level.Make.LevelMaker.HardestDifficulty}.", min: Level.Make.LevelMaker.EasiestDifficulty);
+        var prove = new Option<string?>("--prove") { Description = "With --make-level: play the made level with the level check's players and write it to this file only when it passes (exit 1 when it does not)." };
+        Option<int?> look = WholeNumber("--look", "With --make-level: the day whose look the level wears (1 the first; the difficulty's day unless told).", min: 1);
         var debugKeys = new Option<bool>("--debug-keys") { Description = "Developer keys: Space ends the run at once." };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a file written by --record again, without a window, into a fresh --data-dir." };
@@ -151,7 +161,7 @@ internal static class CommandLine
         var root = new RootCommand("Drillway: run, drill through walls, collect money.")
         {
             headless, frames, dataDir, seed, level, autoplay, visit, fullscreen, windowed, screenshot, debugKeys, record, replay,
-            checkLevels, checkTries, checkSeeds, checkJobs, checkOnly, checkWorker, audioOut, audioStems, frameStats, film, filmEvery, unpaced, window, quality,
+            checkLevels, checkTries, checkSeeds, checkJobs, checkOnly, checkWorker, makeLevel, difficulty, look, prove, audioOut, audioStems, frameStats, film, filmEvery, unpaced, window, quality,
             content, watch, at, edit,
         };
         ParseResult result = root.Parse(args);
@@ -276,6 +286,23 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
+        Level.Make.MakeRequest? make = null;
+        if (result.GetValue(makeLevel) is int makeSeed)
+        {
+            if (result.GetValue(difficulty) is not int d || d > Level.Make.LevelMaker.HardestDifficulty)
+            {
+                Terminal.Error($"drillway: --make-level needs --difficulty from {Level.Make.LevelMaker.EasiestDifficulty} to {Level.Make.LevelMaker.HardestDifficulty} (see --help)");
+                exitCode = BadUsage;
+                return null;
+            }
+            make = new Level.Make.MakeRequest(makeSeed, d, result.GetValue(look) ?? 0);
+        }
+        else if (result.GetValue(difficulty) is not null || result.GetValue(look) is not null || result.GetValue(prove) is not null)
+        {
+            Terminal.Error("drillway: --difficulty, --look and --prove need --make-level (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
         exitCode = 0;
         return new LaunchOptions
         {
@@ -300,6 +327,8 @@ internal static class CommandLine
             Watch = result.GetValue(watch),
             At = result.GetValue(at),
             Edit = result.GetValue(edit),
+            MakeLevel = make,
+            Prove = result.GetValue(prove),
             DebugKeys = result.GetValue(debugKeys),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),

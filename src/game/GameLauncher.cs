@@ -44,6 +44,12 @@ internal static class GameLauncher
         {
             return ServeCheckTries();
         }
+        if (options.MakeLevel is { } make)
+        {
+            return options.Prove is { } proven
+                ? Level.Make.MadeLevelProof.ProveOne(make, proven, Terminal.Out, Terminal.ErrorOut)
+                : Level.Make.MadeLevels.WriteOne(make, Terminal.Out, Terminal.ErrorOut);
+        }
         if (options.CheckLevels)
         {
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
