@@ -28,6 +28,9 @@ internal static class GameLauncher
     private static TextWriter? _recordFile;
     private static RecordingInput? _recording;
 
+    /// <summary>Set by the program itself (not by tests that launch in their own process): the signals stay caught after <see cref="Run"/> returns.</summary>
+    public static bool SignalsLastTillExit { get; set; }
+
     public static int Run(LaunchOptions options)
     {
         if (options.ContentDirectory is { } contentFolder)
@@ -56,7 +59,10 @@ internal static class GameLauncher
             return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut, options.CheckOnly);
         }
         // From here on a shutdown, Ctrl+C or a closed terminal ends the game as closing the window does.
-        using QuitSignals signals = QuitSignals.Listen();
+        QuitSignals signals = QuitSignals.Listen();
+        // In the game's own process they stay caught until it ends: a second signal that comes after the
+        // exit save, while the runtime shuts down, must not turn the clean exit into a kill.
+        using QuitSignals? releasedOnReturn = SignalsLastTillExit ? null : signals;
         _signals = signals;
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)

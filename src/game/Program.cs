@@ -9,6 +9,7 @@ internal static class Program
         {
             return exitCode;
         }
+        GameLauncher.SignalsLastTillExit = true;
         return GameLauncher.Run(options);
     }
 }
