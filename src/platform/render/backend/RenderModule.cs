@@ -393,6 +393,33 @@ public sealed class RenderModule : EngineModule
         SetFrameUniforms(_instanced!, camera, sun);
 
         Begin3D(projection, view);
+        // The solid batches first, then the see-through ones over them without writing depth: a soft
+        // shadow on the ground must not cut the ground drawn after it out of the picture.
+        bool anyBlended = false;
+        for (int pass = 0; pass < 2 && (pass == 0 || anyBlended); pass++)
+        {
+            if (pass == 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
+            DrawBatches(camera, blendedPass: pass == 1, ref anyBlended);
+            if (pass == 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
+        }
+        if (_singles.Count > 0)
+        {
+            DrawSingles(camera);
+        }
+        _particles.Draw(camera);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawBatches(Camera camera, bool blendedPass, ref bool anyBlended)
+    {
         foreach (Batch batch in _live)
         {
             if (!camera.DrawsLayer(batch.Key.Layer))
@@ -400,10 +427,15 @@ public sealed class RenderModule : EngineModule
                 continue;
             }
             Material look = batch.Key.Material;
+            bool blended = look.Color.A < 0.999f || look.Shader == "additive";
+            if (blended != blendedPass)
+            {
+                anyBlended |= blended;
+                continue;
+            }
             Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
             _single!.UseLook(look, texture);
             _instanced!.UseLook(look, texture);
-            bool blended = look.Color.A < 0.999f || look.Shader == "additive";
             if (blended)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -424,12 +456,6 @@ public sealed class RenderModule : EngineModule
                 Rlgl.SetBlendMode(BlendMode.Alpha);
             }
         }
-        if (_singles.Count > 0)
-        {
-            DrawSingles(camera);
-        }
-        _particles.Draw(camera);
-        Raylib.EndMode3D();
     }
 
     /// <summary>

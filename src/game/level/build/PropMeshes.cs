@@ -1,0 +1,158 @@
+using System.Numerics;
+using Drillway.Platform.Content;
+using Drillway.Platform.Render;
+
+namespace Drillway.Level.Build;
+
+/// <summary>
+/// The roadside props' meshes: each prop is a few primitives merged into one mesh per material, made
+/// once a process and shared by name, so every copy of a prop along the track is drawn in one
+/// instanced batch per material. Sizes are in metres, the prop standing on y 0, its long side along z.
+/// </summary>
+internal static class PropMeshes
+{
+    private static readonly Lock Gate = new();
+
+    public static Mesh Get(string name)
+    {
+        lock (Gate)
+        {
+            if (Assets.TryGet(name, out Mesh known))
+            {
+                return known;
+            }
+            (string Mesh, Vector3 At, Vector3 Size, Vector3 Turn)[] parts = Recipe(name);
+            var placed = new (Mesh, Matrix4x4)[parts.Length];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                placed[i] = (Primitive(parts[i].Mesh), Meshes.Place(parts[i].At, parts[i].Size, parts[i].Turn));
+            }
+            return Meshes.RegisterComposite(name, placed);
+        }
+    }
+
+    /// <summary>The coarse primitive where there is one: props are seen small and many, so their curves need few facets.</summary>
+    private static Mesh Primitive(string name)
+    {
+        Mesh mesh = Assets.Get<Mesh>(name);
+        return mesh.Coarse ?? mesh;
+    }
+
+    private static (string, Vector3, Vector3, Vector3)[] Recipe(string name) => name switch
+    {
+        // A 3 m section of rail fence: one post at its start, two rails.
+        "Prop/Fence" =>
+        [
+            ("Box", new(0f, 0.55f, -1.5f), new(0.14f, 1.1f, 0.14f), default),
+            ("Box", new(0f, 0.45f, 0f), new(0.06f, 0.12f, 3f), default),
+            ("Box", new(0f, 0.85f, 0f), new(0.06f, 0.12f, 3f), default),
+        ],
+        // Blades of grass leaning out from a clump.
+        "Prop/Tuft" =>
+        [
+            ("Cone", new(0f, 0.17f, 0f), new(0.07f, 0.34f, 0.07f), default),
+            ("Cone", new(0.07f, 0.13f, 0.02f), new(0.06f, 0.28f, 0.06f), new(0f, 0f, -22f)),
+            ("Cone", new(-0.07f, 0.12f, -0.02f), new(0.06f, 0.26f, 0.06f), new(0f, 0f, 24f)),
+            ("Cone", new(0.02f, 0.11f, 0.07f), new(0.055f, 0.24f, 0.055f), new(20f, 0f, 0f)),
+            ("Cone", new(-0.02f, 0.1f, -0.07f), new(0.055f, 0.22f, 0.055f), new(-22f, 0f, 0f)),
+        ],
+        "Prop/Pebbles" =>
+        [
+            ("RoundedBox", new(0f, 0.07f, 0f), new(0.32f, 0.16f, 0.26f), new(0f, 20f, 0f)),
+            ("RoundedBox", new(0.26f, 0.05f, 0.12f), new(0.18f, 0.11f, 0.16f), new(0f, -30f, 0f)),
+            ("RoundedBox", new(-0.18f, 0.04f, 0.2f), new(0.14f, 0.08f, 0.12f), new(0f, 50f, 0f)),
+        ],
+        "Prop/Boulder" =>
+        [
+            ("RoundedBox", new(0f, 0.45f, 0f), new(1.3f, 0.9f, 1.1f), new(0f, 25f, 8f)),
+            ("RoundedBox", new(0.6f, 0.22f, 0.4f), new(0.6f, 0.44f, 0.5f), new(0f, -15f, 0f)),
+        ],
+        "Prop/SnowCap" =>
+        [
+            ("Sphere", new(0f, 0.86f, 0f), new(1.15f, 0.3f, 0.95f), default),
+        ],
+        "Prop/Mound" =>
+        [
+            ("Sphere", new(0f, 0f, 0f), new(2.2f, 0.9f, 1.8f), default),
+            ("Sphere", new(0.9f, 0f, 0.5f), new(1.2f, 0.6f, 1.1f), default),
+        ],
+        // A street lamp: a post on a foot with an arm reaching over the road (+x).
+        "Prop/LampPost" =>
+        [
+            ("Cylinder", new(0f, 0.15f, 0f), new(0.3f, 0.3f, 0.3f), default),
+            ("Cylinder", new(0f, 1.9f, 0f), new(0.13f, 3.8f, 0.13f), default),
+            ("Box", new(0.45f, 3.75f, 0f), new(1f, 0.1f, 0.12f), default),
+        ],
+        "Prop/LampHead" =>
+        [
+            ("RoundedBox", new(0.9f, 3.66f, 0f), new(0.5f, 0.14f, 0.3f), default),
+        ],
+        "Prop/SignPosts" =>
+        [
+            ("Box", new(0f, 1.1f, -0.6f), new(0.1f, 2.2f, 0.1f), default),
+            ("Box", new(0f, 1.1f, 0.6f), new(0.1f, 2.2f, 0.1f), default),
+        ],
+        "Prop/SignBoard" =>
+        [
+            ("RoundedBox", new(0.06f, 1.75f, 0f), new(0.06f, 0.9f, 1.7f), default),
+        ],
+        "Prop/SignMark" =>
+        [
+            ("Box", new(0.1f, 1.9f, 0f), new(0.02f, 0.12f, 1.2f), default),
+            ("Box", new(0.1f, 1.62f, -0.15f), new(0.02f, 0.12f, 0.9f), default),
+        ],
+        // A parked digger: tracks, a turning body with its cab and a boom resting its bucket on the ground.
+        "Prop/DiggerBody" =>
+        [
+            ("RoundedBox", new(0f, 1.15f, -0.2f), new(2f, 0.8f, 2.4f), default),
+            ("RoundedBox", new(-0.45f, 1.95f, 0.15f), new(1f, 1f, 1.1f), default),
+            ("Box", new(0.45f, 2.2f, 1.4f), new(0.35f, 0.35f, 2.4f), new(-32f, 0f, 0f)),
+            ("Box", new(0.45f, 1.6f, 2.9f), new(0.3f, 0.3f, 1.7f), new(55f, 0f, 0f)),
+            ("RoundedBox", new(0.45f, 0.4f, 3.35f), new(0.9f, 0.6f, 0.6f), default),
+        ],
+        "Prop/DiggerDark" =>
+        [
+            ("RoundedBox", new(-0.75f, 0.35f, 0f), new(0.55f, 0.7f, 3f), default),
+            ("RoundedBox", new(0.75f, 0.35f, 0f), new(0.55f, 0.7f, 3f), default),
+            ("Box", new(-0.45f, 2.05f, 0.71f), new(0.8f, 0.55f, 0.04f), default),
+            ("Box", new(-0.96f, 2.05f, 0.15f), new(0.04f, 0.55f, 0.8f), default),
+            ("RoundedBox", new(0f, 1.2f, -1.5f), new(1.8f, 0.6f, 0.4f), default),
+        ],
+        // A parked car, its long side along z.
+        "Prop/CarBody" =>
+        [
+            ("RoundedBox", new(0f, 0.6f, 0f), new(1.7f, 0.6f, 3.8f), default),
+            ("RoundedBox", new(0f, 1.1f, -0.2f), new(1.5f, 0.55f, 2f), default),
+        ],
+        "Prop/CarDark" =>
+        [
+            ("Cylinder", new(-0.8f, 0.33f, 1.2f), new(0.66f, 0.25f, 0.66f), new(0f, 0f, 90f)),
+            ("Cylinder", new(0.8f, 0.33f, 1.2f), new(0.66f, 0.25f, 0.66f), new(0f, 0f, 90f)),
+            ("Cylinder", new(-0.8f, 0.33f, -1.2f), new(0.66f, 0.25f, 0.66f), new(0f, 0f, 90f)),
+            ("Cylinder", new(0.8f, 0.33f, -1.2f), new(0.66f, 0.25f, 0.66f), new(0f, 0f, 90f)),
+            ("Box", new(0f, 1.12f, -0.2f), new(1.52f, 0.4f, 1.7f), default),
+        ],
+        "Prop/Hydrant" =>
+        [
+            ("Cylinder", new(0f, 0.35f, 0f), new(0.26f, 0.7f, 0.26f), default),
+            ("Sphere", new(0f, 0.72f, 0f), new(0.28f), default),
+            ("Cylinder", new(0f, 0.45f, 0f), new(0.12f, 0.44f, 0.12f), new(0f, 0f, 90f)),
+        ],
+        "Prop/Barrier" =>
+        [
+            ("RoundedBox", new(0f, 0.35f, 0f), new(0.55f, 0.7f, 2.8f), default),
+            ("RoundedBox", new(0f, 0.85f, 0f), new(0.3f, 0.3f, 2.8f), default),
+        ],
+        // A city block: the block, a cornice, and a box on the roof.
+        "Prop/Block" =>
+        [
+            ("Box", new(0f, 0.5f, 0f), new(1f, 1f, 1f), default),
+        ],
+        "Prop/BlockTrim" =>
+        [
+            ("Box", new(0f, 1.005f, 0f), new(1.04f, 0.03f, 1.04f), default),
+            ("Box", new(0f, 0.02f, 0f), new(1.03f, 0.04f, 1.03f), default),
+        ],
+        _ => throw new ArgumentException($"No prop mesh '{name}'.", nameof(name)),
+    };
+}
