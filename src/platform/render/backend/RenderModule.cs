@@ -122,7 +122,7 @@ public sealed class RenderModule : EngineModule
         }
         if (!any)
         {
-            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
+            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.CoverColor));
         }
     }
 
