@@ -122,7 +122,7 @@ public static class ItemModels
             Part(head, "ShutEye" + s, "Arc", Dark, new(0.115f * side, C + 0.02f, 0.275f), new(0.11f, 0.05f, 0.03f), new(0f, 12f * side, -90f * side));
             Part(head, "Brow" + s, "SoftBox", Hair, new(0.115f * side, C + 0.135f, 0.25f), new(0.12f, 0.032f, 0.03f), new(0f, 14f * side, 0f));
         }
-        Part(head, "MouthSmile", "Arc", Lips, new(0f, C - 0.135f, 0.262f), new(0.15f, 0.05f, 0.03f));
+        Part(head, "MouthSmile", "Arc", Lips, new(0f, C - 0.135f, 0.262f), new(0.17f, 0.065f, 0.035f));
         Part(head, "MouthFlat", "SoftBox", Lips, new(0f, C - 0.13f, 0.262f), new(0.1f, 0.025f, 0.025f));
         SceneObject open = Node(head, "MouthOpen", new(0f, C - 0.13f, 0.25f));
         Part(open, "Inside", "OpenMouth", "#5a1c1c", Vector3.Zero, new(0.16f, 0.1f, 0.04f));

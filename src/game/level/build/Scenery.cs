@@ -74,7 +74,8 @@ internal static class Scenery
                 }
                 if ((n + (side > 0 ? 1 : 0)) % 3 == 0)
                 {
-                    Pieces[near](new Vector3(side * (Half + 0.9f), 0f, z + 3f), 1f);
+                    // A boulder is wider than a cone: it stands further back, clear of the track's edge.
+                    Pieces[near](new Vector3(side * (Half + (near == "Rock" ? 1.6f : 0.9f)), 0f, z + 3f), 1f);
                 }
                 else
                 {
