@@ -28,8 +28,9 @@ internal static class BuilderAnimation
                 Swing("ArmR", 30f, 0.6f))),
             State("Cheer", Clip("cheer", 0.8f, true,
                 Track("Body", Move(0f, 0f), Move(0.4f, 0.25f), Move(0.8f, 0f)),
-                Track("ArmL", Turn(0f, 0f, 0f, 150f), Turn(0.4f, 0f, 0f, 165f), Turn(0.8f, 0f, 0f, 150f)),
-                Track("ArmR", Turn(0f, 0f, 0f, -150f), Turn(0.4f, 0f, 0f, -165f), Turn(0.8f, 0f, 0f, -150f)),
+                // Arms up and out, beside the big head rather than over the face.
+                Track("ArmL", Turn(0f, 0f, 0f, -145f), Turn(0.4f, 0f, 0f, -160f), Turn(0.8f, 0f, 0f, -145f)),
+                Track("ArmR", Turn(0f, 0f, 0f, 145f), Turn(0.4f, 0f, 0f, 160f), Turn(0.8f, 0f, 0f, 145f)),
                 Track("Head", Turn(0f, -10f, 0f, 0f)))),
             State("Idle", Clip("idle", 2.4f, true,
                 Track("Body", Move(0f, 0f), Move(1.2f, 0.025f), Move(2.4f, 0f)),

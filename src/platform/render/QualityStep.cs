@@ -12,7 +12,9 @@ public readonly record struct QualityStep(int ShadowMapSize, float ShadowDistanc
     public static readonly QualityStep[] Ladder =
     [
         new(1536, 40f, true, 1f),
-        new(1024, 36f, false, 1f),
+        // Smooth edges come on with the full-size view: a frame that allows the window's size allows
+        // its multisampling too.
+        new(1024, 36f, true, 1f),
         new(1024, 32f, false, 0.85f),
         new(768, 30f, false, 0.75f),
         new(512, 28f, false, 0.65f, FineLighting: false),
