@@ -153,6 +153,15 @@ internal static class PropMeshes
             ("Box", new(0f, 1.005f, 0f), new(1.04f, 0.03f, 1.04f), default),
             ("Box", new(0f, 0.02f, 0f), new(1.03f, 0.04f, 1.03f), default),
         ],
+        // One floor's windows along a facade, in the block's unit space (scaled to the facade's length).
+        "Prop/Windows" =>
+        [
+            ("Box", new(0f, 0f, -0.39f), new(1f, 1f, 0.13f), default),
+            ("Box", new(0f, 0f, -0.195f), new(1f, 1f, 0.13f), default),
+            ("Box", new(0f, 0f, 0f), new(1f, 1f, 0.13f), default),
+            ("Box", new(0f, 0f, 0.195f), new(1f, 1f, 0.13f), default),
+            ("Box", new(0f, 0f, 0.39f), new(1f, 1f, 0.13f), default),
+        ],
         _ => throw new ArgumentException($"No prop mesh '{name}'.", nameof(name)),
     };
 }

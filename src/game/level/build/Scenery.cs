@@ -139,7 +139,8 @@ internal static class Scenery
             .Transform.LocalScale = new Vector3(depth, height, Step - 0.4f);
         for (float y = 1.6f; y < height - 0.8f; y += 2f)
         {
-            LevelParts.Mesh(block.Transform, "Windows", "Box", "Window", new(-side * (depth / 2f + 0.01f), y, 0f), new(0.04f, 0.9f, Step - 1.6f), shadows: false);
+            Prop(block.Transform, "Windows", "Prop/Windows", "Window", new(-side * (depth / 2f + 0.01f), y, 0f), 0f, 1f, castShadows: false)
+                .Transform.LocalScale = new Vector3(0.04f, 1.1f, Step - 1.4f);
         }
         Every(n, side, 2, 0, () => Lamp(new Vector3(side * (Half + 1.5f), 0f, z + 2f), 1f).Transform.LocalEulerAngles = new Vector3(0f, side > 0 ? 180f : 0f, 0f));
         Every(n, side, 3, 1, () => Hydrant(new Vector3(side * (Half + 1.2f), 0.08f, z + 6.5f), 1f));
