@@ -31,9 +31,26 @@ internal static class PropMeshes
         }
     }
 
-    /// <summary>The coarse primitive where there is one: props are seen small and many, so their curves need few facets.</summary>
+    /// <summary>A rounded box with one step of rounding: the built-in one's coarse version still has 300 triangles.</summary>
+    private static readonly Lazy<Mesh> FewFacetBox = new(() => Meshes.RoundedBox("Prop rounded box", 0.12f, 1));
+
+    /// <summary>A blade of grass: a cone of four sides.</summary>
+    private static readonly Lazy<Mesh> Blade = new(() => Meshes.Cone("Prop blade", 4));
+
+    /// <summary>
+    /// The cheapest primitive that reads: props are seen small and many, and without a GPU every
+    /// triangle is the processor's work, so their curves get few facets.
+    /// </summary>
     private static Mesh Primitive(string name)
     {
+        if (name == "RoundedBox")
+        {
+            return FewFacetBox.Value;
+        }
+        if (name == "Blade")
+        {
+            return Blade.Value;
+        }
         Mesh mesh = Assets.Get<Mesh>(name);
         return mesh.Coarse ?? mesh;
     }
@@ -50,17 +67,17 @@ internal static class PropMeshes
         // Blades of grass leaning out from a clump.
         "Prop/Tuft" =>
         [
-            ("Cone", new(0f, 0.17f, 0f), new(0.07f, 0.34f, 0.07f), default),
-            ("Cone", new(0.07f, 0.13f, 0.02f), new(0.06f, 0.28f, 0.06f), new(0f, 0f, -22f)),
-            ("Cone", new(-0.07f, 0.12f, -0.02f), new(0.06f, 0.26f, 0.06f), new(0f, 0f, 24f)),
-            ("Cone", new(0.02f, 0.11f, 0.07f), new(0.055f, 0.24f, 0.055f), new(20f, 0f, 0f)),
-            ("Cone", new(-0.02f, 0.1f, -0.07f), new(0.055f, 0.22f, 0.055f), new(-22f, 0f, 0f)),
+            ("Blade", new(0f, 0.17f, 0f), new(0.07f, 0.34f, 0.07f), default),
+            ("Blade", new(0.07f, 0.13f, 0.02f), new(0.06f, 0.28f, 0.06f), new(0f, 0f, -22f)),
+            ("Blade", new(-0.07f, 0.12f, -0.02f), new(0.06f, 0.26f, 0.06f), new(0f, 0f, 24f)),
+            ("Blade", new(0.02f, 0.11f, 0.07f), new(0.055f, 0.24f, 0.055f), new(20f, 0f, 0f)),
+            ("Blade", new(-0.02f, 0.1f, -0.07f), new(0.055f, 0.22f, 0.055f), new(-22f, 0f, 0f)),
         ],
         "Prop/Pebbles" =>
         [
-            ("RoundedBox", new(0f, 0.07f, 0f), new(0.32f, 0.16f, 0.26f), new(0f, 20f, 0f)),
-            ("RoundedBox", new(0.26f, 0.05f, 0.12f), new(0.18f, 0.11f, 0.16f), new(0f, -30f, 0f)),
-            ("RoundedBox", new(-0.18f, 0.04f, 0.2f), new(0.14f, 0.08f, 0.12f), new(0f, 50f, 0f)),
+            ("Box", new(0f, 0.05f, 0f), new(0.3f, 0.16f, 0.24f), new(8f, 20f, 12f)),
+            ("Box", new(0.26f, 0.03f, 0.12f), new(0.17f, 0.1f, 0.15f), new(-10f, -30f, 6f)),
+            ("Box", new(-0.18f, 0.02f, 0.2f), new(0.13f, 0.08f, 0.11f), new(6f, 50f, -12f)),
         ],
         "Prop/Boulder" =>
         [

@@ -133,9 +133,11 @@ internal static class Scenery
         float height = 6f + Hash(n, side, 1) * 9f;
         float depth = 6f;
         SceneObject block = LevelParts.Node("Building", new Vector3(side * (Half + 6.4f + depth / 2f), 0f, z + Step / 2f));
-        Prop(block.Transform, "Block", "Prop/Block", facades[(int)(Hash(n, side, 2) * facades.Length)], Vector3.Zero, 0f, 1f)
+        // The blocks cast no shadows: they stand beside the street, and a wall of them in the shadow map
+        // would cost every frame more than their shade on the pavement gives.
+        Prop(block.Transform, "Block", "Prop/Block", facades[(int)(Hash(n, side, 2) * facades.Length)], Vector3.Zero, 0f, 1f, castShadows: false)
             .Transform.LocalScale = new Vector3(depth, height, Step - 0.4f);
-        Prop(block.Transform, "Trim", "Prop/BlockTrim", "BuildingDark", Vector3.Zero, 0f, 1f)
+        Prop(block.Transform, "Trim", "Prop/BlockTrim", "BuildingDark", Vector3.Zero, 0f, 1f, castShadows: false)
             .Transform.LocalScale = new Vector3(depth, height, Step - 0.4f);
         for (float y = 1.6f; y < height - 0.8f; y += 2f)
         {
