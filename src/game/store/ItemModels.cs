@@ -248,7 +248,7 @@ public static class ItemModels
                 Part(root, "Frame", "Box", r.Secondary, new(0f, 0.075f, 0.29f), new(0.42f, 0.025f, 0.025f));
                 break;
             case "Headphones":
-                Part(root, "Band", "Arc", r.Secondary, new(0f, 0.17f, 0f), new(0.74f, 0.38f, 0.09f), new(0f, 0f, 180f));
+                Part(root, "Band", "Arc", r.Primary, new(0f, 0.17f, 0f), new(0.74f, 0.4f, 0.11f), new(0f, 0f, 180f));
                 foreach (float side in new[] { -1f, 1f })
                 {
                     Part(root, side < 0 ? "CupL" : "CupR", "Cylinder", r.Primary, new(0.33f * side, 0f, 0f), new(0.2f, 0.09f, 0.2f), new(0f, 0f, 90f));

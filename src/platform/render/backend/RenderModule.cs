@@ -24,6 +24,7 @@ public sealed class RenderModule : EngineModule
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
     private readonly List<SingleDraw> _singles = new(64);
+    private readonly List<(Vector3 Eye, float Ratio)> _coarse = new(4);
 
     /// <summary>A round mesh whose bounding sphere's radius covers fewer pixels than this is drawn coarse: its facets then stay under a pixel deep.</summary>
     private const float CoarseBelowPixels = 32f;
@@ -199,7 +200,7 @@ public sealed class RenderModule : EngineModule
         _live.Clear();
         _singles.Clear();
         List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
-        (Vector3 eye, float coarseRatio) = CoarseBelow();
+        CoarseBelow();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -210,7 +211,7 @@ public sealed class RenderModule : EngineModule
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
             float radius = mesh.BoundsRadius * MathUtil.MaxAxisScale(world);
-            if (mesh.Coarse is { } coarse && radius < coarseRatio * Vector3.Distance(centre, eye))
+            if (mesh.Coarse is { } coarse && SmallToEveryCamera(centre, radius))
             {
                 mesh = coarse;
             }
@@ -243,18 +244,41 @@ public sealed class RenderModule : EngineModule
     }
 
     /// <summary>
-    /// Where the main camera is, and the bounding radius per unit of distance below which a mesh
-    /// covers fewer than <see cref="CoarseBelowPixels"/> pixels of the drawn view, so its coarse version is drawn.
+    /// For each camera that draws, where it is and the bounding radius per unit of distance below
+    /// which a mesh covers fewer than <see cref="CoarseBelowPixels"/> pixels of its view. A mesh is
+    /// drawn coarse only when it is that small to every one of them: the store's close-up of the
+    /// builder is not drawn with the facets the far main camera would allow.
     /// </summary>
-    private static (Vector3 Eye, float Ratio) CoarseBelow()
+    private void CoarseBelow()
     {
-        if (Camera.Main is not { } camera)
+        _coarse.Clear();
+        float windowHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
+        foreach (Camera camera in Camera.Drawn.Items)
         {
-            return (Vector3.Zero, 0f);
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            float viewHeight = camera.TargetTexture is { } target ? target.Height : windowHeight;
+            float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+            _coarse.Add((camera.Transform.Position, CoarseBelowPixels / focal));
         }
-        float viewHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
-        float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
-        return (camera.Transform.Position, CoarseBelowPixels / focal);
+    }
+
+    private bool SmallToEveryCamera(Vector3 centre, float radius)
+    {
+        if (_coarse.Count == 0)
+        {
+            return false;
+        }
+        foreach ((Vector3 eye, float ratio) in _coarse)
+        {
+            if (radius >= ratio * Vector3.Distance(centre, eye))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
