@@ -121,6 +121,7 @@ internal static class Scenery
                 Every(n, side, 2, 1, () => Prop(null, "Snow mound", "Prop/Mound", "Snow", new Vector3(side * (Half + 2.5f + Hash(n, side, 1) * 8f), 0f, z + Hash(n, side, 2) * 9f), Hash(n, side, 3) * 360f, 0.7f + Hash(n, side, 4) * 0.6f));
                 Every(n, side, 2, 0, () => Lamp(new Vector3(side * (Half + 1.5f), 0f, z + 6f), 1f).Transform.LocalEulerAngles = new Vector3(0f, side > 0 ? 180f : 0f, 0f));
                 Every(n, side, 5, 3, () => Sign(new Vector3(side * (Half + 1.6f), 0f, z + 2f), 1f));
+                Ground(n, side, z, "Snow", tufts: 0, pebbles: 2);
                 break;
         }
     }
