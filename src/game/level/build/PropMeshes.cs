@@ -21,14 +21,86 @@ internal static class PropMeshes
             {
                 return known;
             }
-            (string Mesh, Vector3 At, Vector3 Size, Vector3 Turn)[] parts = Recipe(name);
-            var placed = new (Mesh, Matrix4x4)[parts.Length];
-            for (int i = 0; i < parts.Length; i++)
-            {
-                placed[i] = (Primitive(parts[i].Mesh), Meshes.Place(parts[i].At, parts[i].Size, parts[i].Turn));
-            }
-            return Meshes.RegisterComposite(name, placed);
+            return Meshes.RegisterComposite(name, [.. Placed(name, Matrix4x4.Identity)]);
         }
+    }
+
+    /// <summary>Every primitive of a prop, placed by <paramref name="at"/> on top of its own placement.</summary>
+    private static IEnumerable<(Mesh, Matrix4x4)> Placed(string name, Matrix4x4 at)
+    {
+        if (Patch(name) is { } patch)
+        {
+            foreach ((string part, Matrix4x4 place) in patch)
+            {
+                foreach ((Mesh, Matrix4x4) p in Placed(part, place * at))
+                {
+                    yield return p;
+                }
+            }
+            yield break;
+        }
+        foreach ((string mesh, Vector3 position, Vector3 size, Vector3 turn) in Recipe(name))
+        {
+            yield return (Primitive(mesh), Meshes.Place(position, size, turn) * at);
+        }
+    }
+
+    /// <summary>How many patterns there are of each patch of ground detail (tufts, pebbles), taken in turn along the track.</summary>
+    public const int Patterns = 4;
+
+    /// <summary>
+    /// Props made of other props, so a whole stretch of them is one renderer: a 9 m stretch of fence
+    /// (whole, or old with sections missing), a patch of grass tufts or pebbles over a stretch of
+    /// field (x 0.6 to 12.6 m out from the track's edge, z 0 to 9 m), a city block's windows for a
+    /// number of floors. Null for a plain prop.
+    /// </summary>
+    private static List<(string Part, Matrix4x4 Place)>? Patch(string name)
+    {
+        var parts = new List<(string, Matrix4x4)>();
+        if (name is "Prop/Fence3" or "Prop/FenceOld")
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                if (name == "Prop/FenceOld" && i == 1)
+                {
+                    continue;
+                }
+                parts.Add(("Prop/Fence", Matrix4x4.CreateTranslation(0f, 0f, 1.5f + i * 3f)));
+            }
+            return parts;
+        }
+        foreach ((string prefix, string part, int count) in (ReadOnlySpan<(string, string, int)>)[("Prop/Tufts", "Prop/Tuft", 6), ("Prop/PebbleField", "Prop/Pebbles", 2)])
+        {
+            if (name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name.AsSpan(prefix.Length), out int pattern))
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    float x = 0.6f + Spread(pattern, i, 1) * 12f, z = Spread(pattern, i, 2) * 9f;
+                    float size = 0.8f + Spread(pattern, i, 3) * 0.9f;
+                    parts.Add((part, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(Spread(pattern, i, 4) * MathF.Tau) * Matrix4x4.CreateTranslation(x, 0f, z)));
+                }
+                return parts;
+            }
+        }
+        if (name.StartsWith("Prop/Windows", StringComparison.Ordinal) && int.TryParse(name.AsSpan("Prop/Windows".Length), out int floors))
+        {
+            for (int f = 0; f < floors; f++)
+            {
+                parts.Add(("Prop/WindowRow", Matrix4x4.CreateTranslation(0f, 1.6f + f * 2f, 0f)));
+            }
+            return parts;
+        }
+        return null;
+    }
+
+    /// <summary>A number in [0, 1) for a pattern's item: the same in every process.</summary>
+    private static float Spread(int pattern, int item, int salt)
+    {
+        uint h = (uint)(pattern * 2654435761u) ^ (uint)(item * 40503 + 7) ^ (uint)(salt * 97531);
+        h ^= h >> 15;
+        h *= 0x2c1b3c6du;
+        h ^= h >> 12;
+        return (h & 0xffffff) / (float)0x1000000;
     }
 
     /// <summary>A rounded box with one step of rounding: the built-in one's coarse version still has 300 triangles.</summary>
@@ -171,13 +243,13 @@ internal static class PropMeshes
             ("Box", new(0f, 0.02f, 0f), new(1.03f, 0.04f, 1.03f), default),
         ],
         // One floor's windows along a facade, in the block's unit space (scaled to the facade's length).
-        "Prop/Windows" =>
+        "Prop/WindowRow" =>
         [
-            ("Box", new(0f, 0f, -0.39f), new(1f, 1f, 0.13f), default),
-            ("Box", new(0f, 0f, -0.195f), new(1f, 1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0f), new(1f, 1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0.195f), new(1f, 1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0.39f), new(1f, 1f, 0.13f), default),
+            ("Box", new(0f, 0f, -0.39f), new(1f, 1.1f, 0.13f), default),
+            ("Box", new(0f, 0f, -0.195f), new(1f, 1.1f, 0.13f), default),
+            ("Box", new(0f, 0f, 0f), new(1f, 1.1f, 0.13f), default),
+            ("Box", new(0f, 0f, 0.195f), new(1f, 1.1f, 0.13f), default),
+            ("Box", new(0f, 0f, 0.39f), new(1f, 1.1f, 0.13f), default),
         ],
         _ => throw new ArgumentException($"No prop mesh '{name}'.", nameof(name)),
     };

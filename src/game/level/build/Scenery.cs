@@ -97,13 +97,13 @@ internal static class Scenery
         {
             case "Trees":
                 Fence(side, z, "FenceWood", gaps: false);
-                Ground(n, side, z, "Grass/Meadow", tufts: 6, pebbles: 1);
+                Ground(n, side, z, "Grass/Meadow", tufts: true);
                 Every(n, side, 6, 3, () => Digger(new Vector3(side * (Half + 8f), 0f, z + 4f), 1f).Transform.LocalEulerAngles = new Vector3(0f, -side * 65f, 0f));
                 Every(n, side, 5, 2, () => Sign(new Vector3(side * (Half + 1.5f), 0f, z + 6f), 1f));
                 break;
             case "Cacti":
                 Fence(side, z, "FenceGrey", gaps: true);
-                Ground(n, side, z, "Grass/Desert", tufts: 4, pebbles: 2);
+                Ground(n, side, z, "Grass/Desert", tufts: true);
                 Every(n, side, 7, 4, () => Digger(new Vector3(side * (Half + 9f), 0f, z + 2f), 1f).Transform.LocalEulerAngles = new Vector3(0f, -side * 110f, 0f));
                 Every(n, side, 5, 1, () => Sign(new Vector3(side * (Half + 1.5f), 0f, z + 6f), 1f));
                 break;
@@ -112,7 +112,7 @@ internal static class Scenery
                 {
                     Prop(null, "Barrier", "Prop/Barrier", "Barrier", new Vector3(side * (Half + 1f), 0f, z + 4.5f), 0f, 1f, shadow: (0.9f, 3.2f));
                 }
-                Ground(n, side, z, "Grass/Quarry", tufts: 2, pebbles: 3);
+                Ground(n, side, z, "Grass/Quarry", tufts: true);
                 Every(n, side, 4, 1, () => Digger(new Vector3(side * (Half + 6.5f), 0f, z + 4f), 1f).Transform.LocalEulerAngles = new Vector3(0f, -side * (50f + n * 17 % 60), 0f));
                 Every(n, side, 4, 3, () => Lamp(new Vector3(side * (Half + 1.5f), 0f, z + 1f), 1f).Transform.LocalEulerAngles = new Vector3(0f, side > 0 ? 180f : 0f, 0f));
                 break;
@@ -121,7 +121,7 @@ internal static class Scenery
                 Every(n, side, 2, 1, () => Prop(null, "Snow mound", "Prop/Mound", "Snow", new Vector3(side * (Half + 2.5f + Hash(n, side, 1) * 8f), 0f, z + Hash(n, side, 2) * 9f), Hash(n, side, 3) * 360f, 0.7f + Hash(n, side, 4) * 0.6f));
                 Every(n, side, 2, 0, () => Lamp(new Vector3(side * (Half + 1.5f), 0f, z + 6f), 1f).Transform.LocalEulerAngles = new Vector3(0f, side > 0 ? 180f : 0f, 0f));
                 Every(n, side, 5, 3, () => Sign(new Vector3(side * (Half + 1.6f), 0f, z + 2f), 1f));
-                Ground(n, side, z, "Snow", tufts: 0, pebbles: 2);
+                Ground(n, side, z, "Snow", tufts: false);
                 break;
         }
     }
@@ -131,7 +131,8 @@ internal static class Scenery
     {
         LevelParts.Mesh(null, "Sidewalk", "Box", "Sidewalk", new(side * (Half + 3.4f), 0.04f, z + Step / 2f), new(6f, 0.08f, Step), shadows: false);
         string[] facades = ["Facade/Brick", "Facade/Sand", "Facade/Blue", "Building"];
-        float height = 6f + Hash(n, side, 1) * 9f;
+        int floors = 2 + (int)(Hash(n, side, 1) * 5f);
+        float height = floors * 2f + 1.6f;
         float depth = 6f;
         SceneObject block = LevelParts.Node("Building", new Vector3(side * (Half + 6.4f + depth / 2f), 0f, z + Step / 2f));
         // The blocks cast no shadows: they stand beside the street, and a wall of them in the shadow map
@@ -140,44 +141,36 @@ internal static class Scenery
             .Transform.LocalScale = new Vector3(depth, height, Step - 0.4f);
         Prop(block.Transform, "Trim", "Prop/BlockTrim", "BuildingDark", Vector3.Zero, 0f, 1f, castShadows: false)
             .Transform.LocalScale = new Vector3(depth, height, Step - 0.4f);
-        for (float y = 1.6f; y < height - 0.8f; y += 2f)
-        {
-            Prop(block.Transform, "Windows", "Prop/Windows", "Window", new(-side * (depth / 2f + 0.01f), y, 0f), 0f, 1f, castShadows: false)
-                .Transform.LocalScale = new Vector3(0.04f, 1.1f, Step - 1.4f);
-        }
+        // Every floor's windows in one mesh, on the side facing the street.
+        Prop(block.Transform, "Windows", "Prop/Windows" + floors, "Window", new(-side * (depth / 2f + 0.01f), 0f, 0f), 0f, 1f, castShadows: false)
+            .Transform.LocalScale = new Vector3(0.04f, 1f, Step - 1.4f);
         Every(n, side, 2, 0, () => Lamp(new Vector3(side * (Half + 1.5f), 0f, z + 2f), 1f).Transform.LocalEulerAngles = new Vector3(0f, side > 0 ? 180f : 0f, 0f));
         Every(n, side, 3, 1, () => Hydrant(new Vector3(side * (Half + 1.2f), 0.08f, z + 6.5f), 1f));
         Every(n, side, 2, 1, () => Car(new Vector3(side * (Half + 3f), 0.08f, z + 4.5f), Hash(n, side, 5)));
         Every(n, side, 7, 5, () => Sign(new Vector3(side * (Half + 1.4f), 0.08f, z + 7f), 1f));
     }
 
-    /// <summary>Three 3 m fence sections along a stretch, beyond the roadside pieces; some left out where the fence is old.</summary>
+    /// <summary>A 9 m stretch of fence, beyond the roadside pieces; where the fence is old, some stretches miss a section.</summary>
     private static void Fence(int side, float z, string material, bool gaps)
     {
-        for (int i = 0; i < 3; i++)
-        {
-            float at = z + 1.5f + i * 3f;
-            if (gaps && Hash((int)at, side, 7) < 0.4f)
-            {
-                continue;
-            }
-            Prop(null, "Fence", "Prop/Fence", material, new Vector3(side * (Half + 2.3f), 0f, at), 0f, 1f, shadow: null);
-        }
+        string mesh = gaps && Hash((int)z, side, 7) < 0.5f ? "Prop/FenceOld" : "Prop/Fence3";
+        Prop(null, "Fence", mesh, material, new Vector3(side * (Half + 2.3f), 0f, z), 0f, 1f, shadow: null);
     }
 
-    /// <summary>Tufts of grass and pebbles strewn over a stretch of the field.</summary>
-    private static void Ground(int n, int side, float z, string grass, int tufts, int pebbles)
+    /// <summary>
+    /// Pebbles, and tufts of grass where the ground grows them, strewn over a stretch of the field, a patch of each in one mesh; the
+    /// patch is made for the right side and turned round for the left.
+    /// </summary>
+    private static void Ground(int n, int side, float z, string grass, bool tufts)
     {
-        for (int i = 0; i < tufts; i++)
+        float yaw = side > 0 ? 0f : 180f;
+        var at = new Vector3(side * Half, 0f, side > 0 ? z : z + Step);
+        int pattern = (n * 2 + (side > 0 ? 1 : 0)) % PropMeshes.Patterns;
+        if (tufts)
         {
-            float x = side * (Half + 0.6f + Hash(n, side, 10 + i) * 12f);
-            Prop(null, "Tuft", "Prop/Tuft", grass, new Vector3(x, 0f, z + Hash(n, side, 30 + i) * Step), Hash(n, side, 50 + i) * 360f, 0.8f + Hash(n, side, 70 + i) * 0.9f, castShadows: false);
+            Prop(null, "Tuft", "Prop/Tufts" + pattern, grass, at, yaw, 1f, castShadows: false);
         }
-        for (int i = 0; i < pebbles; i++)
-        {
-            float x = side * (Half + 1f + Hash(n, side, 90 + i) * 10f);
-            Prop(null, "Pebbles", "Prop/Pebbles", "Rock", new Vector3(x, 0f, z + Hash(n, side, 110 + i) * Step), Hash(n, side, 130 + i) * 360f, 0.8f + Hash(n, side, 150 + i), castShadows: false);
-        }
+        Prop(null, "Pebbles", "Prop/PebbleField" + (pattern + 1) % PropMeshes.Patterns, "Rock", at, yaw, 1f, castShadows: false);
     }
 
     /// <summary>Runs <paramref name="place"/> on every <paramref name="every"/>th stretch, the two sides taking turns.</summary>
