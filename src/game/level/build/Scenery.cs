@@ -62,6 +62,13 @@ internal static class Scenery
     public static void Line(string set, float end)
     {
         (string near, string far) = Sets[set];
+        if (set == "City")
+        {
+            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            {
+                LevelParts.Mesh(null, "Sidewalk", "Box", "Sidewalk", new(side * (Half + 3.4f), 0.04f, (end - 4f) / 2f), new(6f, 0.08f, end + 4f), shadows: false);
+            }
+        }
         int n = 0;
         for (float z = -4f; z < end; z += Step, n++)
         {
@@ -126,10 +133,9 @@ internal static class Scenery
         }
     }
 
-    /// <summary>The city: a pavement, a row of blocks of different heights, and street furniture between them and the road.</summary>
+    /// <summary>The city's stretch: a block of its own height, and street furniture between it and the road, on the pavement laid along the whole street.</summary>
     private static void Street(int n, int side, float z)
     {
-        LevelParts.Mesh(null, "Sidewalk", "Box", "Sidewalk", new(side * (Half + 3.4f), 0.04f, z + Step / 2f), new(6f, 0.08f, Step), shadows: false);
         string[] facades = ["Facade/Brick", "Facade/Sand", "Facade/Blue", "Building"];
         int floors = 2 + (int)(Hash(n, side, 1) * 5f);
         float height = floors * 2f + 1.6f;
