@@ -8,7 +8,9 @@ namespace Drillway.Store;
 /// The few shapes the builder's figure needs beyond the built-in primitives, made once a process and
 /// shared by name: "SoftBox" (a box rounded almost to a pebble), "Arc" (a thin curved tube, a smile
 /// or a closed happy eye) and "OpenMouth" (a flat D: straight top, round bottom) and "Dome" (the top half of a sphere with a
-/// flat base, a hat's crown that ends at its brim). Each fits a unit
+/// flat base, a hat's crown that ends at its brim), and lighter versions of two primitives for the
+/// figure's small pieces: "SmallSphere" (eyes, nose, ears, hands) and "TrimBox" (the vest and its
+/// stripes). A figure is drawn close up, but without a GPU every triangle is the processor's work. Each fits a unit
 /// cube about its origin, so a part's scale gives its size, and faces +z.
 /// </summary>
 public static class FigureMeshes
@@ -21,10 +23,12 @@ public static class FigureMeshes
         {
             return;
         }
-        Assets.Register("SoftBox", Meshes.RoundedBox("SoftBox", 0.3f, 4).WithCoarse(Meshes.RoundedBox("SoftBox", 0.3f, 1)));
+        Assets.Register("SoftBox", Meshes.RoundedBox("SoftBox", 0.3f, 3).WithCoarse(Meshes.RoundedBox("SoftBox", 0.3f, 1)));
         Assets.Register("Arc", Arc("Arc", 14, 8));
         Assets.Register("OpenMouth", OpenMouth("OpenMouth", 14));
         Assets.Register("Dome", Dome("Dome", 24, 8).WithCoarse(Dome("Dome", 10, 3)));
+        Assets.Register("SmallSphere", Meshes.Sphere("SmallSphere", 16, 8).WithCoarse(Meshes.Sphere("SmallSphere", 8, 4)));
+        Assets.Register("TrimBox", Meshes.RoundedBox("TrimBox", 0.12f, 2).WithCoarse(Meshes.RoundedBox("TrimBox", 0.12f, 1)));
     }
 
     /// <summary>A tube along a circle's lower arc of 100°, sagging in the middle: x −0.5 to 0.5, y −0.5 to 0.5.</summary>

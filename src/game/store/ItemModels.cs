@@ -69,9 +69,9 @@ public static class ItemModels
         // the builder animation expects, so a skin can run, cheer, idle and stumble.
         SceneObject body = Node(root, "Body", Vector3.Zero);
         Part(body, "Torso", "SoftBox", r.Secondary, new(0f, 1.08f, 0f), new(0.6f, 0.74f, 0.42f));
-        Part(body, "Vest", "RoundedBox", r.Primary, new(0f, 1.03f, 0f), new(0.66f, 0.54f, 0.47f));
-        Part(body, "StripeLow", "RoundedBox", r.Trim, new(0f, 0.92f, 0f), new(0.675f, 0.055f, 0.48f));
-        Part(body, "StripeHigh", "RoundedBox", r.Trim, new(0f, 1.14f, 0f), new(0.675f, 0.055f, 0.48f));
+        Part(body, "Vest", "TrimBox", r.Primary, new(0f, 1.03f, 0f), new(0.66f, 0.54f, 0.47f));
+        Part(body, "StripeLow", "TrimBox", r.Trim, new(0f, 0.92f, 0f), new(0.675f, 0.055f, 0.48f));
+        Part(body, "StripeHigh", "TrimBox", r.Trim, new(0f, 1.14f, 0f), new(0.675f, 0.055f, 0.48f));
         Part(body, "Belt", "SoftBox", Dark, new(0f, 0.75f, 0f), new(0.66f, 0.09f, 0.47f));
         Part(body, "Buckle", "Box", "#c9ccd1", new(0f, 0.75f, 0.235f), new(0.1f, 0.07f, 0.02f));
         foreach (float side in new[] { -1f, 1f })
@@ -82,7 +82,7 @@ public static class ItemModels
             Part(leg, "Boot", "SoftBox", Boots, new(0f, -0.62f, 0.05f), new(0.29f, 0.2f, 0.4f));
             SceneObject arm = Node(root, "Arm" + s, new(0.4f * side, 1.36f, 0f));
             Part(arm, "Sleeve", "SoftBox", r.Secondary, new(0.01f * side, -0.19f, 0f), new(0.19f, 0.44f, 0.21f), new(0f, 0f, 6f * side));
-            Part(arm, "Hand", "Sphere", r.Skin, new(0.03f * side, -0.47f, 0f), new(0.19f));
+            Part(arm, "Hand", "SmallSphere", r.Skin, new(0.03f * side, -0.47f, 0f), new(0.19f));
         }
         SceneObject head = Node(root, "Head", new(0f, NeckHeight, 0f));
         BuildHead(head, r);
@@ -107,17 +107,17 @@ public static class ItemModels
         const string Lips = "#6b2a23";
         Part(head, "Face", "Sphere", r.Skin, new(0f, C, 0f), new(0.64f, 0.6f, 0.6f));
         Part(head, "Hair", "Sphere", Hair, new(0f, C + 0.15f, -0.05f), new(0.67f, 0.34f, 0.6f));
-        Part(head, "Nose", "Sphere", r.Skin, new(0f, C - 0.05f, 0.3f), new(0.075f, 0.065f, 0.06f));
+        Part(head, "Nose", "SmallSphere", r.Skin, new(0f, C - 0.05f, 0.3f), new(0.075f, 0.065f, 0.06f));
         foreach (float side in new[] { -1f, 1f })
         {
             string s = side < 0 ? "L" : "R";
-            Part(head, "Ear" + s, "Sphere", r.Skin, new(0.31f * side, C - 0.01f, 0f), new(0.1f, 0.14f, 0.09f));
-            Part(head, "Cheek" + s, "Sphere", "#f4978e", new(0.19f * side, C - 0.07f, 0.225f), new(0.09f, 0.05f, 0.025f), new(0f, 38f * side, 0f));
+            Part(head, "Ear" + s, "SmallSphere", r.Skin, new(0.31f * side, C - 0.01f, 0f), new(0.1f, 0.14f, 0.09f));
+            Part(head, "Cheek" + s, "SmallSphere", "#f4978e", new(0.19f * side, C - 0.07f, 0.225f), new(0.09f, 0.05f, 0.025f), new(0f, 38f * side, 0f));
             SceneObject eye = Node(head, "Eye" + s, new(0.115f * side, C + 0.02f, 0.262f));
             eye.Transform.LocalEulerAngles = new(0f, 12f * side, 0f);
-            Part(eye, "White", "Sphere", "#fbfbf8", Vector3.Zero, new(0.13f, 0.16f, 0.06f));
-            Part(eye, "Pupil", "Sphere", Dark, new(0f, -0.008f, 0.024f), new(0.085f, 0.11f, 0.04f));
-            Part(eye, "Shine", "Sphere", "#ffffff", new(0.022f, 0.03f, 0.043f), new(0.03f), glow: true);
+            Part(eye, "White", "SmallSphere", "#fbfbf8", Vector3.Zero, new(0.13f, 0.16f, 0.06f));
+            Part(eye, "Pupil", "SmallSphere", Dark, new(0f, -0.008f, 0.024f), new(0.085f, 0.11f, 0.04f));
+            Part(eye, "Shine", "SmallSphere", "#ffffff", new(0.022f, 0.03f, 0.043f), new(0.03f), glow: true);
             Part(head, "HappyEye" + s, "Arc", Dark, new(0.115f * side, C + 0.03f, 0.275f), new(0.12f, 0.05f, 0.03f), new(0f, 12f * side, 180f));
             Part(head, "ShutEye" + s, "Arc", Dark, new(0.115f * side, C + 0.02f, 0.275f), new(0.11f, 0.05f, 0.03f), new(0f, 12f * side, -90f * side));
             Part(head, "Brow" + s, "SoftBox", Hair, new(0.115f * side, C + 0.135f, 0.25f), new(0.12f, 0.032f, 0.03f), new(0f, 14f * side, 0f));
@@ -127,7 +127,7 @@ public static class ItemModels
         SceneObject open = Node(head, "MouthOpen", new(0f, C - 0.13f, 0.25f));
         Part(open, "Inside", "OpenMouth", "#5a1c1c", Vector3.Zero, new(0.16f, 0.1f, 0.04f));
         Part(open, "Teeth", "Box", "#fbfbf8", new(0f, 0.035f, 0.018f), new(0.12f, 0.025f, 0.02f));
-        Part(open, "Tongue", "Sphere", "#e56b6f", new(0f, -0.03f, 0.015f), new(0.07f, 0.04f, 0.02f));
+        Part(open, "Tongue", "SmallSphere", "#e56b6f", new(0f, -0.03f, 0.015f), new(0.07f, 0.04f, 0.02f));
         SceneObject grit = Node(head, "MouthGrit", new(0f, C - 0.13f, 0.255f));
         Part(grit, "Frame", "SoftBox", Lips, Vector3.Zero, new(0.15f, 0.06f, 0.03f));
         Part(grit, "Teeth", "Box", "#fbfbf8", new(0f, 0f, 0.012f), new(0.13f, 0.04f, 0.02f));
@@ -164,12 +164,12 @@ public static class ItemModels
             case "Cap":
                 Part(gear, "CapDome", "Dome", r.Hat, new(0f, C + 0.28f, -0.01f), new(0.68f, 0.22f, 0.66f));
                 Part(gear, "CapVisor", "SoftBox", r.Hat, new(0f, C + 0.18f, 0.34f), new(0.44f, 0.035f, 0.26f), new(-8f, 0f, 0f));
-                Part(gear, "CapButton", "Sphere", r.Hat, new(0f, C + 0.39f, -0.01f), new(0.06f));
+                Part(gear, "CapButton", "SmallSphere", r.Hat, new(0f, C + 0.39f, -0.01f), new(0.06f));
                 break;
             default:
                 Part(gear, "Beanie", "Dome", r.Hat, new(0f, C + 0.31f, -0.01f), new(0.68f, 0.3f, 0.66f));
                 Part(gear, "BeanieFold", "Cylinder", r.Trim, new(0f, C + 0.215f, -0.01f), new(0.7f, 0.1f, 0.68f));
-                Part(gear, "Pompom", "Sphere", r.Trim, new(0f, C + 0.48f, -0.01f), new(0.15f));
+                Part(gear, "Pompom", "SmallSphere", r.Trim, new(0f, C + 0.48f, -0.01f), new(0.15f));
                 break;
         }
     }
@@ -278,16 +278,16 @@ public static class ItemModels
                     float a = i * MathF.Tau / 5f;
                     Part(root, "Spike" + i, "Cone", r.Primary, new(0.18f * MathF.Sin(a), 0.46f, 0.18f * MathF.Cos(a) - 0.04f), new(0.09f, 0.12f, 0.09f));
                 }
-                Part(root, "Jewel", "Sphere", r.Secondary, new(0f, 0.35f, 0.17f), new(0.07f), glow: true);
+                Part(root, "Jewel", "SmallSphere", r.Secondary, new(0f, 0.35f, 0.17f), new(0.07f), glow: true);
                 break;
             case "PartyHat":
                 Part(root, "Cone", "Cone", r.Primary, new(0f, 0.5f, -0.03f), new(0.3f, 0.42f, 0.3f));
-                Part(root, "Pompom", "Sphere", r.Secondary, new(0f, 0.73f, -0.03f), new(0.12f));
+                Part(root, "Pompom", "SmallSphere", r.Secondary, new(0f, 0.73f, -0.03f), new(0.12f));
                 break;
             case "Antenna":
                 Part(root, "Base", "Cylinder", r.Primary, new(0f, 0.32f, -0.03f), new(0.14f, 0.07f, 0.14f));
                 Part(root, "Rod", "Cylinder", r.Primary, new(0f, 0.52f, -0.03f), new(0.035f, 0.34f, 0.035f));
-                Part(root, "Tip", "Sphere", r.Secondary, new(0f, 0.71f, -0.03f), new(0.11f), glow: true);
+                Part(root, "Tip", "SmallSphere", r.Secondary, new(0f, 0.71f, -0.03f), new(0.11f), glow: true);
                 break;
             default:
                 // "None": wearing nothing; the item still has a model object to carry its name.
