@@ -3,7 +3,7 @@
 # (the fifth day's second, the most wall pieces) in the default window, autoplayed, at Auto and at
 # High, the two builds taking turns in every round so a busy machine slows them alike. Prints each
 # run's frame-stats line and the median of the medians per build and quality.
-# Usage: xvfb-run -a -s "-screen 0 1280x1024x24" bench/presentation-frame.sh [other-ref] [rounds]
+# Usage: [FRAMES=n] xvfb-run -a -s "-screen 0 1280x1024x24" bench/presentation-frame.sh [other-ref] [rounds]
 set -euo pipefail
 here=$(cd "$(dirname "$0")/.." && pwd)
 ref=${1:-main}
@@ -16,7 +16,7 @@ dotnet build -c Release "$work/other/src/game" -o "$work/that" >/dev/null
 run() { # build quality
   local data; data=$(mktemp -d)
   if [ "$2" != auto ]; then printf '{ "graphics_quality": "%s" }\n' "$2" > "$data/settings.json"; fi
-  dotnet "$work/$1/Drillway.dll" --data-dir "$data" --level Day5_Level2 --autoplay --seed 1 --frames 1500 --frame-stats 2>&1 \
+  dotnet "$work/$1/Drillway.dll" --data-dir "$data" --level Day5_Level2 --autoplay --seed 1 --frames "${FRAMES:-1500}" --frame-stats 2>&1 \
     | grep '^frame-stats' | head -1 | sed 's/.*median_ms \([0-9.]*\).*/\1/'
   rm -rf "$data"
 }

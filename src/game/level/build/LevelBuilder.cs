@@ -109,8 +109,10 @@ internal static class LevelBuilder
         LevelWalls.BonusBlocks(wallIndex, track + LevelGeometry.BonusStart, bonus, library);
         float bonusFinish = LevelGeometry.BonusFinish(track, bonus);
         LevelTrack.Finish(track, bonusFinish);
-        LevelTrack.Ground(look.Palette ?? LevelTrack.DefaultPalette, bonusFinish);
+        // The scenery before the ground: what is switched on first is drawn first, so the ground's
+        // pixels behind the props fail the depth test instead of being lit and then covered.
         Scenery.Line(look.Scenery ?? Scenery.DefaultSet, bonusFinish + LevelTrack.RunOut);
+        LevelTrack.Ground(look.Palette ?? LevelTrack.DefaultPalette, bonusFinish);
     }
 
     private static void Look(LevelLookData look)

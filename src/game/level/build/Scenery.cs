@@ -117,7 +117,7 @@ internal static class Scenery
             case "Rocks":
                 if ((n + (side > 0 ? 1 : 0)) % 3 != 0)
                 {
-                    Prop(null, "Barrier", "Prop/Barrier", "Barrier", new Vector3(side * (Half + 1f), 0f, z + 4.5f), 0f, 1f, shadow: (0.9f, 3.2f));
+                    Prop(null, "Barrier", "Prop/Barrier", "Barrier", new Vector3(side * (Half + 1f), 0f, z + 4.5f), 0f, 1f);
                 }
                 Ground(n, side, z, "Grass/Quarry", tufts: true);
                 Every(n, side, 4, 1, () => Digger(new Vector3(side * (Half + 6.5f), 0f, z + 4f), 1f).Transform.LocalEulerAngles = new Vector3(0f, -side * (50f + n * 17 % 60), 0f));
@@ -198,7 +198,11 @@ internal static class Scenery
         return (h & 0xffffff) / (float)0x1000000;
     }
 
-    /// <summary>One prop mesh in one material, placed and turned about y; with a soft shadow of (width, depth) under it.</summary>
+    /// <summary>
+    /// One prop mesh in one material, placed and turned about y; with a soft shadow of (width, depth)
+    /// under it. Only the big props get one: blending costs every pixel it covers, and a post or a
+    /// cone stands well enough on its own shadow from the sun.
+    /// </summary>
     private static SceneObject Prop(Transform? parent, string name, string mesh, string material, Vector3 position, float yaw, float size,
         (float Width, float Depth)? shadow = null, bool castShadows = true)
     {
@@ -248,7 +252,6 @@ internal static class Scenery
         SceneObject cone = Root("Cone", position, size);
         LevelParts.Mesh(cone.Transform, "Body", "Cone", "Cone", new(0f, 0.35f, 0f), new(0.4f, 0.7f, 0.4f));
         LevelParts.Mesh(cone.Transform, "Band", "Box", "Reflective", new(0f, 0.35f, 0f), new(0.3f, 0.08f, 0.3f));
-        ContactShadows.Under(cone.Transform, Vector3.Zero, 0.7f, 0.7f);
         return cone;
     }
 
@@ -290,7 +293,6 @@ internal static class Scenery
         LevelParts.Mesh(snowman.Transform, "Head", "Sphere", "Snow", new(0f, 0.78f, 0f), new(0.4f));
         LevelParts.Mesh(snowman.Transform, "Nose", "Cone", "Cone", new(0f, 0.78f, -0.22f), new(0.07f, 0.18f, 0.07f), new(-90f, 0f, 0f));
         LevelParts.Mesh(snowman.Transform, "Hat", "Cylinder", "BarrelBand", new(0f, 1.03f, 0f), new(0.26f, 0.18f, 0.26f));
-        ContactShadows.Under(snowman.Transform, Vector3.Zero, 0.9f, 0.9f);
         return snowman;
     }
 
@@ -313,7 +315,7 @@ internal static class Scenery
     private static SceneObject Lamp(Vector3 position, float size)
     {
         SceneObject lamp = Root("Lamp", position, size);
-        Prop(lamp.Transform, "Post", "Prop/LampPost", "BuildingDark", Vector3.Zero, 0f, 1f, shadow: (0.7f, 0.7f));
+        Prop(lamp.Transform, "Post", "Prop/LampPost", "BuildingDark", Vector3.Zero, 0f, 1f);
         Prop(lamp.Transform, "Light", "Prop/LampHead", "LampLight", Vector3.Zero, 0f, 1f, castShadows: false);
         return lamp;
     }
@@ -323,7 +325,7 @@ internal static class Scenery
     {
         SceneObject sign = Root("Sign", position, size);
         float yaw = position.X < 0f ? 70f : 110f;
-        Prop(sign.Transform, "Posts", "Prop/SignPosts", "BuildingDark", Vector3.Zero, yaw, 1f, shadow: (0.8f, 1.8f));
+        Prop(sign.Transform, "Posts", "Prop/SignPosts", "BuildingDark", Vector3.Zero, yaw, 1f);
         Prop(sign.Transform, "Board", "Prop/SignBoard", "Sign", Vector3.Zero, yaw, 1f);
         Prop(sign.Transform, "Mark", "Prop/SignMark", "SignMark", Vector3.Zero, yaw, 1f, castShadows: false);
         return sign;
@@ -350,7 +352,7 @@ internal static class Scenery
     private static SceneObject Hydrant(Vector3 position, float size)
     {
         SceneObject hydrant = Root("Hydrant", position, size);
-        Prop(hydrant.Transform, "Body", "Prop/Hydrant", "Hydrant", Vector3.Zero, 0f, 1f, shadow: (0.6f, 0.6f));
+        Prop(hydrant.Transform, "Body", "Prop/Hydrant", "Hydrant", Vector3.Zero, 0f, 1f);
         return hydrant;
     }
 }
