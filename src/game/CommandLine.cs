@@ -99,6 +99,19 @@ internal static class CommandLine
             exitCode = BadUsage;
             return null;
         }
+        if (result.Tokens.Any(t => t.Value == "--version"))
+        {
+            // The parser lets anything ride along with --version; a bad option is still a bad option.
+            if (result.UnmatchedTokens.Count > 0)
+            {
+                Terminal.Error($"drillway: unknown option '{result.UnmatchedTokens[0]}' (see --help)");
+                exitCode = BadUsage;
+                return null;
+            }
+            Terminal.Line(GameLauncher.GameVersion);
+            exitCode = 0;
+            return null;
+        }
         if (result.Action is not null && result.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
             exitCode = result.Invoke();

@@ -328,8 +328,23 @@ internal static class GameLauncher
         }
     }
 
-    /// <summary>The game's own version text (the number the project file gives the assembly).</summary>
-    public static string GameVersion => typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    /// <summary>
+    /// The game's own version text: what the build was given (a release names it, "1.2.0" or
+    /// "1.2.0-3-gabc1234"), else the project file's number.
+    /// </summary>
+    public static string GameVersion { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        System.Reflection.Assembly game = typeof(GameLauncher).Assembly;
+        string? given = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(game)?.InformationalVersion;
+        if (!string.IsNullOrWhiteSpace(given))
+        {
+            int plus = given.IndexOf('+', StringComparison.Ordinal);
+            return plus >= 0 ? given[..plus] : given;
+        }
+        return game.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
 
     /// <summary>A clean exit, whichever host ran, sends what the analytics layers still hold.</summary>
     private static void FlushAnalytics()

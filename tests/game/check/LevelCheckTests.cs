@@ -11,7 +11,9 @@ public sealed class LevelCheckTests
         var table = new StringWriter();
         var progress = new StringWriter();
 
-        LevelCheck.Run(new CheckOptions(HumanTries: 3, NormalTries: 1, Jobs: Environment.ProcessorCount), table, progress);
+        // Half the processors: the other test assemblies run beside this one, and each worker more
+        // pays its own start-up (compiling, sounds, icons) for a few tries.
+        LevelCheck.Run(new CheckOptions(HumanTries: 3, NormalTries: 1, Jobs: Math.Max(2, Environment.ProcessorCount / 2)), table, progress);
 
         string[] lines = table.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Equal(LevelCheck.Columns, lines[0].Split('\t'));

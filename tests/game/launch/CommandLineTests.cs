@@ -23,6 +23,7 @@ public sealed class CommandLineTests
     [InlineData("--check-tries", "3")]
     [InlineData("--check-levels", "--check-tries", "0")]
     [InlineData("--check-levels", "--check-jobs", "-1")]
+    [InlineData("--version", "--bogus")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
         var error = new StringWriter();
@@ -114,5 +115,24 @@ public sealed class CommandLineWordsTests
         LaunchOptions? o = CommandLine.Parse(["--debug-keys", "--record", "r.rec"], out int code);
         Assert.Equal(0, code);
         Assert.Equal(new LaunchOptions { DebugKeys = true, Record = "r.rec" }, o);
+    }
+
+    [Fact]
+    public void Version_prints_the_builds_version_alone_and_starts_nothing()
+    {
+        var output = new StringWriter();
+        TextWriter old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Null(CommandLine.Parse(["--version"], out int code));
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+        Assert.Equal(GameLauncher.GameVersion, output.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameLauncher.GameVersion);
     }
 }

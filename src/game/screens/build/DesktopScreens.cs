@@ -60,6 +60,8 @@ public static class DesktopScreens
         UiKit.Label(column, "QualityHint", Place.Center(0f, -500f, 900f, 80f), "Auto keeps the game smooth on this computer", 40f, new Color(1f, 1f, 1f, 0.7f), bold: false);
 
         UiKit.Button(column, ScreenNames.SettingsBackButton, Place.Center(0f, -720f, 560f, 170f), UiKit.Blue, "BACK", 72f, window.Close);
+        // Which build this is, for a player's report of a problem.
+        UiKit.Label(column, "Version", Place.Center(0f, -870f, 900f, 60f), "Drillway " + Application.Version, 34f, new Color(1f, 1f, 1f, 0.5f), bold: false);
         screen.SetActive(false);
         return window;
     }
