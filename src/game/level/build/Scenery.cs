@@ -150,9 +150,10 @@ internal static class Scenery
         // Every floor's windows in one mesh, on the side facing the street.
         Prop(block.Transform, "Windows", "Prop/Windows" + floors, "Window", new(-side * (depth / 2f + 0.01f), 0f, 0f), 0f, 1f, castShadows: false)
             .Transform.LocalScale = new Vector3(0.04f, 1f, Step - 1.4f);
-        Every(n, side, 2, 0, () => Lamp(new Vector3(side * (Half + 1.5f), 0f, z + 2f), 1f).Transform.LocalEulerAngles = new Vector3(0f, side > 0 ? 180f : 0f, 0f));
-        Every(n, side, 3, 1, () => Hydrant(new Vector3(side * (Half + 1.2f), 0.08f, z + 6.5f), 1f));
-        Every(n, side, 2, 1, () => Car(new Vector3(side * (Half + 3f), 0.08f, z + 4.5f), Hash(n, side, 5)));
+        // Street furniture sparser than the blocks: each piece is cheap, but a street full of them is not.
+        Every(n, side, 3, 0, () => Lamp(new Vector3(side * (Half + 1.5f), 0f, z + 2f), 1f).Transform.LocalEulerAngles = new Vector3(0f, side > 0 ? 180f : 0f, 0f));
+        Every(n, side, 5, 1, () => Hydrant(new Vector3(side * (Half + 1.2f), 0.08f, z + 6.5f), 1f));
+        Every(n, side, 4, 2, () => Car(new Vector3(side * (Half + 3f), 0.08f, z + 4.5f), Hash(n, side, 5)));
         Every(n, side, 7, 5, () => Sign(new Vector3(side * (Half + 1.4f), 0.08f, z + 7f), 1f));
     }
 
