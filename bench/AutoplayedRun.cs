@@ -10,7 +10,10 @@ public static class AutoplayedRun
     /// <param name="store">Fills the fresh settings store before the game starts (a quality, a saved position).</param>
     /// <param name="opened">Called once the window is open and the first scene loaded.</param>
     /// <param name="frameStats">Print the frame-stats line at exit.</param>
-    public static void Play(int frames, Action<SettingsStore>? store = null, Action<DesktopHost>? opened = null, bool frameStats = false)
+    /// <param name="window">The window's inner size; null is the game's own choice.</param>
+    /// <param name="quality">The run's graphics quality; null keeps the store's.</param>
+    public static void Play(int frames, Action<SettingsStore>? store = null, Action<DesktopHost>? opened = null, bool frameStats = false,
+        (int Width, int Height)? window = null, Drillway.Platform.Render.GraphicsQuality? quality = null)
     {
         string data = Directory.CreateTempSubdirectory("drillway-bench-").FullName;
         try
@@ -28,6 +31,8 @@ public static class AutoplayedRun
                 FrameStats = frameStats,
                 Unpaced = true,
                 Opened = opened,
+                Window = window,
+                Quality = quality,
             });
         }
         finally

@@ -8,17 +8,22 @@ if (args.Length > 0 && args[0] == "--paired-physics")
 }
 if (args.Length > 0 && args[0] == "--frame-ratio")
 {
-    Drillway.Bench.Frames.FrameRatio.Run(args.Length > 1 && int.TryParse(args[1], out int frameRounds) ? frameRounds : 3);
+    Drillway.Bench.Frames.FrameRatio.Run(args.Length > 1 && int.TryParse(args[1], out int frameRounds) ? frameRounds : 3, args.Length > 2 ? args[2] : null);
     return;
 }
-if (args.Length > 1 && args[0] == "--frame-child")
+if (args.Length > 2 && args[0] == "--frame-child")
 {
-    Drillway.Bench.Frames.FrameRatio.RunChild(args[1]);
+    Drillway.Bench.Frames.FrameRatio.RunChild(args[1], args[2]);
     return;
 }
 if (args.Length > 0 && args[0] == "--fade-ratio")
 {
     Drillway.Bench.Render.FadeCostRatio.Run();
+    return;
+}
+if (args.Length > 0 && args[0] == "--build-scaling")
+{
+    Drillway.Bench.Content.LevelBuildScaling.Run(args.Length > 1 && int.TryParse(args[1], out int buildRounds) ? buildRounds : 5);
     return;
 }
 if (args.Length > 0 && args[0] == "--level-change")
@@ -49,6 +54,21 @@ if (args.Length > 2 && args[0] == "--cold-first-level")
 if (args.Length > 1 && args[0] == "--cold-child")
 {
     Drillway.Bench.Frames.ColdFirstLevel.RunChild(long.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
+if (args.Length > 0 && args[0] == "--editor-frame")
+{
+    Drillway.Bench.Frames.EditorFrame.Run(args.Length > 1 && int.TryParse(args[1], out int editorRounds) ? editorRounds : 3);
+    return;
+}
+if (args.Length > 2 && args[0] == "--editor-frame-child")
+{
+    Drillway.Bench.Frames.EditorFrame.RunChild(args[1], args[2]);
+    return;
+}
+if (args.Length > 0 && args[0] == "--hot-reload")
+{
+    Drillway.Bench.Content.HotReload.Run(args.Length > 1 && int.TryParse(args[1], out int reloadRounds) ? reloadRounds : 30);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -7,7 +7,7 @@ using Drillway.Services.Sounds;
 namespace Drillway.Bench.Audio;
 
 /// <summary>
-/// One second of the busiest moment: 20 effect voices (the drill's motor and grinding loops, coins,
+/// One second of the busiest moment: 20 effect voices (the drill's motor, grinding loop and bite, coins,
 /// keys, an explosion, the win stinger) over the day's music, at the mix rate, in the mixer's
 /// 512-frame blocks; against a plain loop adding the same samples of the same clips into a stereo
 /// buffer with no interpolation, pan, buses, ramps or limiter. The goal is a mix under 1 % of a core
@@ -22,7 +22,7 @@ public class MixBenchmarks
     private static readonly string[] Busy =
     [
         "motor", "drill-stone", "coin", "coin-2", "coin-3", "coin", "key", "key-2", "boom", "fanfare",
-        "powerup", "rise", "whoosh", "pop", "coin-2", "coin-3", "register", "chest", "tap", "toggle-on",
+        "powerup", "rise", "whoosh", "bite-stone", "coin-4", "coin-5", "register", "chest", "tap", "toggle-on",
     ];
 
     private HeadlessHost _host = null!;
@@ -40,6 +40,7 @@ public class MixBenchmarks
         _host.Engine.Scenes.LoadNow("Empty");
         SoundMix.Install();
         _mixer = new AudioMixer(Rate);
+        SoundMix.Apply(_mixer);
         var clips = new List<float[]>();
         foreach (string name in Busy.Append(MusicRecipes.DayLoop(0)))
         {

@@ -21,18 +21,43 @@ internal static class GameLauncher
     /// <summary>The scene the game opens first; it holds the long-lived managers.</summary>
     public const string FirstScene = "Start";
 
+    // Caught for the life of a run, so the exit save can say which signal ended it.
+    private static QuitSignals? _signals;
+
+    // The file --record writes to, opened at start, and the recording made on it once the input exists.
+    private static TextWriter? _recordFile;
+    private static RecordingInput? _recording;
+
     public static int Run(LaunchOptions options)
     {
+        if (options.ContentDirectory is { } contentFolder)
+        {
+            if (!Directory.Exists(Path.Combine(contentFolder, "levels")) || !Directory.Exists(Path.Combine(contentFolder, "scenes")))
+            {
+                Terminal.Error($"drillway: --content {contentFolder}: not a content folder (it needs levels/ and scenes/; in a checkout: src/game/content)");
+                return CommandLine.BadUsage;
+            }
+            GameContent.Root = Path.GetFullPath(contentFolder);
+        }
         // The check keeps to stores and engines of its own: it never opens the player's data directory.
         if (options.CheckWorker)
         {
             return ServeCheckTries();
         }
+        if (options.MakeLevel is { } make)
+        {
+            return options.Prove is { } proven
+                ? Level.Make.MadeLevelProof.ProveOne(make, proven, Terminal.Out, Terminal.ErrorOut)
+                : Level.Make.MadeLevels.WriteOne(make, Terminal.Out, Terminal.ErrorOut);
+        }
         if (options.CheckLevels)
         {
             int jobs = options.CheckJobs ?? Environment.ProcessorCount;
-            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut);
+            return LevelCheck.Run(new CheckOptions(options.CheckTries, options.CheckSeeds, jobs), Terminal.Out, Terminal.ErrorOut, options.CheckOnly);
         }
+        // From here on a shutdown, Ctrl+C or a closed terminal ends the game as closing the window does.
+        using QuitSignals signals = QuitSignals.Listen();
+        _signals = signals;
         string? dataDirectory = options.DataDirectory is { } given
             ? DataDirectory.Prepare(given, out string? problem)
             : DataDirectory.Default(out problem) is { } fallback ? DataDirectory.Prepare(fallback, out problem) : null;
@@ -51,11 +76,32 @@ internal static class GameLauncher
             return Fail(running!);
         }
         // Every content file is read before any window opens: a broken install says where, and stops.
-        List<string> contentProblems = GameContent.Check(FirstScene);
+        List<string> contentProblems = GameContent.Check(FirstScene, GameContent.Root);
         if (contentProblems.Count > 0)
         {
             return Fail($"the game's content has {contentProblems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, contentProblems)}");
         }
+        // Asked to end before anything was started: there is nothing to save yet.
+        if (signals.Received is not null)
+        {
+            return 0;
+        }
+        // A recording that cannot be written is known now, not at the first frame or at exit.
+        TextWriter? recordFile = null;
+        if (options.Record is { } recordPath)
+        {
+            try
+            {
+                recordFile = RecordingInput.OpenFile(recordPath);
+            }
+            catch (IOException e)
+            {
+                return Fail($"--record: '{recordPath}' cannot be written: {e.Message}");
+            }
+        }
+        using TextWriter? ownedRecordFile = recordFile;
+        _recordFile = recordFile;
+        _recording = null;
         Log.OpenFile(dataDirectory);
         try
         {
@@ -67,9 +113,15 @@ internal static class GameLauncher
             }
             int seed = replay is not null ? (int)replay.Header["seed"]! : options.Seed ?? Environment.TickCount;
             GameRandom.SetSeed(seed);
+            GameSettings.QualityOverride = replay is null ? options.Quality : null;
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
-            int code = replay is not null ? RunReplay(replay, (string?)replay.Header["level"]) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
+            int code = replay is not null ? RunReplay(replay, new LaunchOptions { Level = (string?)replay.Header["level"] }) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
+            if (_recording?.WriteError is { } recordError)
+            {
+                // The progress was saved before the recording was closed; only the recording is short.
+                return Fail($"--record: '{options.Record}' could not be written in full ({recordError}); the progress is saved");
+            }
             return code;
         }
         finally
@@ -115,13 +167,13 @@ internal static class GameLauncher
     {
         RecordingInput? recording = null;
         using var host = new HeadlessHost(Settings(), wrapInput: options.Record is null ? null : input => recording = StartRecording(input, options, seed));
-        if (StartAudioCapture(host.Engine, options) is int refused)
-        {
-            return refused;
-        }
         try
         {
-            if (OpenFirstScene(host.Engine, options.Level) is int failed)
+            if (StartAudioCapture(host.Engine, options) is int refused)
+            {
+                return refused;
+            }
+            if (OpenFirstScene(host.Engine, options) is int failed)
             {
                 return failed;
             }
@@ -139,7 +191,7 @@ internal static class GameLauncher
         }
     }
 
-    private static int RunReplay(InputRecord replay, string? level)
+    private static int RunReplay(InputRecord replay, LaunchOptions level)
     {
         var input = new ReplayInput(replay.Frames);
         using var host = new HeadlessHost(Settings(), wrapInput: _ => input);
@@ -149,6 +201,10 @@ internal static class GameLauncher
         }
         foreach (RecordedFrame frame in replay.Frames)
         {
+            if (Application.QuitRequested)
+            {
+                break;
+            }
             host.FrameTime = frame.FrameTime;
             host.Step();
         }
@@ -163,7 +219,9 @@ internal static class GameLauncher
         RecordingInput? recording = null;
         var desktop = new DesktopOptions
         {
-            Fullscreen = options.Fullscreen ?? Screens.GameSettings.FullScreen,
+            Fullscreen = options.Window is null && (options.Fullscreen ?? Screens.GameSettings.FullScreen),
+            WindowSize = options.Window,
+            Aspect = options.WindowAspect ?? (options.Edit is null ? null : 16f / 10f),
             PrintFrameStats = options.FrameStats,
             Unpaced = options.Unpaced,
             Frames = options.Frames,
@@ -184,13 +242,17 @@ internal static class GameLauncher
             {
                 return refused;
             }
-            if (OpenFirstScene(host.Engine, options.Level) is int failed)
+            if (OpenFirstScene(host.Engine, options) is int failed)
             {
                 return failed;
             }
             if (autoplayInput is not null)
             {
                 Autoplayer.Attach(autoplayInput, options.AutoplayVisits);
+            }
+            if (options.DebugKeys)
+            {
+                Editor.EditorKey.Attach();
             }
             options.Opened?.Invoke(host);
             int code = host.Run();
@@ -220,7 +282,10 @@ internal static class GameLauncher
             host.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds - start);
         }
-        Terminal.Line(stats.Line("frame-stats"));
+        // Headless frames never wait, so their work is their whole time; the step is the one the choice
+        // would start a window on (nothing is drawn here).
+        int step = Platform.Render.QualityStep.StepOf(GameSettings.Quality);
+        Terminal.Line(stats.Report("frame-stats", stats, step, Platform.Render.QualityStep.Ladder[step].RenderScale));
     }
 
     private static EngineSettings Settings() => new() { CatchHookExceptions = true, DeterministicPhysics = true };
@@ -236,7 +301,8 @@ internal static class GameLauncher
             ["debugKeys"] = options.DebugKeys,
             ["settings"] = SettingsStore.Current.FilePath is string path && File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) : new JsonObject(),
         };
-        return new RecordingInput(input, options.Record!, header);
+        _recording = new RecordingInput(input, _recordFile!, header);
+        return _recording;
     }
 
     private static int? ReadReplay(string path, string dataDirectory, out InputRecord? replay)
@@ -270,7 +336,7 @@ internal static class GameLauncher
         }
         try
         {
-            AudioCapture capture = engine.GetModule<AudioModule>()!.StartCapture(path);
+            AudioCapture capture = engine.GetModule<AudioModule>()!.StartCapture(path, options.AudioStems);
             Log.Info($"Writing the sound to '{capture.Path}', the sounds played to '{capture.CuesPath}'.");
             return null;
         }
@@ -281,8 +347,9 @@ internal static class GameLauncher
     }
 
     /// <summary>Loads the first scene; null when it went well, else the exit code (the reason is on standard error).</summary>
-    private static int? OpenFirstScene(Engine engine, string? level)
+    private static int? OpenFirstScene(Engine engine, LaunchOptions options)
     {
+        string? level = options.Level;
         try
         {
             GameContent.Install(engine);
@@ -290,6 +357,11 @@ internal static class GameLauncher
         catch (ContentException e)
         {
             return Fail($"the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
+        }
+        PlayerLevels.Install(engine, DataDirectory.Current, GameContent.Library!);
+        if (options.Edit is { } edited)
+        {
+            return OpenEditor(engine, edited);
         }
         string scene = level ?? FirstScene;
         if (!engine.Scenes.IsKnown(scene))
@@ -302,6 +374,10 @@ internal static class GameLauncher
         }
         try
         {
+            if (options.At is { } at && StartAlong(scene, at) is int refused)
+            {
+                return refused;
+            }
             if (GameContent.Levels?.HasScene(scene) == true && engine.Scenes.IsKnown(FirstScene))
             {
                 // A level is played the way the game plays it: the first scene's managers and screens start it.
@@ -316,6 +392,73 @@ internal static class GameLauncher
             return Fail($"the scene '{scene}' cannot be loaded:{Environment.NewLine}{e.Message}");
         }
         SaveProblemToast.Attach();
+        if (options.Watch && GameContent.Levels is { } levels)
+        {
+            try
+            {
+                Level.Edit.LevelWatch.Attach(levels);
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
+            {
+                return Fail($"--watch: the level files in {levels.Folder} cannot be watched: {e.Message}");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>--edit: the editor on a level file; null when it opened, else the exit code.</summary>
+    private static int? OpenEditor(Engine engine, string name)
+    {
+        if (GameContent.Levels is not { } levels)
+        {
+            return Fail("the game's content has no levels folder");
+        }
+        if (!levels.HasScene(name))
+        {
+            // A new level: the name is checked to be a plain file name before it becomes one.
+            if (!Level.Edit.EditSession.IsLevelName(name) || engine.Scenes.IsKnown(name))
+            {
+                Terminal.Error($"drillway: --edit '{name}': a new level needs a name of letters, digits and underscores, starting with a letter, that no scene has (see --help)");
+                return CommandLine.BadUsage;
+            }
+            try
+            {
+                File.WriteAllText(Path.Combine(levels.Folder, name + Level.Build.LevelSource.Suffix), Level.Edit.EditSession.NewLevel.ReplaceLineEndings("\n"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"--edit: the new level cannot be written in {levels.Folder}: {e.Message}");
+            }
+            levels.Refresh();
+            Log.Info($"A new level, levels/{name}{Level.Build.LevelSource.Suffix}, was made for editing.");
+        }
+        try
+        {
+            Editor.LevelEditor.Open(engine, levels, GameContent.Library!, name);
+        }
+        catch (ContentException e)
+        {
+            return Fail($"the level '{name}' cannot be edited:{Environment.NewLine}{e.Message}");
+        }
+        SaveProblemToast.Attach();
+        return null;
+    }
+
+    /// <summary>--at: the level's builder starts that far along its track; null when it went well, else the exit code.</summary>
+    private static int? StartAlong(string scene, float at)
+    {
+        if (GameContent.Levels is not { } levels || !levels.HasScene(scene))
+        {
+            Terminal.Error($"drillway: --at needs a level file's name for --level, and '{scene}' is not one (see --help)");
+            return CommandLine.BadUsage;
+        }
+        float track = levels.Checked(scene).Track ?? 0f;
+        if (at > track)
+        {
+            Terminal.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"drillway: --at {at} is beyond the finish of {scene}, whose track is {track} m (see --help)"));
+            return CommandLine.BadUsage;
+        }
+        levels.StartAt = (scene, at);
         return null;
     }
 
@@ -325,6 +468,10 @@ internal static class GameLauncher
         if (SceneObject.FindObjectOfType<PlayerProgress>() is { } progress)
         {
             progress.SaveProgress();
+        }
+        if (_signals?.Received is { } signal)
+        {
+            Log.Info($"Asked to end by {signal} after {Time.FrameCount} frames: the progress is saved.");
         }
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Drillway.Autoplay;
 
 /// <summary>What the built-in player takes in of the run in one look.</summary>
-internal readonly record struct AutoplaySight(float Time, Vector3 Position, Vector3 Crosshair, float Health, float Speed, Vector2 Pointer, int Presses);
+internal readonly record struct AutoplaySight(float Time, Vector3 Position, Vector3 Crosshair, float Health, float Speed, Vector2 Pointer, int Presses, AutoplayView? View = null);
 
 /// <summary>
 /// The looks of the last moments, oldest first, so a player who reacts late can act on the one he
@@ -12,6 +12,7 @@ internal readonly record struct AutoplaySight(float Time, Vector3 Position, Vect
 internal sealed class AutoplayMemory
 {
     private readonly List<AutoplaySight> _sights = new(64);
+    private readonly Stack<AutoplayView> _spareViews = new();
 
     public int Count => _sights.Count;
 
@@ -19,7 +20,30 @@ internal sealed class AutoplayMemory
 
     public void Add(AutoplaySight sight) => _sights.Add(sight);
 
-    public void Clear() => _sights.Clear();
+    public void Clear()
+    {
+        Forget(_sights.Count);
+    }
+
+    /// <summary>An empty view for the next look; views of forgotten looks are used again.</summary>
+    public AutoplayView RentView()
+    {
+        AutoplayView view = _spareViews.Count > 0 ? _spareViews.Pop() : new AutoplayView();
+        view.Clear();
+        return view;
+    }
+
+    private void Forget(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (_sights[i].View is { } view)
+            {
+                _spareViews.Push(view);
+            }
+        }
+        _sights.RemoveRange(0, count);
+    }
 
     /// <summary>
     /// The index of the latest look taken at least <paramref name="delay"/> before <paramref name="now"/>,
@@ -34,7 +58,7 @@ internal sealed class AutoplayMemory
         {
             older++;
         }
-        _sights.RemoveRange(0, older);
+        Forget(older);
         int latest = -1;
         while (latest + 1 < _sights.Count && _sights[latest + 1].Time <= seenBy)
         {

@@ -19,6 +19,9 @@ internal static class AutoplayPlanner
     public const float BodyHalfWidth = 0.45f;
     public const float BodyHeight = 1.9f;
 
+    /// <summary>Room the greedy choice likes to keep beside the body, for a hand that is a little off.</summary>
+    public const float AimRoom = 0.35f;
+
     /// <summary>Spacing of the lanes tried.</summary>
     public const float LaneStep = 0.1f;
 
@@ -67,6 +70,53 @@ internal static class AutoplayPlanner
                 bestX = x;
                 bestScore = score;
                 bestSafe = safe;
+            }
+        }
+        return bestX;
+    }
+
+    /// <summary>
+    /// The greedy choice: the lane where the body grinds the least hardness through the wall, out
+    /// of the reach of hazards (lures of negative value) where it can be, nearer the current x on ties.
+    /// Pickups and the drill's health do not come into it.
+    /// </summary>
+    public static float CheapestLane(ReadOnlySpan<PieceView> pieces, ReadOnlySpan<LureView> lures, float minX, float maxX, float currentX)
+    {
+        float bestX = Math.Clamp(currentX, minX, maxX);
+        float bestCost = float.PositiveInfinity;
+        int lanes = Math.Max(0, (int)MathF.Floor((maxX - minX) / LaneStep + 1e-3f));
+        for (int i = 0; i <= lanes; i++)
+        {
+            float x = minX + i * LaneStep;
+            float cost = 0f;
+            foreach (PieceView p in pieces)
+            {
+                if (p.MinY >= BodyHeight || p.MaxY <= 0f)
+                {
+                    continue;
+                }
+                if (p.MaxX > x - BodyHalfWidth && p.MinX < x + BodyHalfWidth)
+                {
+                    cost += p.Hardness;
+                }
+                else if (p.MaxX > x - BodyHalfWidth - AimRoom && p.MinX < x + BodyHalfWidth + AimRoom)
+                {
+                    // A person aims for the middle of the way, not its edge.
+                    cost += p.Hardness * 0.1f;
+                }
+            }
+            foreach (LureView l in lures)
+            {
+                if (l.Value < 0f && MathF.Abs(l.X - x) < l.Radius)
+                {
+                    cost += 1000f;
+                }
+            }
+            cost += MathF.Abs(x - currentX) * 0.01f;
+            if (cost < bestCost)
+            {
+                bestX = x;
+                bestCost = cost;
             }
         }
         return bestX;

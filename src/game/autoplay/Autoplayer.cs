@@ -3,6 +3,7 @@ using Drillway.Level;
 using Drillway.Platform.Core;
 using Drillway.Platform.Input;
 using Drillway.Platform.Physics;
+using Drillway.Platform.Render;
 using Drillway.Platform.UI;
 using Drillway.Run;
 
@@ -31,7 +32,6 @@ public sealed class Autoplayer : Component
     /// <summary>How steeply the aim turns toward the chosen lane, per unit of lateral error.</summary>
     private const float AimGain = 0.8f;
 
-    private readonly List<PieceView> _pieces = new(128);
     private readonly List<LureView> _lures = new(64);
     private readonly List<Wall> _walls = new(32);
     private readonly List<List<WallPiece>> _wallPieces = new(32);
@@ -42,6 +42,8 @@ public sealed class Autoplayer : Component
     private const float MotionBaseline = 0.1f;
 
     private readonly AutoplayMemory _sights = new();
+
+    private static readonly AutoplayView NoView = new();
 
     private ScriptedInput? _input;
     private AutoplayVisitor _visitor = new(AutoplayVisits.None, ReadingFrames);
@@ -54,6 +56,22 @@ public sealed class Autoplayer : Component
     private float _laneX;
 
     private int _playTaps;
+    private int _middleFrames;
+    private float _nextWallZ = float.PositiveInfinity;
+
+    /// <summary>The nearest the drill is aimed as if the wall were, in metres: closer, the aim would swing wide.</summary>
+    private const float DrillReach = 2f;
+    private float _choiceX;
+    private float _choiceSince = float.NegativeInfinity;
+
+    /// <summary>How far from the lane it goes for a choice must be to count as a new one, in metres.</summary>
+    private const float NewChoiceDistance = 0.6f;
+
+    /// <summary>Frames the middle drag is held before the finger lifts, so the run's physics steps see it.</summary>
+    private const int MiddleHoldFrames = 12;
+
+    /// <summary>How far ahead pickups count when no second wall is in view, in metres.</summary>
+    private const float LureReach = 40f;
 
     /// <summary>Taps made on screen buttons so far (start, continue, retry, and those of the visits).</summary>
     public int Taps => _playTaps + _visitor.Taps;
@@ -110,6 +128,11 @@ public sealed class Autoplayer : Component
             _sights.Clear();
             return;
         }
+        if (_style.Decider == AutoplayDecider.Idle)
+        {
+            Release();
+            return;
+        }
         if (See(character!) is { } sight)
         {
             Steer(character!, sight);
@@ -121,7 +144,7 @@ public sealed class Autoplayer : Component
     {
         Vector3 crosshair = character.Crosshair is { } c ? c.Transform.LocalPosition : Vector3.Zero;
         _sights.Add(new AutoplaySight(_clock, character.Transform.Position, crosshair, character.MyDrill?.Health ?? 0f,
-            character.CurrentSpeed, _input!.PointerPosition, _hand.Presses));
+            character.CurrentSpeed, _input!.PointerPosition, _hand.Presses, Look(character.Transform.Position)));
         int latest = _sights.Recall(_clock, _style.ReactionDelay, MotionBaseline);
         if (latest < 0)
         {
@@ -155,6 +178,80 @@ public sealed class Autoplayer : Component
         return span > 1e-3f ? at + (at - _sights[0].Position) / span * _style.ReactionDelay : at;
     }
 
+    /// <summary>
+    /// Takes in the two nearest walls ahead of <paramref name="at"/> and the pickups and hazards near
+    /// them; a player who sees by the camera takes in only what lies in front of it within the fog.
+    /// </summary>
+    private AutoplayView Look(Vector3 at)
+    {
+        AutoplayView view = _sights.RentView();
+        Transform? eye = _style.SeesByCamera ? Camera.Main?.Transform : null;
+        Vector3 eyeAt = eye?.Position ?? Vector3.Zero;
+        Vector3 eyeForward = eye?.Forward ?? Vector3.UnitZ;
+        float reach = RenderSettings.FogEnd;
+        bool Seen(Vector3 p) => eye is null || (Vector3.Dot(p - eyeAt, eyeForward) > 0f && Vector3.Distance(p, eyeAt) <= reach);
+
+        int first = -1;
+        int second = -1;
+        for (int i = 0; i < _walls.Count; i++)
+        {
+            Wall wall = _walls[i];
+            float z = wall.IsAlive ? wall.Transform.Position.Z : float.NegativeInfinity;
+            // A wall counts until the body is clear of its pieces (half a piece's depth and the body's radius).
+            if (z <= at.Z - WallClearance || !Seen(wall.Transform.Position))
+            {
+                continue;
+            }
+            if (first < 0 || z < _walls[first].Transform.Position.Z)
+            {
+                second = first;
+                first = i;
+            }
+            else if (second < 0 || z < _walls[second].Transform.Position.Z)
+            {
+                second = i;
+            }
+        }
+        foreach (int w in new[] { first, second })
+        {
+            if (w < 0)
+            {
+                continue;
+            }
+            int start = view.Pieces.Count;
+            foreach (WallPiece piece in _wallPieces[w])
+            {
+                if (piece.IsAlive && !piece.broken && piece.SceneObject.ActiveSelf)
+                {
+                    view.Pieces.Add(Describe(piece));
+                }
+            }
+            view.Walls.Add(new WallView(_walls[w].Transform.Position.Z, start, view.Pieces.Count - start));
+        }
+        float farthest = second >= 0 ? _walls[second].Transform.Position.Z : at.Z + LureReach;
+        foreach (Component pickup in _pickups)
+        {
+            if (!pickup.IsAlive || !pickup.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            Vector3 p = pickup.Transform.Position;
+            if (p.Z < at.Z - 1f || p.Z > farthest || !Seen(p))
+            {
+                continue;
+            }
+            view.Spots.Add(pickup switch
+            {
+                MoneyPickup money => new SpotView(p, SpotKind.Money, money.MoneyReward),
+                KeyPickup => new SpotView(p, SpotKind.Key, 1f),
+                MultiplierPickup gate => new SpotView(p, SpotKind.Gate, gate.MultiplierReward),
+                DrillPickup refill => new SpotView(p, SpotKind.Refill, refill.HealthBonus),
+                _ => new SpotView(p, SpotKind.Hazard, 0f),
+            });
+        }
+        return view;
+    }
+
     private void NewLevel(CharController? character)
     {
         _character = character;
@@ -162,6 +259,8 @@ public sealed class Autoplayer : Component
         _sights.Clear();
         _swipeTm = 0f;
         _waitFrames = 0;
+        _middleFrames = 0;
+        _choiceSince = float.NegativeInfinity;
         _input!.Release();
         _visitor.NewLevel();
         _walls.Clear();
@@ -177,6 +276,7 @@ public sealed class Autoplayer : Component
             return;
         }
         _laneX = character.Transform.Position.X;
+        _choiceX = _laneX;
         foreach (Wall wall in SceneObject.FindObjectsOfType<Wall>(includeInactive: true))
         {
             _walls.Add(wall);
@@ -214,25 +314,74 @@ public sealed class Autoplayer : Component
 
     private void Steer(CharController character, AutoplaySight sight)
     {
-        _laneX = ChooseLane(character, sight);
         int width = Math.Max(1, _input!.ScreenWidth);
         int height = Math.Max(1, _input.ScreenHeight);
+        if (_style.Decider == AutoplayDecider.Middle)
+        {
+            DragOnceToMiddle(character, width, height);
+            return;
+        }
+        _laneX = Weigh(ChooseLane(character, sight));
         if (character.ControllType == 0)
         {
             float span = character.XBounds.Y - character.XBounds.X;
             float tm = span > 0f ? Math.Clamp((_laneX - character.XBounds.X) / span, 0f, 1f) : 0f;
+            // A drag across the play canvas crosses the track: its left edge stands for the left limit.
+            float canvas = CharController.CanvasWidth * Screens.Layout.ScreenFit.PixelsPerReferenceUnit(width, height);
+            float left = (width - canvas) * 0.5f;
             if (!_hand.IsDown)
             {
                 // Pressing where the pointer stands for the current lateral setting makes the
                 // pointer's x an absolute lane from here on.
-                _hand.PressAt(new Vector2(_swipeTm * width, height * 0.35f));
+                _hand.PressAt(new Vector2(left + _swipeTm * canvas, height * 0.35f));
                 return;
             }
-            _hand.DragTo(new Vector2(tm * width, height * 0.35f));
+            _hand.DragTo(new Vector2(left + tm * canvas, height * 0.35f));
             _swipeTm = tm;
             return;
         }
         AimAt(character, sight, width, height);
+    }
+
+    /// <summary>
+    /// The lane the hand goes for: a new choice (a lane well away from the one it goes for now) is
+    /// acted on only once it has stood for the style's hesitation.
+    /// </summary>
+    private float Weigh(float chosen)
+    {
+        if (_style.Hesitation <= 0f)
+        {
+            return chosen;
+        }
+        if (MathF.Abs(chosen - _choiceX) > NewChoiceDistance)
+        {
+            _choiceSince = _clock;
+        }
+        _choiceX = chosen;
+        if (MathF.Abs(chosen - _laneX) <= NewChoiceDistance || _clock - _choiceSince >= _style.Hesitation)
+        {
+            return chosen;
+        }
+        return _laneX;
+    }
+
+    /// <summary>Scheme 0: one drag from the left limit to the middle of the track, held a moment, then the finger lifts for good.</summary>
+    private void DragOnceToMiddle(CharController character, int width, int height)
+    {
+        if (character.ControllType != 0 || _middleFrames > MiddleHoldFrames)
+        {
+            Release();
+            return;
+        }
+        float canvas = CharController.CanvasWidth * Screens.Layout.ScreenFit.PixelsPerReferenceUnit(width, height);
+        float left = (width - canvas) * 0.5f;
+        if (!_hand.IsDown)
+        {
+            _hand.PressAt(new Vector2(left, height * 0.35f));
+            return;
+        }
+        _hand.DragTo(new Vector2(left + canvas * 0.5f, height * 0.35f));
+        _middleFrames++;
     }
 
     /// <summary>Drags the crosshair so the body (or the drill) turns toward the lane.</summary>
@@ -246,9 +395,19 @@ public sealed class Autoplayer : Component
         Vector3 local = sight.Crosshair;
         float worldPerUnit = crosshair.Parent is { } parent ? MathF.Max(parent.LossyScale.X, 1e-4f) : 1f;
         float ahead = MathF.Max(local.Z * worldPerUnit, 0.5f);
-        // A player who reacts late steers more gently, or he swings from side to side.
-        float gain = AimGain / (1f + 4f * _style.ReactionDelay);
-        float wantX = ahead * Math.Clamp((_laneX - sight.Position.X) * gain, -1f, 1f) / worldPerUnit;
+        float wantX;
+        if (character.ControllType == 2 && float.IsFinite(_nextWallZ))
+        {
+            // The drill is pointed at the way through the next wall; the body does not follow the aim, so nothing swings.
+            float distance = MathF.Max(_nextWallZ - sight.Position.Z, DrillReach);
+            wantX = ahead * Math.Clamp((_laneX - sight.Position.X) / distance, -1.5f, 1.5f) / worldPerUnit;
+        }
+        else
+        {
+            // A player who reacts late steers more gently, or he swings from side to side.
+            float gain = AimGain / (1f + 4f * _style.ReactionDelay);
+            wantX = ahead * Math.Clamp((_laneX - sight.Position.X) * gain, -1f, 1f) / worldPerUnit;
+        }
         wantX = Math.Clamp(wantX, character.CroshairHorizontalBounds.X, character.CroshairHorizontalBounds.Y);
         float wantY = Math.Clamp(0f, character.CroshairVerticalBounds.X, character.CroshairVerticalBounds.Y);
         var centre = new Vector2(width * 0.5f, height * 0.35f);
@@ -281,60 +440,47 @@ public sealed class Autoplayer : Component
         float minX = character.XBounds.X;
         float maxX = character.XBounds.Y;
         float health = sight.Health;
-        float nextWallZ = float.PositiveInfinity;
-        int next = -1;
-        for (int i = 0; i < _walls.Count; i++)
+        AutoplayView view = sight.View ?? NoView;
+        // The next wall is the first of the look the body is not yet clear of, where it is now.
+        WallView? next = null;
+        foreach (WallView wall in view.Walls)
         {
-            Wall wall = _walls[i];
-            if (!wall.IsAlive)
+            if (wall.Z > position.Z - WallClearance && (next is null || wall.Z < next.Value.Z))
             {
-                continue;
-            }
-            float z = wall.Transform.Position.Z;
-            // A wall counts until the body is clear of its pieces (half a piece's depth and the body's radius).
-            if (z > position.Z - WallClearance && z < nextWallZ)
-            {
-                nextWallZ = z;
-                next = i;
+                next = wall;
             }
         }
-        _pieces.Clear();
-        if (next >= 0)
-        {
-            foreach (WallPiece piece in _wallPieces[next])
-            {
-                if (piece.IsAlive && !piece.broken && piece.SceneObject.ActiveSelf)
-                {
-                    _pieces.Add(Describe(piece));
-                }
-            }
-        }
+        ReadOnlySpan<PieceView> pieces = next is { } w ? view.PiecesOf(w) : [];
+        float nextWallZ = next?.Z ?? float.PositiveInfinity;
+        _nextWallZ = nextWallZ;
         _lures.Clear();
         float maxHP = MathF.Max(character.maxHP, 1f);
-        foreach (Component pickup in _pickups)
+        bool greedy = _style.Decider == AutoplayDecider.Greedy;
+        foreach (SpotView spot in view.Spots)
         {
-            if (!pickup.IsAlive || !pickup.SceneObject.ActiveInHierarchy)
+            Vector3 at = spot.At;
+            if (at.Z < position.Z || at.Z > MathF.Min(nextWallZ, position.Z + LureReach) || (greedy && spot.Kind != SpotKind.Hazard))
             {
                 continue;
             }
-            Vector3 at = pickup.Transform.Position;
-            if (at.Z < position.Z || at.Z > MathF.Min(nextWallZ, position.Z + 40f))
+            _lures.Add(spot.Kind switch
             {
-                continue;
-            }
-            _lures.Add(pickup switch
-            {
-                MoneyPickup money => new LureView(at.X, 0.8f, 2f + money.MoneyReward * 0.2f),
-                KeyPickup => new LureView(at.X, 0.8f, 8f),
-                MultiplierPickup gate => new LureView(at.X, 1.4f, 20f * gate.MultiplierReward),
-                DrillPickup refill => new LureView(at.X, 0.6f, refill.HealthBonus * (1f - health / maxHP) * 2f, MathF.Min(refill.HealthBonus, maxHP - health)),
+                SpotKind.Money => new LureView(at.X, 0.8f, 2f + spot.Amount * 0.2f),
+                SpotKind.Key => new LureView(at.X, 0.8f, 8f),
+                SpotKind.Gate => new LureView(at.X, 1.4f, 20f * spot.Amount),
+                SpotKind.Refill => new LureView(at.X, 0.6f, spot.Amount * (1f - health / maxHP) * 2f, MathF.Min(spot.Amount, maxHP - health)),
                 _ => new LureView(at.X, 1.6f, -200f),
             });
         }
         ReadOnlySpan<LureView> lures = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lures);
-        float wallLane = AutoplayPlanner.ChooseLane(
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces), lures, minX, maxX, _laneX, health, HealthMargin);
-        if (next < 0)
+        if (greedy || character.ControllType == 2)
+        {
+            // Aiming the drill, the body goes where the drill opens the wall, not where it aims:
+            // the plan is the cheapest way for the drill, clear of barrels.
+            return AutoplayPlanner.CheapestLane(pieces, lures, minX, maxX, _laneX);
+        }
+        float wallLane = AutoplayPlanner.ChooseLane(pieces, lures, minX, maxX, _laneX, health, HealthMargin);
+        if (next is null)
         {
             return wallLane;
         }

@@ -6,23 +6,47 @@ using Drillway.Autoplay;
 
 namespace Drillway.Check;
 
-/// <summary>One try to make: which level, and how.</summary>
-internal sealed record TryOrder(int Index, LevelPosition Position, bool Human, int Seed, int ScreenWidth, int ScreenHeight)
+/// <summary>
+/// One try to make: which level (the sequence's level at <see cref="Position"/>, or the level file at
+/// <see cref="LevelPath"/> played in its place), who plays it, and in what window.
+/// </summary>
+internal sealed record TryOrder(int Index, LevelPosition Position, CheckPlayer Player, int Seed, int ScreenWidth, int ScreenHeight,
+    AutoplayDecider Decider = AutoplayDecider.Planner, string? LevelPath = null)
 {
-    public TrySetup Setup => new(Human ? AutoplayStyle.Human with { Seed = Seed } : AutoplayStyle.Exact, Seed, ScreenWidth, ScreenHeight, SlowWindow: Human);
+    public TrySetup Setup => new(CheckPlayers.Style(Player, Decider, Seed), Seed, ScreenWidth, ScreenHeight, SlowWindow: CheckPlayers.IsPerson(Player));
 
-    /// <summary>The order as one line of text for a worker process.</summary>
-    public string ToLine() => string.Join(' ', new[] { Index, Position.Day, Position.Level, Human ? 1 : 0, Seed, ScreenWidth, ScreenHeight }
-        .Select(n => n.ToString(CultureInfo.InvariantCulture)));
+    /// <summary>The window is wider than tall.</summary>
+    public bool Landscape => ScreenWidth > ScreenHeight;
+
+    /// <summary>Who played, in what window, and how it decided, as the check's lines say it.</summary>
+    public string Describe() => Player switch
+    {
+        CheckPlayer.Human or CheckPlayer.Casual => $"{CheckPlayers.Name(Player)} {(Decider == AutoplayDecider.Greedy ? "greedy " : "")}{ScreenWidth}x{ScreenHeight}",
+        _ => CheckPlayers.Name(Player),
+    };
+
+    /// <summary>The order as one line of text for a worker process: eight numbers, then the level file's path, if any.</summary>
+    public string ToLine()
+    {
+        string numbers = string.Join(' ', new[] { Index, Position.Day, Position.Level, (int)Player, Seed, ScreenWidth, ScreenHeight, (int)Decider }
+            .Select(n => n.ToString(CultureInfo.InvariantCulture)));
+        return LevelPath is null ? numbers : numbers + " " + LevelPath;
+    }
 
     public static TryOrder Parse(string line)
     {
-        int[] n = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-        if (n.Length != 7)
+        string[] parts = line.Split(' ', 9, StringSplitOptions.None);
+        if (parts.Length < 8)
         {
-            throw new FormatException($"A try order has 7 numbers, not {n.Length}: '{line}'");
+            throw new FormatException($"A try order has 8 numbers and a path, if any, not '{line}'");
         }
-        return new TryOrder(n[0], new LevelPosition(n[1], n[2]), n[3] != 0, n[4], n[5], n[6]);
+        int[] n = parts.Take(8).Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        if (!Enum.IsDefined((CheckPlayer)n[3]) || !Enum.IsDefined((AutoplayDecider)n[7]))
+        {
+            throw new FormatException($"A try order names no player or way of deciding: '{line}'");
+        }
+        return new TryOrder(n[0], new LevelPosition(n[1], n[2]), (CheckPlayer)n[3], n[4], n[5], n[6], (AutoplayDecider)n[7],
+            parts.Length == 9 && parts[8].Length > 0 ? parts[8] : null);
     }
 }
 
@@ -45,7 +69,7 @@ internal static class CheckWorkers
                 continue;
             }
             TryOrder order = TryOrder.Parse(line);
-            TryOutcome outcome = LevelTry.Play(order.Position, order.Setup);
+            TryOutcome outcome = LevelTry.Play(order);
             outcomes.WriteLine(JsonSerializer.Serialize(outcome, Json));
             outcomes.Flush();
         }
@@ -60,7 +84,7 @@ internal static class CheckWorkers
         {
             foreach (TryOrder order in orders)
             {
-                outcomes[order.Index] = LevelTry.Play(order.Position, order.Setup);
+                outcomes[order.Index] = LevelTry.Play(order);
                 done(order, outcomes[order.Index]);
             }
             return outcomes;
@@ -104,7 +128,7 @@ internal static class CheckWorkers
         // A worker that died leaves its later orders undone: play them here, so every order has an outcome.
         foreach (TryOrder order in orders.Where(o => outcomes[o.Index] is null))
         {
-            outcomes[order.Index] = LevelTry.Play(order.Position, order.Setup);
+            outcomes[order.Index] = LevelTry.Play(order);
             done(order, outcomes[order.Index]);
         }
         return outcomes;
@@ -136,6 +160,12 @@ internal static class CheckWorkers
             start.ArgumentList.Add(assembly);
         }
         start.ArgumentList.Add(CommandLine.CheckWorkerOption);
+        if (GameContent.Root != GameContent.Shipped)
+        {
+            // The tries play the files being edited (--content), not the shipped copies.
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(GameContent.Root);
+        }
         return Process.Start(start) ?? throw new InvalidOperationException("The check could not start a worker process.");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drillway.Autoplay;
 using Drillway.Level;
+using Drillway.Level.Build;
 using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
@@ -53,6 +54,9 @@ internal sealed record TryOutcome
 
     /// <summary>Warnings and content problems met on the way.</summary>
     public List<string> Problems { get; init; } = [];
+
+    /// <summary>The drill's health along the run: metres along the track and health, in turn, a few times a second.</summary>
+    public List<float> HealthAlong { get; init; } = [];
 }
 
 /// <summary>
@@ -65,7 +69,19 @@ internal static class LevelTry
     /// <summary>Game seconds after which a try that is neither won nor lost counts as lost.</summary>
     public const float TimeLimit = 150f;
 
-    public static TryOutcome Play(LevelPosition position, TrySetup setup)
+    /// <summary>Plays <paramref name="order"/>: the sequence's level, or the level file it names in that level's place.</summary>
+    public static TryOutcome Play(TryOrder order)
+    {
+        TryOutcome outcome = Play(order.Position, order.Setup, insteadFile: order.LevelPath);
+        return order.LevelPath is { } path ? outcome with { Level = LevelCheck.NameOf(path) } : outcome;
+    }
+
+    /// <summary>
+    /// Plays the level at <paramref name="position"/> of the sequence, or <paramref name="instead"/>
+    /// (or the level file at <paramref name="insteadFile"/>, read with the game's content) in its
+    /// place, from a fresh record there.
+    /// </summary>
+    public static TryOutcome Play(LevelPosition position, TrySetup setup, LevelFile? instead = null, string? insteadFile = null)
     {
         var problems = new List<string>();
         bool levelOpen = false;
@@ -84,6 +100,14 @@ internal static class LevelTry
             using var host = new HeadlessHost(new EngineSettings { CatchHookExceptions = true, DeterministicPhysics = true }, TrySetup.SteadyFrameTime);
             host.Input.SetScreenSize(setup.ScreenWidth, setup.ScreenHeight);
             GameContent.Install(host.Engine);
+            if (insteadFile is not null)
+            {
+                instead = LevelSource.Read(insteadFile, Path.GetFileName(insteadFile));
+            }
+            if (instead is not null)
+            {
+                GameContent.Levels!.PlayInstead(instead);
+            }
             host.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
             string level = SceneLoader.Instance?.GetCurrentDay()?.LevelName ?? "";
             if (!host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == level && SceneObject.FindObjectOfType<CharController>() is not null, 10))
@@ -114,6 +138,8 @@ internal static class LevelTry
         float clock = 0f;
         float startedAt = -1f;
         int hidden = 0;
+        var healthAlong = new List<float>();
+        float nextSample = 0f;
         while (clock < TimeLimit)
         {
             float dt = setup.SlowWindow
@@ -123,7 +149,7 @@ internal static class LevelTry
             clock += dt;
             if (!character.IsAlive)
             {
-                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, "the level was reloaded", null);
+                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, healthAlong, "the level was reloaded", null);
             }
             if (startedAt < 0f && character.CurrentSpeed > 0f)
             {
@@ -133,23 +159,29 @@ internal static class LevelTry
             {
                 continue;
             }
+            if (clock >= nextSample && character.MyDrill is { } drill)
+            {
+                healthAlong.Add(character.Transform.Position.Z);
+                healthAlong.Add(drill.Health);
+                nextSample = clock + 0.25f;
+            }
             if (Camera.Main is { } camera && BodySightline.IsHidden(camera, character))
             {
                 hidden++;
             }
             if (character.IsDead)
             {
-                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, "died", character);
+                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, healthAlong, "died", character);
             }
             if (character.bonusFinished)
             {
-                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, null, character);
+                return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, healthAlong, null, character);
             }
         }
-        return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, startedAt < 0f ? "never started" : "timed out", character);
+        return Outcome(level, scheme, pieces, startedAt, clock, hidden, problems, healthAlong, startedAt < 0f ? "never started" : "timed out", character);
     }
 
-    private static TryOutcome Outcome(string level, int scheme, int pieces, float startedAt, float clock, int hidden, List<string> problems, string? loss, CharController? character) => new()
+    private static TryOutcome Outcome(string level, int scheme, int pieces, float startedAt, float clock, int hidden, List<string> problems, List<float> healthAlong, string? loss, CharController? character) => new()
     {
         Level = level,
         Won = loss is null,
@@ -162,6 +194,7 @@ internal static class LevelTry
         EndZ = character?.Transform.Position.Z ?? 0f,
         EndHealth = character?.MyDrill?.Health ?? 0f,
         Problems = problems,
+        HealthAlong = healthAlong,
     };
 
     /// <summary>Fresh services for the try, as a first launch has them, with the record placed at the level.</summary>
@@ -183,6 +216,6 @@ internal static class LevelTry
         GameRandom.SetSeed(seed);
     }
 
-    /// <summary>The screen sizes the human tries go round: portrait small and reference, landscape.</summary>
-    public static readonly Vector2[] HumanScreens = [new(506, 901), new(1080, 1920), new(1600, 900)];
+    /// <summary>The screen sizes the people's tries go round: portrait small and reference, then two landscape ones.</summary>
+    public static readonly Vector2[] HumanScreens = [new(506, 901), new(1080, 1920), new(1600, 900), new(1920, 1080)];
 }

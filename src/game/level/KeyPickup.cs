@@ -15,7 +15,8 @@ public sealed class KeyPickup : Component
         {
             return;
         }
-        if (PlayerProgress.Instance is { } progress)
+        // Keys are a campaign's reward: an own level gives only its money.
+        if (PlayerProgress.Instance is { } progress && SceneObject.FindObjectOfType<SceneLoader>() is not { OwnLevel: not null })
         {
             progress.PlayerStats.CurrentKeys = progress.PlayerStats.CurrentKeys.SaturatingAdd(1);
         }

@@ -102,7 +102,7 @@ public sealed class ItemsManager : Singleton<ItemsManager>
             _ => (StoreAccessories, AccessoriesMultiplierPrice),
         };
         int owned = items.Count(i => i.isPurchased);
-        return owned >= items.Count ? null : owned * step;
+        return owned >= items.Count ? null : owned.SaturatingMultiply(step);
     }
 
     private static void Mark(List<StoredItem> items, List<string> owned)

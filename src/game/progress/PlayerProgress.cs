@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Drillway.Platform.Core;
 using Drillway.Platform.Services.Analytics;
 using Drillway.Platform.Storage;
@@ -22,11 +23,21 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
     /// <summary>Where the record dropped for a new version is kept, with the time, so a damaged version text never costs progress for good.</summary>
     public const string DroppedRecordKeyPrefix = "PlayerStats.dropped-";
 
+    /// <summary>
+    /// Where members of the stored record that are none of its fields are kept, as a JSON object of
+    /// them as written: the record itself always has exactly its own keys.
+    /// </summary>
+    public const string UnknownKeysKey = "PlayerStats.unknown-keys";
+
     // Problems named in one warning; a record damaged all over is summed up after these.
     private const int ProblemsNamed = 8;
 
     [NotLevelData]
     public PlayerStats PlayerStats = new();
+
+    // The record's text as this launch found it, and the key it was kept under once something in it was replaced.
+    private string? _loadedText;
+    private string? _keptAsideKey;
 
     protected override void OnCreate() => LoadProgress();
 
@@ -40,6 +51,14 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
         }
         store.SetString("app_version", version);
 
+        _loadedText = null;
+        _keptAsideKey = null;
+        if (!store.HasKey(PlayerStatsKey) && store.GetInt(SessionNumKey) > 0)
+        {
+            // Sessions were counted, so a record was stored: its key was lost, most likely damaged.
+            string others = string.Join(", ", store.Keys.Where(k => !k.StartsWith(PlayerStatsKey + ".", StringComparison.Ordinal) && k is not (SessionNumKey or "app_version")).Select(k => $"\"{k}\""));
+            Log.Warning($"The saved progress is missing, though {store.GetInt(SessionNumKey)} session(s) were counted; a new record begins. The store's other keys ({others}) are kept as they are.");
+        }
         PlayerStats? stored = ReadRecord(store);
         PlayerStats = stored ?? new PlayerStats();
         // A new or mended record is stored at once, so the store always holds the player's record.
@@ -68,7 +87,7 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
     }
 
     // A damaged record must not stop the game or vanish: keep its text, use what can be read, say so.
-    private static PlayerStats? ReadRecord(SettingsStore store)
+    private PlayerStats? ReadRecord(SettingsStore store)
     {
         JsonValueKind kind = store.GetKind(PlayerStatsKey);
         if (kind == JsonValueKind.Undefined || (kind == JsonValueKind.String && store.GetString(PlayerStatsKey).Length == 0))
@@ -86,27 +105,84 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
             text = store.GetJson(PlayerStatsKey)!;
             problems.Add($"the record is stored as a JSON {kind.ToString().ToLowerInvariant()}, not as text");
         }
-        PlayerStats stats;
+        _loadedText = text;
+        RecordReading<PlayerStats> reading;
         try
         {
-            stats = LenientRecord.Read<PlayerStats>(text, problems);
+            reading = LenientRecord.ReadAll<PlayerStats>(text, problems);
         }
         catch (JsonException e)
         {
-            string key = KeepAside(store, text);
-            Log.Warning($"The saved progress could not be read ({e.Message}); it was kept under \"{key}\" and a new record begins.");
+            _keptAsideKey = KeepAside(store, text);
+            Log.Warning($"The saved progress could not be read ({e.Message}); it was kept under \"{_keptAsideKey}\" and a new record begins.");
             return null;
         }
+        PlayerStats stats = reading.Record;
+        KeepUnknownKeys(store, reading, problems);
         FillMissingLists(stats);
         RefuseNegative(ref stats.money, nameof(PlayerStats.money), problems);
         RefuseNegative(ref stats.CurrentKeys, nameof(PlayerStats.CurrentKeys), problems);
         if (problems.Count > 0)
         {
-            string key = KeepAside(store, text);
+            _keptAsideKey = KeepAside(store, text);
             string named = string.Join("; ", problems.Take(ProblemsNamed)) + (problems.Count > ProblemsNamed ? $"; and {problems.Count - ProblemsNamed} more" : "");
-            Log.Warning($"The saved progress was damaged: {named}. It was kept under \"{key}\"; every readable field is used.");
+            Log.Warning($"The saved progress was damaged: {named}. It was kept under \"{_keptAsideKey}\"; every readable field is used.");
         }
         return stats;
+    }
+
+    /// <summary>
+    /// Keeps the record as this launch found it before the game replaces a value in it (a position
+    /// outside the level sequence, ...), so nothing the player had is gone for good; says so with
+    /// <paramref name="why"/>. A record already kept aside at this launch is not kept twice.
+    /// </summary>
+    public void KeepOriginalAside(string why)
+    {
+        _keptAsideKey ??= KeepAside(SettingsStore.Current, _loadedText ?? RecordJson.Serialize(PlayerStats));
+        Log.Warning($"The saved progress is changed: {why}. The record as it was is kept under \"{_keptAsideKey}\".");
+    }
+
+    // Members the game does not know are kept as they were. Beside a known field that is missing,
+    // they are most likely that field under a damaged name, so the whole record is kept aside too.
+    private static void KeepUnknownKeys(SettingsStore store, RecordReading<PlayerStats> reading, List<string> problems)
+    {
+        if (reading.Unknown.Count == 0)
+        {
+            return;
+        }
+        JsonObject kept = ReadUnknownKeys(store);
+        foreach ((string name, string json) in reading.Unknown)
+        {
+            kept[name] = JsonNode.Parse(json);
+        }
+        store.SetString(UnknownKeysKey, kept.ToJsonString());
+        string names = string.Join(", ", reading.Unknown.Select(u => $"\"{u.Key}\""));
+        if (reading.Missing.Count > 0)
+        {
+            problems.Add($"it lacks {string.Join(", ", reading.Missing.Select(m => $"\"{m}\""))} and holds {names}, which the game does not know (kept under \"{UnknownKeysKey}\")");
+        }
+        else
+        {
+            Log.Info($"The saved progress holds {names}, which the game does not know; they are kept under \"{UnknownKeysKey}\".");
+        }
+    }
+
+    // What was kept before; a text there that is not such an object is kept aside before it is replaced.
+    private static JsonObject ReadUnknownKeys(SettingsStore store)
+    {
+        string text = store.GetString(UnknownKeysKey, "{}");
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject kept)
+            {
+                return kept;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        KeepAside(store, text);
+        return [];
     }
 
     private static void RefuseNegative(ref int field, string name, List<string> problems)

@@ -92,9 +92,34 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         Engine.Current.Scenes.Load(name);
     }
 
+    /// <summary>The player's own level being played (a scene of <see cref="PlayerLevels"/>), or null in the campaign.</summary>
+    public string? OwnLevel { get; private set; }
+
+    /// <summary>
+    /// Plays one of the player's own levels: it plays as a campaign level does, but a win neither
+    /// moves the campaign on nor counts toward gifts, and keys are not kept; after it, the campaign's
+    /// level comes back.
+    /// </summary>
+    public void PlayOwnLevel(string scene)
+    {
+        OwnLevel = scene;
+        Engine.Current.Scenes.Load(scene);
+    }
+
     /// <summary>Reports the win, advances and saves the position, and loads the next level.</summary>
     public void LoadNextScene()
     {
+        if (OwnLevel is not null)
+        {
+            // An own level's win leaves the campaign where it was.
+            OwnLevel = null;
+            Store.ShowcaseView.HideItem();
+            if (GetCurrentDay() is { } campaign)
+            {
+                Engine.Current.Scenes.Load(campaign.LevelName);
+            }
+            return;
+        }
         Store.ShowcaseView.HideItem();
         PlayerStats stats = Stats;
         AnaliticEvent.PostAnalyticsEventFB(AnaliticEvent.mWin, new Dictionary<string, object> { ["sceneName"] = Format("{0}_{1}", Name, stats.currentRotation) });
@@ -206,7 +231,15 @@ public sealed class SceneLoader : Singleton<SceneLoader>
             return level;
         }
         PlayerStats stats = Stats;
-        Log.Warning($"Day {stats.currentDay}, level {stats.currentLevel} is not in the level sequence ({when}); play goes on at the first level of the first day.");
+        string why = $"day {stats.currentDay}, level {stats.currentLevel} is not in the level sequence ({when}); play goes on at the first level of the first day";
+        if (PlayerProgress.Instance is { } progress)
+        {
+            progress.KeepOriginalAside(why);
+        }
+        else
+        {
+            Log.Warning(why);
+        }
         stats.currentDay = 0;
         stats.currentLevel = 0;
         return days[0].Levels[0];

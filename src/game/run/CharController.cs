@@ -116,6 +116,9 @@ public sealed class CharController : Component
     /// <summary>A full-width drag's worth of keyboard or stick steering takes this long, in seconds.</summary>
     private const float KeySweepSeconds = 0.7f;
 
+    /// <summary>The play canvas's width in reference units: a drag this long crosses the track in scheme 0.</summary>
+    public const float CanvasWidth = Input.DefaultScreenWidth;
+
     /// <summary>Starts the run of the first active character: it gets its speeds back.</summary>
     public static void StartGame()
     {
@@ -189,11 +192,11 @@ public sealed class CharController : Component
         else if (ControllType == 0)
         {
             SamplePointer(pressed, pointer, pixelsPerUnit);
-            DeltaPos.X += _steer.X * screenWidth / pixelsPerUnit / KeySweepSeconds * dt;
-            if (screenWidth > 0)
-            {
-                tm = Math.Clamp(tm + DeltaPos.X * pixelsPerUnit / screenWidth, 0f, 1f);
-            }
+            // A drag across the play canvas (the reference layout's width as fitted to this window)
+            // carries the builder across the track: on a portrait window that is the window's width, on a
+            // landscape one the same hand movement as on a phone-shaped window.
+            DeltaPos.X += _steer.X * CanvasWidth / KeySweepSeconds * dt;
+            tm = Math.Clamp(tm + DeltaPos.X / CanvasWidth, 0f, 1f);
             currentX = MathUtil.MoveTowards(currentX, XBounds.X + (XBounds.Y - XBounds.X) * tm, SwipeLateralSpeed * dt);
             TouchStartPos = pointer;
             UpdateSpeed(dt);

@@ -15,7 +15,14 @@ public sealed class InLevelPlayerStats : Component
     public static float CurrentMultiplier = 1f;
 #pragma warning restore CA2211
 
-    protected override void OnStart() => FlushStats();
+    /// <summary>The last settlement: the level's money, its multiplier and what they came to (the win window counts them up).</summary>
+    public static (int Money, float Multiplier, int Total) LastSettled { get; private set; }
+
+    protected override void OnStart()
+    {
+        FlushStats();
+        LastSettled = default;
+    }
 
     /// <summary>A money pickup: the reward counts for the level and joins the player's money at once.</summary>
     public static void AddPickedMoney(int reward)
@@ -43,6 +50,8 @@ public sealed class InLevelPlayerStats : Component
         double product = Math.Floor((double)CurrentMultiplier * CurrentMoney);
         double settled = (double)stats.money + (double.IsNaN(product) ? CurrentMoney : product) - CurrentMoney;
         stats.money = (int)Math.Clamp(settled, int.MinValue, int.MaxValue);
+        double total = double.IsNaN(product) ? CurrentMoney : product;
+        LastSettled = (CurrentMoney, CurrentMultiplier, (int)Math.Clamp(total, 0, int.MaxValue));
         FlushStats();
         PlayerProgress.Instance?.SaveProgress();
     }

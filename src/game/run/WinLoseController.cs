@@ -30,7 +30,8 @@ public sealed class WinLoseController : Singleton<WinLoseController>
     public void Win()
     {
         StartSequence(DelayedWin());
-        LevelInfo? level = SceneLoader.Instance?.GetCurrentDay();
+        // An own level's win counts toward no gift.
+        LevelInfo? level = SceneLoader.Instance is { OwnLevel: null } loader ? loader.GetCurrentDay() : null;
         PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
         if (level is not null && stats is not null)
         {

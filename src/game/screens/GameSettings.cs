@@ -54,17 +54,26 @@ public static class GameSettings
         Application.FullScreen = on;
     }
 
-    public static GraphicsQuality Quality => SettingsStore.Current.GetString(QualityKey, "auto") switch
+    /// <summary>The quality in use: this run's choice from the command line, else the stored one.</summary>
+    public static GraphicsQuality Quality => QualityOverride ?? ParseQuality(SettingsStore.Current.GetString(QualityKey, "auto")) ?? GraphicsQuality.Auto;
+
+    /// <summary>A quality asked for on the command line, for this run only: the stored choice is kept until the player picks one.</summary>
+    public static GraphicsQuality? QualityOverride { get; set; }
+
+    /// <summary>"low", "medium", "high" or "auto" (any case); null for anything else.</summary>
+    public static GraphicsQuality? ParseQuality(string? text) => text?.Trim().ToLowerInvariant() switch
     {
         "low" => GraphicsQuality.Low,
         "medium" => GraphicsQuality.Medium,
         "high" => GraphicsQuality.High,
-        _ => GraphicsQuality.Auto,
+        "auto" => GraphicsQuality.Auto,
+        _ => null,
     };
 
     /// <summary>Stores the graphics quality and applies it from the next frame.</summary>
     public static void SetQuality(GraphicsQuality quality)
     {
+        QualityOverride = null;
         SettingsStore.Current.SetString(QualityKey, quality.ToString().ToLowerInvariant());
         RenderSettings.Quality = quality;
     }

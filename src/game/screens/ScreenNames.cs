@@ -47,7 +47,8 @@ public static class ScreenNames
     public const string PauseButton = "PauseButton";
     public const string ResumeButton = "ResumeButton";
     public const string PauseSettingsButton = "PauseSettingsButton";
-    public const string PauseQuitButton = "PauseQuitButton";
+    public const string RestartButton = "RestartButton";
+    public const string PauseMenuButton = "PauseMenuButton";
 
     public const string QuitPrompt = "QuitPrompt";
     public const string QuitYesButton = "QuitYesButton";

@@ -31,6 +31,12 @@ public sealed class ui_GiftCaption : Component
 
     protected override void OnAfterFrame()
     {
+        // Once CONTINUE is pressed the window only leaves: what it shows stays as it is, so the
+        // box does not come back as the showcase closes under it.
+        if (Window is { ClickedOnce: true })
+        {
+            return;
+        }
         ProgressChestReward? granted = Window is { IsAlive: true } ? Window.GrantedNow : null;
         bool money = granted is { SkinToUnlock: <= 0 };
         if (Title is not null)
@@ -43,7 +49,11 @@ public sealed class ui_GiftCaption : Component
         if (hideGift != _giftHidden)
         {
             _giftHidden = hideGift;
-            Show(Gift, !hideGift);
+            // By its group's alpha, not its scale: the gift's pop animation owns the scale.
+            if (Gift?.GetComponent<CanvasGroup>() is { } group)
+            {
+                group.Alpha = hideGift ? 0f : 1f;
+            }
         }
         if (Amount is not null)
         {

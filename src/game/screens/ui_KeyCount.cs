@@ -10,6 +10,9 @@ public sealed class ui_KeyCount : Component
 {
     public Text? Text;
 
+    /// <summary>Written before the number ("× " in the chest window).</summary>
+    public string Prefix = "";
+
     private int _shown = int.MinValue;
 
     protected override void OnFrame()
@@ -18,7 +21,7 @@ public sealed class ui_KeyCount : Component
         if (Text is not null && keys != _shown)
         {
             _shown = keys;
-            Text.Value = keys.ToString(CultureInfo.InvariantCulture);
+            Text.Value = Prefix + keys.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

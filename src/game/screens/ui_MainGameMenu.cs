@@ -10,7 +10,23 @@ public sealed class ui_MainGameMenu : Component
     /// <summary>The settings controls; hidden once the run starts.</summary>
     public SceneObject? SettingsButtons;
 
+    /// <summary>The start control, pressed by itself when the run is to start at once (a restart).</summary>
+    [NotLevelData]
+    public Platform.UI.Button? StartControl;
+
+    /// <summary>Press <see cref="StartControl"/> on the first frame, once everything in the level has started.</summary>
+    public bool StartAtOnce;
+
     protected override void OnEnable() => SettingsButtons?.SetActive(true);
+
+    protected override void OnFrame()
+    {
+        if (StartAtOnce)
+        {
+            StartAtOnce = false;
+            StartControl?.Click();
+        }
+    }
 
     public void ClickStart()
     {

@@ -1,11 +1,13 @@
 using Drillway.Platform.Core;
+using Drillway.Progress;
 using Drillway.Run;
 
 namespace Drillway.Screens;
 
 /// <summary>
 /// The pause: the on-screen pause button shown during a run, and the pause screen with resume,
-/// settings and quit. While paused, game time stands still (physics, timed sequences, sound).
+/// restart, the menu and settings (quitting is the menu's). While paused, game time stands still
+/// (physics, timed sequences, sound).
 /// </summary>
 public sealed class ui_PauseMenu : Component
 {
@@ -15,7 +17,8 @@ public sealed class ui_PauseMenu : Component
 
     public ui_SettingsWindow? Settings;
 
-    public ui_QuitPrompt? Quit;
+    /// <summary>Set by RESTART: the next level load starts its run at once instead of showing the menu.</summary>
+    public static bool StartOnNextLoad { get; private set; }
 
     public bool IsPaused => Panel is not null && Panel.ActiveSelf;
 
@@ -37,12 +40,34 @@ public sealed class ui_PauseMenu : Component
     public void Resume()
     {
         Settings?.Close();
-        Quit?.Close();
         Panel?.SetActive(false);
         Time.Paused = false;
     }
 
     public void OpenSettings() => Settings?.Open();
+
+    /// <summary>Gives up this run and plays the level again from its start.</summary>
+    public void Restart() => LeaveRun(startAgain: true);
+
+    /// <summary>Gives up this run and goes back to the level's menu.</summary>
+    public void BackToMenu() => LeaveRun(startAgain: false);
+
+    /// <summary>Whether a level load should start its run at once; asking clears it.</summary>
+    public static bool TakeStartOnLoad()
+    {
+        bool start = StartOnNextLoad;
+        StartOnNextLoad = false;
+        return start;
+    }
+
+    private void LeaveRun(bool startAgain)
+    {
+        Resume();
+        // What the run picked up stays the player's, as after a loss.
+        PlayerProgress.Instance?.SaveProgress();
+        StartOnNextLoad = startAgain;
+        SceneLoader.Instance?.RestartCurrentScene();
+    }
 
     protected override void OnFrame()
     {

@@ -25,6 +25,9 @@ public sealed class ui_RewardBlock : Component
     /// <summary>A closed chest was touched without a key (the window says so).</summary>
     public static event Action<ui_RewardBlock>? NoKey;
 
+    /// <summary>A key was spent on this chest (the window shows the key going in).</summary>
+    public static event Action<ui_RewardBlock>? Opened;
+
     public void Clicked()
     {
         if (PrevClicked)
@@ -45,6 +48,7 @@ public sealed class ui_RewardBlock : Component
                 LockScreenAnimator.Enabled = true;
             }
             SoundsManager.PlayOnMainCamera("unlock");
+            Opened?.Invoke(this);
         }
         else
         {

@@ -21,6 +21,9 @@ public sealed class ui_SettingsWindow : Component
     [NotLevelData]
     public List<(GraphicsQuality Quality, Image Background)> QualityButtons = [];
 
+    /// <summary>Says what the chosen graphics quality does.</summary>
+    public Text? QualityCaption;
+
     private Action? _onClose;
 
     public bool IsOpen => SceneObject.ActiveSelf;
@@ -75,8 +78,21 @@ public sealed class ui_SettingsWindow : Component
         ShowQuality(quality);
     }
 
+    /// <summary>The line under the quality buttons for <paramref name="quality"/>.</summary>
+    public static string CaptionFor(GraphicsQuality quality) => quality switch
+    {
+        GraphicsQuality.Low => "Low: the lightest work, for slower computers",
+        GraphicsQuality.Medium => "Medium: shadows, a little less work",
+        GraphicsQuality.High => "High: the sharpest shadows, smooth edges",
+        _ => "Auto keeps the game smooth on this computer",
+    };
+
     private void ShowQuality(GraphicsQuality chosen)
     {
+        if (QualityCaption is not null)
+        {
+            QualityCaption.Value = CaptionFor(chosen);
+        }
         foreach ((GraphicsQuality quality, Image background) in QualityButtons)
         {
             background.Color = quality == chosen ? UiKit.Orange : UiKit.Slate;

@@ -79,6 +79,9 @@ public static class Extensions
     /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the int range instead of wrapping round.</summary>
     public static int SaturatingAdd(this int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
+    /// <summary><paramref name="a"/> × <paramref name="b"/>, held at the int range instead of wrapping round.</summary>
+    public static int SaturatingMultiply(this int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+
     /// <summary>A random element, or the default when the list is empty (then nothing is drawn).</summary>
     public static T? GetRandomItem<T>(this List<T> list)
     {

@@ -28,7 +28,10 @@ public sealed class SoundsManager : Component
 
     // Its own generator, so the stereo spread of the sounds leaves the game's random sequence alone.
     private static RandomStream _variation = new(VariationSeed);
-    private static readonly Dictionary<SoundBank, AudioClip> _lastOfBank = [];
+    private static readonly Dictionary<SoundBank, List<AudioClip>> _recentOfBank = [];
+
+    /// <summary>Most clips of a bank that are kept from coming again soon after they played (one fewer than the bank holds).</summary>
+    private const int RecentKept = 3;
     private const int VariationSeed = 0x50D;
 
     /// <summary>The manager of the loaded scenes, or null; never made here.</summary>
@@ -67,7 +70,7 @@ public sealed class SoundsManager : Component
     {
         Sounds = [];
         _variation = new RandomStream(VariationSeed);
-        _lastOfBank.Clear();
+        _recentOfBank.Clear();
     }
 
     protected override void OnFrame()
@@ -98,20 +101,53 @@ public sealed class SoundsManager : Component
     }
 
     /// <summary>
-    /// The drawn clip, or the one after it when it is the clip the bank gave last: a sound repeated
-    /// at once blurs into its own tail. One draw either way, so the game's random sequence is kept.
+    /// The drawn clip, or the next in the bank that is not one of the last few it gave (up to three,
+    /// and always one fewer than it holds): a sound repeated soon is heard as a machine, repeated at
+    /// once it blurs into its own tail. One draw either way, so the game's random sequence is kept.
     /// </summary>
     private static AudioClip? NotTheLast(SoundBank bank, AudioClip? drawn)
     {
-        if (drawn is not null && bank.Clips.Count > 1 && _lastOfBank.TryGetValue(bank, out AudioClip? last) && ReferenceEquals(last, drawn))
+        if (drawn is null)
         {
-            drawn = bank.Clips[(bank.Clips.IndexOf(drawn) + 1) % bank.Clips.Count];
+            return null;
         }
-        if (drawn is not null)
+        List<AudioClip> clips = bank.Clips;
+        if (!_recentOfBank.TryGetValue(bank, out List<AudioClip>? recent))
         {
-            _lastOfBank[bank] = drawn;
+            _recentOfBank[bank] = recent = [];
+        }
+        int kept = Math.Min(RecentKept, clips.Count - 1);
+        while (recent.Count > kept)
+        {
+            recent.RemoveAt(0);
+        }
+        int at = clips.IndexOf(drawn);
+        for (int tries = 0; tries < clips.Count && IsRecent(recent, clips[at]); tries++)
+        {
+            at = (at + 1) % clips.Count;
+        }
+        drawn = clips[at];
+        if (kept > 0)
+        {
+            if (recent.Count == kept)
+            {
+                recent.RemoveAt(0);
+            }
+            recent.Add(drawn);
         }
         return drawn;
+    }
+
+    private static bool IsRecent(List<AudioClip> recent, AudioClip clip)
+    {
+        foreach (AudioClip c in recent)
+        {
+            if (ReferenceEquals(c, clip))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public static AudioClip? RandomClipFromList(List<AudioClip> Arr) => Arr.GetRandomItem();

@@ -34,7 +34,8 @@ public static class StoreScreen
 
         // Left of centre: the money counter sits at the top right of every screen.
         UiKit.Label(column, "Title", Place.Center(-150f, 860f, 420f, 130f), "STORE", 100f, UiKit.Ink);
-        Button close = UiKit.Button(column, ScreenNames.StoreCloseButton, Place.Center(-440f, 860f, 130f, 130f), UiKit.Slate, "");
+        // In the window's top left corner, as the menu's gear and the pause button.
+        Button close = UiKit.Button(root, ScreenNames.StoreCloseButton, Place.At(0f, 1f, 100f, -90f, 120f, 120f), UiKit.Slate, "");
         UiKit.Picture(close.SceneObject, "Cross", Place.Fill(30f, 30f, 30f, 30f), "Cross", Color.White);
         UiKit.Bind(close, store, nameof(StoreWindow.Close));
 
@@ -44,7 +45,7 @@ public static class StoreScreen
         Image preview = UiKit.Picture(frame.SceneObject, "Preview", Place.Fill(20f, 10f, 20f, 10f), null, Color.White);
         preview.RenderTexture = picture;
 
-        SceneObject tabs = UiKit.Group(column, "Tabs", Place.Center(0f, 90f, 1000f, 140f));
+        SceneObject tabs = UiKit.Group(column, "Tabs", Place.Center(0f, 100f, 1000f, 140f));
         ToggleGroup group = tabs.AddComponent<ToggleGroup>();
         Tab(tabs, group, ScreenNames.SkinsTab, -330f, "IconSkins", "SKINS", store, nameof(StoreWindow.ClickOnSkinsTab), on: true);
         Tab(tabs, group, ScreenNames.DrillsTab, 0f, "IconDrills", "DRILLS", store, nameof(StoreWindow.ClickOnDrillsTab), on: false);
@@ -55,12 +56,19 @@ public static class StoreScreen
         store.Panels.Add(ItemPanel(panels, "DrillsPanel", StoredItemType.Drill));
         store.Panels.Add(ItemPanel(panels, "AccessoriesPanel", StoredItemType.Accessory));
 
+        Image hop = UiKit.Panel(column, "RevealFrame", Place.Center(0f, 0f, 250f, 250f), UiKit.Gold.WithAlpha(0.55f), 40f, raycast: false);
+        hop.SceneObject.SetActive(false);
+        StoreReveal reveal = column.AddComponent<StoreReveal>();
+        reveal.Frame = hop.SceneObject.GetComponent<RectTransform>();
+        store.Reveal = reveal;
+
         Button buy = UiKit.Button(column, ScreenNames.BuyButton, Place.Center(0f, -800f, 660f, 170f), UiKit.Green, "");
         UiKit.Label(buy.SceneObject, "BuyLabel", Place.Center(-110f, 0f, 380f, 120f), "BUY RANDOM", 58f, Color.White);
         UiKit.Picture(buy.SceneObject, "Coin", Place.Center(140f, 0f, 80f, 80f), "Coin", Color.White);
         store.priceText = UiKit.Label(buy.SceneObject, "Price", Place.Center(240f, 0f, 140f, 110f), "0", 64f, Color.White, align: TextAlignment.MiddleLeft);
         UiKit.Bind(buy, store, nameof(StoreWindow.BuyButtonClick));
         store.buyButton = buy;
+        reveal.BuyButton = buy;
         // The buy control cannot be clicked without the money for it; a touch on it still gets an answer.
         ui_RefusedNote refused = ui_RefusedNote.Build(column, Place.Center(0f, -640f, 860f, 100f));
         RectTransform buyRect = buy.SceneObject.GetComponent<RectTransform>()!;

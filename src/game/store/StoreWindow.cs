@@ -37,6 +37,10 @@ public sealed class StoreWindow : Singleton<StoreWindow>
 
     public Action? OnCloseAction;
 
+    /// <summary>Shows a buy landing on its item; without one the item opens at once.</summary>
+    [NotLevelData]
+    public StoreReveal? Reveal;
+
     // Reused by the buy control's pick, so buying allocates no list.
     private readonly List<StoreItemButton> _candidates = [];
     private readonly List<SkinChanger> _changers = [];
@@ -80,11 +84,11 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         SetBuyButton();
     }
 
-    private (List<StoredItem> List, int Step) CurrentStoreList(ItemsManager items) => curretnTab switch
+    private List<StoredItem> CurrentStoreList(ItemsManager items) => curretnTab switch
     {
-        StoredItemType.Skin => (items.StoreSkins, items.SkinsMultiplierPrice),
-        StoredItemType.Drill => (items.StoreDrills, items.DrillsMultiplierPrice),
-        _ => (items.StoreAccessories, items.AccessoriesMultiplierPrice),
+        StoredItemType.Skin => items.StoreSkins,
+        StoredItemType.Drill => items.StoreDrills,
+        _ => items.StoreAccessories,
     };
 
     public void SetBuyButton()
@@ -94,22 +98,13 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         {
             return;
         }
-        (List<StoredItem> list, int step) = CurrentStoreList(items);
-        int owned = 0;
-        foreach (StoredItem item in list)
-        {
-            if (item.isPurchased)
-            {
-                owned++;
-            }
-        }
-        if (owned >= list.Count)
+        if (items.NextStorePrice(curretnTab) is not int price)
         {
             buyButton?.SceneObject.SetActive(false);
             return;
         }
         buyButton?.SceneObject.SetActive(true);
-        currentPrice = owned * step;
+        currentPrice = price;
         if (priceText is not null && _shownPrice != currentPrice)
         {
             _shownPrice = currentPrice;
@@ -175,7 +170,7 @@ public sealed class StoreWindow : Singleton<StoreWindow>
     {
         _candidates.Clear();
         ItemsManager? items = ItemsManager.Instance;
-        List<StoredItem>? sold = items is null ? null : CurrentStoreList(items).List;
+        List<StoredItem>? sold = items is null ? null : CurrentStoreList(items);
         foreach (StoreItemButton b in buttons)
         {
             // Only what the tab's store list sells: a locked gift item shown in the tab is not for sale.
@@ -191,16 +186,44 @@ public sealed class StoreWindow : Singleton<StoreWindow>
             Log.Info(BuyLogLine);
             return;
         }
-        picked.ClickOnItem();
+        currentItem = picked.purchasingObject is null ? null : ItemsManager.Instance?.GetItemByName(picked.purchasingObject.Name);
         if (currentItem is null)
         {
             Log.Info(BuyLogLine);
             return;
         }
+        // Paid, owned and worn at once; the reveal only shows it.
         ItemsManager.Instance?.BuyItemInStore(currentItem, currentPrice);
-        SoundsManager.PlayOnMainCamera("purchase");
         SetBuyButton();
         EquipButtonClick();
+        StoredItem bought = currentItem;
+        void Land()
+        {
+            if (picked.IsAlive && currentItem != bought)
+            {
+                // Another item was chosen during the show: the bought one only opens.
+                picked.Deselect();
+            }
+            else if (picked.IsAlive)
+            {
+                picked.ClickOnItem();
+                // It is the item shown and worn already: touching it again has nothing to do.
+                if (picked.btn is not null)
+                {
+                    picked.btn.Interactable = false;
+                }
+            }
+            SetBuyButton();
+        }
+        SoundsManager.PlayOnMainCamera("purchase");
+        if (Reveal is { IsActiveAndEnabled: true } reveal)
+        {
+            reveal.Play(_candidates, picked, Land);
+        }
+        else
+        {
+            Land();
+        }
     }
 
     private static bool IsSold(List<StoredItem>? sold, SceneObject? model)

@@ -15,8 +15,5 @@ public abstract class AudioBackend : IDisposable
     /// <summary>Once a frame, after the frame's mix was written: keep the output fed.</summary>
     public abstract void Update();
 
-    /// <summary>Holds every sound where it is (the game is paused), or lets them go on.</summary>
-    public virtual void SetPaused(bool paused) { }
-
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -6,30 +6,52 @@ namespace Drillway.Platform.Audio;
 
 /// <summary>
 /// Writes the master mix to a WAV file as it is made (32-bit float, stereo, at the mix rate), and
-/// beside it a cue list of every sound started, with the output frame it starts on. The WAV header
-/// is completed on <see cref="Dispose"/>.
+/// beside it a cue list of every sound started, with the output frame it starts on. With stems, each
+/// bus is also written on its own (<c>NAME.effects.wav</c>, <c>NAME.loop.wav</c>, <c>NAME.music.wav</c>,
+/// before the master gain and the limiter), so one run shows how the music sits under the effects.
+/// The WAV headers are completed on <see cref="Dispose"/>.
 /// </summary>
 public sealed class AudioCapture : IDisposable
 {
     private const int HeaderBytes = 58;
 
-    private readonly FileStream _wav;
+    private static readonly AudioBus[] StemBuses = [AudioBus.Effects, AudioBus.Loop, AudioBus.Music];
+
+    private readonly WavStream _wav;
+    private readonly WavStream[] _stems;
     private readonly StreamWriter _cues;
     private readonly List<PlayedSound> _played = [];
-    private long _dataBytes;
     private bool _closed;
 
-    /// <exception cref="IOException">The file cannot be created.</exception>
-    /// <exception cref="UnauthorizedAccessException">The file cannot be created.</exception>
-    public AudioCapture(string path, int rate)
+    /// <exception cref="IOException">A file cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">A file cannot be created.</exception>
+    public AudioCapture(string path, int rate, bool stems = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
         Rate = rate;
         CuesPath = System.IO.Path.ChangeExtension(Path, ".cues.tsv");
-        _wav = new FileStream(Path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
-        _wav.Write(Header(rate, 0));
-        _cues = new StreamWriter(CuesPath, append: false) { NewLine = "\n" };
+        var opened = new List<IDisposable>();
+        try
+        {
+            _wav = new WavStream(Path, rate);
+            opened.Add(_wav);
+            _stems = stems ? new WavStream[StemBuses.Length] : [];
+            for (int i = 0; i < _stems.Length; i++)
+            {
+                _stems[i] = new WavStream(StemPath(StemBuses[i]), rate);
+                opened.Add(_stems[i]);
+            }
+            _cues = new StreamWriter(CuesPath, append: false) { NewLine = "\n" };
+        }
+        catch
+        {
+            foreach (IDisposable file in opened)
+            {
+                file.Dispose();
+            }
+            throw;
+        }
         _cues.WriteLine("frame\tseconds\tclip\tbus");
     }
 
@@ -40,17 +62,28 @@ public sealed class AudioCapture : IDisposable
 
     public int Rate { get; }
 
+    /// <summary>Whether each bus is written to a file of its own too.</summary>
+    public bool HasStems => _stems.Length > 0;
+
     /// <summary>Every sound started while capturing, in order.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
-    public long FramesWritten => _dataBytes / 8;
+    public long FramesWritten => _wav.DataBytes / 8;
 
-    internal void Write(ReadOnlySpan<float> stereo)
+    /// <summary>Where the stem of <paramref name="bus"/> is written: the capture's name with the bus's before the extension.</summary>
+    public string StemPath(AudioBus bus) =>
+        System.IO.Path.ChangeExtension(Path, "." + bus.ToString().ToLowerInvariant() + ".wav");
+
+    internal void Write(ReadOnlySpan<float> stereo, AudioMixer mixer)
     {
-        if (!_closed)
+        if (_closed)
         {
-            _wav.Write(MemoryMarshal.AsBytes(stereo));
-            _dataBytes += stereo.Length * sizeof(float);
+            return;
+        }
+        _wav.Write(stereo);
+        for (int i = 0; i < _stems.Length; i++)
+        {
+            _stems[i].Write(mixer.BusBlock(StemBuses[i]));
         }
     }
 
@@ -64,7 +97,7 @@ public sealed class AudioCapture : IDisposable
         _cues.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{sound.Frame}\t{sound.Frame / (double)Rate:0.0000}\t{sound.Clip}\t{sound.Bus}"));
     }
 
-    /// <summary>Completes the header and closes both files.</summary>
+    /// <summary>Completes the headers and closes the files.</summary>
     public void Dispose()
     {
         if (_closed)
@@ -72,10 +105,41 @@ public sealed class AudioCapture : IDisposable
             return;
         }
         _closed = true;
-        _wav.Position = 0;
-        _wav.Write(Header(Rate, _dataBytes));
         _wav.Dispose();
+        foreach (WavStream stem in _stems)
+        {
+            stem.Dispose();
+        }
         _cues.Dispose();
+    }
+
+    /// <summary>One float stereo WAV file written as it grows; its header is completed on close.</summary>
+    private sealed class WavStream : IDisposable
+    {
+        private readonly FileStream _file;
+        private readonly int _rate;
+
+        public WavStream(string path, int rate)
+        {
+            _rate = rate;
+            _file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+            _file.Write(Header(rate, 0));
+        }
+
+        public long DataBytes { get; private set; }
+
+        public void Write(ReadOnlySpan<float> stereo)
+        {
+            _file.Write(MemoryMarshal.AsBytes(stereo));
+            DataBytes += stereo.Length * sizeof(float);
+        }
+
+        public void Dispose()
+        {
+            _file.Position = 0;
+            _file.Write(Header(_rate, DataBytes));
+            _file.Dispose();
+        }
     }
 
     /// <summary>RIFF header for IEEE float stereo, with the 'fact' chunk float files carry.</summary>

@@ -93,22 +93,6 @@ public sealed class AudioDevice : AudioBackend
         }
     }
 
-    public override void SetPaused(bool paused)
-    {
-        if (!_open)
-        {
-            return;
-        }
-        if (paused)
-        {
-            Raylib.PauseAudioStream(_stream);
-        }
-        else
-        {
-            Raylib.ResumeAudioStream(_stream);
-        }
-    }
-
     /// <summary>Both halves of the stream start filled, so the first frames do not underrun.</summary>
     private void Prime()
     {

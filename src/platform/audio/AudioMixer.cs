@@ -3,9 +3,10 @@ namespace Drillway.Platform.Audio;
 /// <summary>
 /// Mixes the voices of playing sources into interleaved stereo float blocks at one output rate.
 /// Each voice reads its clip with linear interpolation at its source's pitch, is panned with a
-/// constant-power law and lands on a bus (effects, loop, music) with its own volume and ducking;
-/// the sum passes a master gain that fades on mute and a look-ahead limiter, so loud moments are
-/// turned down smoothly instead of clipping. Every level change is ramped, so nothing clicks.
+/// constant-power law and lands on a bus (effects, loop, music) with its own volume, trim and ducking;
+/// the buses' sum passes a master gain that fades on mute and a look-ahead limiter, so loud moments
+/// are turned down smoothly instead of clipping. Every level change is ramped, so nothing clicks.
+/// Each bus's last block is kept (<see cref="BusBlock"/>), so a capture can write the stems.
 /// Voices, buffers and the limiter are allocated up front: a block allocates nothing.
 /// </summary>
 public sealed class AudioMixer
@@ -13,11 +14,12 @@ public sealed class AudioMixer
     /// <summary>Voices mixed at once; a new sound past this takes the place of the oldest effect. Sources may set a smaller limit for their own group.</summary>
     public const int MaxVoices = 64;
 
-    /// <summary>Peak ceiling of the output: -1.5 dBFS keeps every sample under -1 dBFS.</summary>
-    public const float Ceiling = 0.8414f;
+    /// <summary>Peak ceiling of the output's samples: at -2 dBFS, the peaks between samples stay under -1 dBFS too.</summary>
+    public const float Ceiling = 0.7943f;
 
     private const float StartRampSeconds = 0.002f;
     private const float StopRampSeconds = 0.010f;
+    private const float LoopStopRampSeconds = 0.030f;
     private const float MuteFadeSeconds = 0.030f;
     private const int BusCount = 3;
 
@@ -25,6 +27,10 @@ public sealed class AudioMixer
     private int _count;
     private readonly Bus[] _buses = new Bus[BusCount];
     private readonly float[] _duckTargets = new float[BusCount];
+    private readonly float[] _trims = [1f, 1f, 1f];
+    private float[][] _busBlocks = [[], [], []];
+    private int _blockLength;
+    private readonly int _loopStopRamp;
     private readonly Limiter _limiter;
     private readonly int _startRamp;
     private readonly int _stopRamp;
@@ -43,10 +49,11 @@ public sealed class AudioMixer
         // The bed dips quickly under a pickup and comes back soon after; music moves slowly.
         _buses[(int)AudioBus.Effects] = new Bus(0.01f, 0.1f, 0.2f);
         _buses[(int)AudioBus.Loop] = new Bus(0.008f, 0.15f, 0.25f);
-        _buses[(int)AudioBus.Music] = new Bus(0.06f, 0.3f, 0.8f);
+        _buses[(int)AudioBus.Music] = new Bus(0.06f, 0.3f, 0.45f);
         _limiter = new Limiter(outputRate, Ceiling);
         _startRamp = Math.Max(1, (int)(StartRampSeconds * outputRate));
         _stopRamp = Math.Max(1, (int)(StopRampSeconds * outputRate));
+        _loopStopRamp = Math.Max(1, (int)(LoopStopRampSeconds * outputRate));
         _masterStep = 1f / Math.Max(1f, MuteFadeSeconds * outputRate);
         _master = AudioSettings.Gain;
         MasterGain = _master;
@@ -74,6 +81,12 @@ public sealed class AudioMixer
     /// <summary>The master gain the output moves toward (a mute is 0), reached over 30 ms.</summary>
     public float MasterGain { get; set; }
 
+    /// <summary>
+    /// The game is paused: the beds of the loop bus fade out within a block and then keep their
+    /// place, silent, until the hold ends and they fade back in where they stopped.
+    /// </summary>
+    public bool Holding { get; set; }
+
     /// <summary>Volume of the effects and loop buses.</summary>
     public float EffectsGain { get; set; } = 1f;
 
@@ -83,15 +96,42 @@ public sealed class AudioMixer
     /// <summary>The deepest turn-down the limiter made in the last block, in decibels (0: untouched).</summary>
     public float LimiterReductionDecibels => _limiter.LastReductionDecibels;
 
+    /// <summary>Frames the master output lags the buses' blocks: the limiter's look-ahead (about 5 ms).</summary>
+    public int LatencyFrames => _limiter.LatencyFrames;
+
     /// <summary>How far a bus is ducked now, in decibels.</summary>
     public float DuckDecibels(AudioBus bus) => _buses[(int)bus].Depth;
 
-    /// <summary>The source began playing <paramref name="clip"/> at <paramref name="seconds"/> into it; a voice it already had fades out.</summary>
-    public void Start(AudioSource source, AudioClip clip, float seconds)
+    /// <summary>
+    /// A fixed gain of a bus in decibels (0: none), under its volume and ducks: where the game sets
+    /// how its effects, beds and music sit, and how loud the whole mix runs into the limiter.
+    /// </summary>
+    public void SetTrim(AudioBus bus, float decibels)
+    {
+        if ((uint)bus >= BusCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(bus), bus, "Not a bus of the mix.");
+        }
+        _trims[(int)bus] = float.IsFinite(decibels) ? MathF.Pow(10f, Math.Clamp(decibels, -60f, 24f) / 20f) : 1f;
+    }
+
+    /// <summary>The last block mixed on one bus (interleaved stereo, before the master gain and the limiter): a stem.</summary>
+    public ReadOnlySpan<float> BusBlock(AudioBus bus) => _busBlocks[(int)bus].AsSpan(0, _blockLength);
+
+    /// <summary>
+    /// The source began playing <paramref name="clip"/> at <paramref name="seconds"/> into it; a voice it
+    /// already had fades out. False when no voice was started: a one-shot of a group that another
+    /// source started within its <see cref="AudioSource.MergeSeconds"/> is heard as that one.
+    /// </summary>
+    public bool Start(AudioSource source, AudioClip clip, float seconds)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(clip);
         Stop(source);
+        if (IsRepeat(source, clip))
+        {
+            return false;
+        }
         LimitGroup(source, clip);
         if (_count == MaxVoices)
         {
@@ -117,6 +157,41 @@ public sealed class AudioMixer
                 _voices[i].SpentDucks |= 1 << bus;
             }
             _buses[bus].Release();
+        }
+        return true;
+    }
+
+    /// <summary>Whether another source's one-shot of the same group began less than the source's merge time ago.</summary>
+    private bool IsRepeat(AudioSource source, AudioClip clip)
+    {
+        float merge = source.MergeSeconds;
+        if (source.Loop || !(merge > 0f))
+        {
+            return false;
+        }
+        string group = source.VoiceGroup ?? clip.Name;
+        long within = (long)(merge * OutputRate);
+        for (int i = 0; i < _count; i++)
+        {
+            Voice v = _voices[i];
+            if (!v.Stopping && v.Age < within && !ReferenceEquals(v.Source, source) && !v.Source!.Loop &&
+                string.Equals(v.Group, group, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The source is going away (its object destroyed, as at a scene change) while it plays: a one-shot
+    /// plays on to its end, so a tap made just before a level load is heard whole; a loop fades out as on a stop.
+    /// </summary>
+    public void Release(AudioSource source)
+    {
+        if (source.Loop)
+        {
+            Stop(source);
         }
     }
 
@@ -154,7 +229,7 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>The source's voice fades out over 10 ms.</summary>
+    /// <summary>The source's voice fades out: over 10 ms, or 30 ms for a loop, whose bed would otherwise stop with a thud.</summary>
     public void Stop(AudioSource source)
     {
         for (int i = 0; i < _count; i++)
@@ -163,7 +238,7 @@ public sealed class AudioMixer
             if (ReferenceEquals(v.Source, source) && !v.Stopping)
             {
                 v.Stopping = true;
-                v.Ramp = 0;
+                v.Ramp = source.Loop ? _loopStopRamp : 0;
             }
         }
     }
@@ -185,6 +260,7 @@ public sealed class AudioMixer
     {
         stereo.Clear();
         int frames = stereo.Length / 2;
+        PrepareBusBlocks(stereo.Length);
         if (frames == 0)
         {
             return;
@@ -193,14 +269,38 @@ public sealed class AudioMixer
         UpdateBuses(seconds);
         for (int i = _count - 1; i >= 0; i--)
         {
-            if (!MixVoice(_voices[i], stereo, frames))
+            Voice v = _voices[i];
+            int bus = (uint)v.Source!.Bus < BusCount ? (int)v.Source.Bus : (int)AudioBus.Effects;
+            if (!MixVoice(v, _busBlocks[bus].AsSpan(0, stereo.Length), frames))
             {
                 Free(i);
+            }
+        }
+        for (int b = 0; b < BusCount; b++)
+        {
+            float[] block = _busBlocks[b];
+            for (int i = 0; i < stereo.Length; i++)
+            {
+                stereo[i] += block[i];
             }
         }
         ApplyMaster(stereo, frames);
         _limiter.Process(stereo, frames);
         FramesMixed += frames;
+    }
+
+    /// <summary>Clears the buses' blocks for a block of <paramref name="length"/> floats; grows them only when a longer block than ever before is asked.</summary>
+    private void PrepareBusBlocks(int length)
+    {
+        if (_busBlocks[0].Length < length)
+        {
+            _busBlocks = [new float[length], new float[length], new float[length]];
+        }
+        for (int b = 0; b < BusCount; b++)
+        {
+            Array.Clear(_busBlocks[b], 0, length);
+        }
+        _blockLength = length;
     }
 
     /// <summary>Ducks follow what is playing: each bus sinks to the deepest duck asked of it (never the sum), holds, then returns.</summary>
@@ -210,7 +310,7 @@ public sealed class AudioMixer
         for (int i = 0; i < _count; i++)
         {
             Voice v = _voices[i];
-            if (v.Stopping)
+            if (v.Stopping || IsHeld(v))
             {
                 continue;
             }
@@ -225,9 +325,11 @@ public sealed class AudioMixer
         for (int b = 0; b < BusCount; b++)
         {
             float volume = b == (int)AudioBus.Music ? MusicGain : EffectsGain;
-            _buses[b].Update(_duckTargets[b], seconds, Unit(volume));
+            _buses[b].Update(_duckTargets[b], seconds, Unit(volume) * _trims[b]);
         }
     }
+
+    private bool IsHeld(Voice v) => Holding && v.Source!.Bus == AudioBus.Loop;
 
     private bool MixVoice(Voice v, Span<float> stereo, int frames)
     {
@@ -248,10 +350,15 @@ public sealed class AudioMixer
             // Counts down across blocks, so a fade longer than one block still ends on time.
             ramp = v.Ramp == 0 ? _stopRamp : v.Ramp;
         }
+        else if (IsHeld(v) && v.Left == 0f && v.Right == 0f && !v.Fresh)
+        {
+            // Held silent: neither heard nor moved on.
+            return true;
+        }
         else
         {
             int bus = (int)source.Bus;
-            float gain = source.EffectiveVolume * ((uint)bus < BusCount ? _buses[bus].Gain : 1f) * source.OnsetGain(v.Age / (float)OutputRate);
+            float gain = IsHeld(v) ? 0f : source.EffectiveVolume * ((uint)bus < BusCount ? _buses[bus].Gain : 1f) * source.OnsetGain(v.Age / (float)OutputRate);
             // Constant power: -3 dB per side at the centre.
             float angle = (source.EffectivePan + 1f) * MathF.PI / 4f;
             targetL = gain * MathF.Cos(angle);

@@ -5,7 +5,10 @@ namespace Drillway.Platform.Audio;
 /// <summary>
 /// Runs the play clocks of all playing sources on game time, at the start of each frame, and mixes
 /// the frame's stretch of sound on the same clock: the backend plays it, a capture records it. A
-/// one-shot stops once its clip has played through at its pitch; a looping one wraps.
+/// one-shot stops once its clip has played through at its pitch; a looping one wraps. While the game
+/// is paused the music and the effects play on, on the frame's real time (the screen's taps are heard,
+/// a coin rings out), and the beds of the loop bus hold their place in silence
+/// (<see cref="AudioMixer.Holding"/>), so a pause screen is never dead air.
 /// Hosts add it: <c>engine.AddModule(new AudioModule(AudioDevice.TryOpen()))</c> on the desktop,
 /// <c>new AudioModule()</c> (silent, still mixing) headless.
 /// </summary>
@@ -21,7 +24,6 @@ public sealed class AudioModule : EngineModule
     private readonly float[] _block = new float[BlockFrames * 2];
     private double _owedFrames;
     private AudioCapture? _capture;
-    private bool _paused;
 
     /// <summary>Plays through <paramref name="backend"/>; none means silent.</summary>
     public AudioModule(AudioBackend? backend = null)
@@ -39,25 +41,27 @@ public sealed class AudioModule : EngineModule
     /// <summary>The capture running, if any.</summary>
     public AudioCapture? Capture => _capture;
 
-    /// <summary>From now on, writes the master mix to the WAV file at <paramref name="path"/> and its cue list beside it; the module closes it.</summary>
-    /// <exception cref="IOException">The file cannot be created.</exception>
-    /// <exception cref="UnauthorizedAccessException">The file cannot be created.</exception>
-    public AudioCapture StartCapture(string path)
+    /// <summary>
+    /// From now on, writes the master mix to the WAV file at <paramref name="path"/> and its cue list
+    /// beside it, with each bus's stem too if <paramref name="stems"/>; the module closes it.
+    /// </summary>
+    /// <exception cref="IOException">A file cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">A file cannot be created.</exception>
+    public AudioCapture StartCapture(string path, bool stems = false)
     {
         _capture?.Dispose();
-        _capture = new AudioCapture(path, OutputRate);
+        _capture = null;
+        _capture = new AudioCapture(path, OutputRate, stems);
         return _capture;
     }
 
     public override void BeginFrame()
     {
         Clock clock = Engine.Current.Clock;
-        if (clock.Paused != _paused)
-        {
-            _paused = clock.Paused;
-            Backend.SetPaused(_paused);
-        }
+        bool paused = clock.Paused;
         float dt = clock.FrameDeltaTime;
+        float real = clock.UnscaledDeltaTime;
+        Mixer.Holding = paused;
         // Backwards: a source that ends or is stopped leaves the list while we walk it.
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -75,12 +79,12 @@ public sealed class AudioModule : EngineModule
                 source.Stop();
                 continue;
             }
-            if (!source.Advance(dt))
+            if (!source.Advance(paused && source.Bus != AudioBus.Loop ? real : dt))
             {
                 _playing.RemoveAt(i);
             }
         }
-        MixFrame(dt);
+        MixFrame(paused ? real : dt);
         Backend.Update();
     }
 
@@ -103,7 +107,7 @@ public sealed class AudioModule : EngineModule
             Span<float> block = _block.AsSpan(0, n * 2);
             Mixer.Mix(block);
             Backend.Write(block);
-            _capture?.Write(block);
+            _capture?.Write(block, Mixer);
             frames -= n;
         }
     }
@@ -112,8 +116,21 @@ public sealed class AudioModule : EngineModule
     {
         _playing.Add(source);
         AudioClip clip = source.PlayingClip!;
-        Mixer.Start(source, clip, source.Time);
-        _capture?.Cue(new PlayedSound(Mixer.FramesMixed, clip.Name, source.Bus));
+        if (Mixer.Start(source, clip, source.Time))
+        {
+            _capture?.Cue(new PlayedSound(Mixer.FramesMixed, clip.Name, source.Bus));
+        }
+    }
+
+    /// <summary>A playing source is being destroyed: it leaves the clock, and the mixer lets its sound end on its own.</summary>
+    internal void Released(AudioSource source)
+    {
+        int index = _playing.IndexOf(source);
+        if (index >= 0)
+        {
+            _playing.RemoveAt(index);
+        }
+        Mixer.Release(source);
     }
 
     internal void Stopped(AudioSource source)

@@ -56,6 +56,13 @@ public sealed class AudioSource : Component
     /// </summary>
     public int VoiceLimit;
 
+    /// <summary>
+    /// A one-shot started within this many seconds of another source's start of the same
+    /// <see cref="VoiceGroup"/> is heard as that one (0: never merged): one event that asks for its
+    /// sound twice, a frame apart, is not heard doubled.
+    /// </summary>
+    public float MergeSeconds;
+
     /// <summary>The sounds that count together against <see cref="VoiceLimit"/>, such as the variants of one pickup; null counts the clip alone.</summary>
     public string? VoiceGroup;
 
@@ -182,5 +189,16 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    /// <summary>Switched off, the sound stops; destroyed while playing (with its scene), a one-shot rings on to its end and a loop fades out.</summary>
+    protected internal override void OnDisable()
+    {
+        if (Dying && _playingClip is not null)
+        {
+            _playingClip = null;
+            _time = 0f;
+            _module?.Released(this);
+            return;
+        }
+        Stop();
+    }
 }

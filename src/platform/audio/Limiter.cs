@@ -5,7 +5,10 @@ namespace Drillway.Platform.Audio;
 /// by the look-ahead; the gain each sample needs (ceiling / peak) passes a running minimum over the
 /// look-ahead, a slow release, and a moving average of the same length. The average starts falling
 /// a look-ahead before a peak and reaches the needed gain exactly as the peak leaves the delay, so the
-/// output never exceeds the ceiling and the gain never jumps: no clipping, no clicks.
+/// output never exceeds the ceiling and the gain never jumps: no clipping, no clicks. The peak it
+/// looks at is also read halfway between samples (a windowed sinc through eight of them), where a
+/// converter's wave can rise above both neighbours: so the true peak stays under the ceiling too,
+/// not only the samples.
 /// </summary>
 internal sealed class Limiter
 {
@@ -33,11 +36,25 @@ internal sealed class Limiter
     private float _released = 1f;
     private long _index;
 
+    /// <summary>Samples the halfway interpolator reads; the point it reads lies between the middle two.</summary>
+    private const int MidpointTaps = 8;
+
+    /// <summary>Samples by which the halfway peak is read late: the delay is this much longer than the look-ahead, so the gain is there in time.</summary>
+    private const int MidpointLag = MidpointTaps / 2;
+
+    private static readonly float[] MidpointWeights = HalfwayWeights();
+
+    // The last samples of each side, newest last, for the peak halfway between the middle two.
+    private readonly float[] _historyL = new float[MidpointTaps];
+    private readonly float[] _historyR = new float[MidpointTaps];
+    private int _historyAt;
+
     public Limiter(int rate, float ceiling)
     {
         _ceiling = ceiling;
-        _delay = Math.Max(1, (int)(LookAheadSeconds * rate));
-        _window = _delay + 1;
+        int lookAhead = Math.Max(1, (int)(LookAheadSeconds * rate));
+        _delay = lookAhead + MidpointLag;
+        _window = lookAhead + 1;
         _delayLine = new float[_delay * 2];
         _minValues = new float[_window + 1];
         _minIndex = new long[_window + 1];
@@ -48,6 +65,28 @@ internal sealed class Limiter
     }
 
     public float LastReductionDecibels { get; private set; }
+
+    /// <summary>Frames the output lags the input: the look-ahead.</summary>
+    public int LatencyFrames => _delay;
+
+    /// <summary>A Hann-windowed sinc that reads a signal halfway between its middle two of eight samples.</summary>
+    private static float[] HalfwayWeights()
+    {
+        var w = new float[MidpointTaps];
+        for (int k = 0; k < MidpointTaps; k++)
+        {
+            double t = k - (MidpointTaps - 1) / 2.0;
+            double window = 0.5 + 0.5 * Math.Cos(Math.PI * t / (MidpointTaps / 2.0 + 0.5));
+            w[k] = (float)(Math.Sin(Math.PI * t) / (Math.PI * t) * window);
+        }
+        // Unit gain for a steady signal.
+        float sum = w.Sum();
+        for (int k = 0; k < MidpointTaps; k++)
+        {
+            w[k] /= sum;
+        }
+        return w;
+    }
 
     public void Process(Span<float> stereo, int frames)
     {
@@ -66,7 +105,17 @@ internal sealed class Limiter
             {
                 r = 0f;
             }
-            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            _historyL[_historyAt] = l;
+            _historyR[_historyAt] = r;
+            _historyAt = _historyAt + 1 == MidpointTaps ? 0 : _historyAt + 1;
+            float midL = 0f;
+            float midR = 0f;
+            for (int k = 0, h = _historyAt; k < MidpointTaps; k++, h = h + 1 == MidpointTaps ? 0 : h + 1)
+            {
+                midL += MidpointWeights[k] * _historyL[h];
+                midR += MidpointWeights[k] * _historyR[h];
+            }
+            float peak = MathF.Max(MathF.Max(MathF.Abs(l), MathF.Abs(r)), MathF.Max(MathF.Abs(midL), MathF.Abs(midR)));
             float need = peak > _ceiling ? _ceiling / peak : 1f;
 
             // Running minimum: drop queued values no smaller than this one, then those too old.

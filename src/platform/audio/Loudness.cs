@@ -43,6 +43,49 @@ public static class Loudness
     /// <summary>Integrated loudness of interleaved stereo: 400 ms blocks at 75 % overlap, gated at -70 LUFS and 10 LU under the mean.</summary>
     public static float Integrated(ReadOnlySpan<float> stereo, int rate) => Integrated(Split(stereo, rate), rate);
 
+    /// <summary>
+    /// The true peak of interleaved stereo in dBTP: the largest magnitude of the signal oversampled
+    /// four times by a windowed-sinc interpolator, so peaks between samples are seen (they reach a
+    /// converter's output, not the samples). Reads a little low, by up to about half a decibel.
+    /// </summary>
+    public static float TruePeakDecibels(ReadOnlySpan<float> stereo)
+    {
+        const int Phases = 4;
+        const int TapsPerPhase = 12;
+        const int Taps = Phases * TapsPerPhase;
+        Span<double> h = stackalloc double[Taps];
+        for (int i = 0; i < Taps; i++)
+        {
+            double t = (i - (Taps - 1) / 2.0) / Phases;
+            double sinc = Math.Abs(t) < 1e-12 ? 1.0 : Math.Sin(Math.PI * t) / (Math.PI * t);
+            double window = 0.5 - 0.5 * Math.Cos(2 * Math.PI * (i + 0.5) / Taps);
+            h[i] = sinc * window;
+        }
+        int frames = stereo.Length / 2;
+        double max = 0;
+        for (int c = 0; c < 2; c++)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                max = Math.Max(max, Math.Abs(stereo[2 * i + c]));
+                for (int p = 0; p < Phases; p++)
+                {
+                    double sum = 0;
+                    for (int k = p; k < Taps; k += Phases)
+                    {
+                        int at = i - k / Phases + TapsPerPhase / 2;
+                        if ((uint)at < (uint)frames)
+                        {
+                            sum += h[k] * stereo[2 * at + c];
+                        }
+                    }
+                    max = Math.Max(max, Math.Abs(sum));
+                }
+            }
+        }
+        return max <= 1e-12 ? Silence : (float)(20 * Math.Log10(max));
+    }
+
     private static float Integrated(float[][] weighted, int rate)
     {
         float[] blocks = Windows(weighted, rate, MomentarySeconds, MomentarySeconds / 4f);

@@ -125,6 +125,20 @@ public sealed class Synth
         return this;
     }
 
+    /// <summary>
+    /// Takes the lows out of everything written so far with a two-pole high-pass at <paramref name="hz"/>:
+    /// a chime or a click needs no bass, and without its rumble the mix stays clear.
+    /// </summary>
+    public Synth HighPass(float hz)
+    {
+        var svf = new Svf(Filter.High(hz));
+        for (int i = 0; i < _buffer.Length; i++)
+        {
+            _buffer[i] = svf.Process(_buffer[i], 0f);
+        }
+        return this;
+    }
+
     /// <summary>A one-shot: scaled so its loudest sample is <paramref name="peak"/>, with short fades so it starts and ends at silence.</summary>
     public AudioClip OneShot(string name, float peak = 0.8f)
     {

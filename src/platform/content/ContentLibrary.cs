@@ -191,7 +191,7 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>A content file's bytes; a file too large or unreadable is a content problem.</summary>
-    internal static byte[] ReadFile(string path, string file)
+    public static byte[] ReadFile(string path, string file)
     {
         try
         {

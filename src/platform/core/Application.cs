@@ -26,16 +26,30 @@ public static class Application
     /// <summary>Whether the window fills the screen; the desktop host switches the window to match and reports back.</summary>
     public static bool FullScreen { get; set; }
 
-    /// <summary>Set by <see cref="Quit"/>; the host ends its loop after the frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    // Set from a signal's thread; read by the main loop.
+    private static volatile bool _quit;
+    private static volatile bool _stopped;
+
+    /// <summary>Set by <see cref="Quit"/> or <see cref="Stop"/>; the host ends its loop after the frame.</summary>
+    public static bool QuitRequested => _quit || _stopped;
 
     /// <summary>Ends the game after the current frame (the host closes the window and exits cleanly).</summary>
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => _quit = true;
+
+    /// <summary>
+    /// Ends the game after the current frame because the system asked (a signal): unlike a quit, this
+    /// also holds for an engine made afterwards, so a request that comes during start-up is not lost.
+    /// Safe to call from any thread.
+    /// </summary>
+    public static void Stop() => _stopped = true;
+
+    /// <summary>Forgets a <see cref="Stop"/> (the listener that asked is gone).</summary>
+    public static void ClearStop() => _stopped = false;
 
     /// <summary>Back to a fresh start: a new host in the same process (tests) must not inherit a quit.</summary>
     public static void ResetWindowState()
     {
-        QuitRequested = false;
+        _quit = false;
         HasFocus = true;
         FullScreen = false;
     }

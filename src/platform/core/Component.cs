@@ -56,6 +56,9 @@ public abstract class Component
 
     internal bool Created { get; private set; }
 
+    /// <summary>True from the moment the component is being destroyed, so its OnDisable can tell a destruction from a switch-off.</summary>
+    internal bool Dying { get; private set; }
+
     internal bool Started { get; private set; }
 
     internal bool EnabledHookRaised { get; private set; }
@@ -174,6 +177,7 @@ public abstract class Component
         {
             return;
         }
+        Dying = true;
         if (EnabledHookRaised)
         {
             RaiseDisable();

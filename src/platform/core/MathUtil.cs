@@ -162,4 +162,9 @@ public static class MathUtil
     public static float MaxAxisScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
         MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
         new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+
+    /// <summary>The smallest stretch of a world matrix's three axes.</summary>
+    public static float MinAxisScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Min(
+        MathF.Min(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+        new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
 }

@@ -281,9 +281,14 @@ public sealed class SceneObject
         {
             _components[i].Kill();
         }
+        // Only a root is looked for among the scene's roots: a child looked for there is a search of them all.
+        bool root = Transform.Parent is null;
         Transform.Parent?.RemoveChildOnDestroy(Transform);
         Transform.ClearParentOnDestroy();
-        DetachFromSceneRoots();
+        if (root)
+        {
+            DetachFromSceneRoots();
+        }
         IsAlive = false;
         Engine.Current.NoteDestroyed();
     }
@@ -306,9 +311,15 @@ public sealed class SceneObject
 
     internal void DetachFromSceneRoots()
     {
-        if (Transform.Parent is null)
+        if (Transform.Parent is null && Scene is { } scene)
         {
-            Scene?.Roots.Remove(this);
+            // Looked for from the end: the usual case is an object just made (the newest root) being
+            // placed under a parent, and a level places thousands.
+            int at = scene.Roots.LastIndexOf(this);
+            if (at >= 0)
+            {
+                scene.Roots.RemoveAt(at);
+            }
         }
     }
 

@@ -222,7 +222,15 @@ public sealed class Transform : Component
         return false;
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildOnDestroy(Transform child)
+    {
+        // Children are destroyed last first, so the one going is found at once from the end.
+        int at = _children.LastIndexOf(child);
+        if (at >= 0)
+        {
+            _children.RemoveAt(at);
+        }
+    }
 
     internal void ClearParentOnDestroy() => _parent = null;
 

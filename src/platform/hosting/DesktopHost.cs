@@ -56,6 +56,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Time each frame took to draw and present, without the wait for the next frame, in milliseconds.</summary>
     public FrameStats Work { get; } = new();
 
+    /// <summary>The quality ladder's step the last frame was drawn at.</summary>
+    public int QualityStepInUse { get; private set; } = -1;
+
+    private GraphicsQuality _qualityInUse;
+
     /// <summary>The auto quality's step changes so far.</summary>
     public int QualityChanges => _autoQuality.Changes;
 
@@ -87,7 +92,8 @@ public sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(QuietNativeLogs.RaylibLevel);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        // No multisampling in the window: the steps that want it draw the 3D view off-screen with it.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -98,15 +104,24 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         int screenWidth = Raylib.GetMonitorWidth(monitor);
         int screenHeight = Raylib.GetMonitorHeight(monitor);
-        if (screenWidth > 0 && screenHeight > 0)
+        if (_options.WindowSize is (int askedWidth, int askedHeight))
         {
-            // Portrait 9:16, as tall as fits with room for the task bar and title bar.
+            Raylib.SetWindowSize(askedWidth, askedHeight);
+            if (screenWidth > 0 && screenHeight > 0)
+            {
+                Raylib.SetWindowPosition(Math.Max(0, (screenWidth - askedWidth) / 2), Math.Max(0, (screenHeight - askedHeight) / 2));
+            }
+        }
+        else if (screenWidth > 0 && screenHeight > 0)
+        {
+            // Portrait 9:16 unless told, as tall as fits with room for the task bar and title bar.
+            float aspect = _options.Aspect ?? PortraitAspect;
             int height = (int)(screenHeight * 0.88f);
-            int width = (int)(height * PortraitAspect);
+            int width = (int)(height * aspect);
             if (width > screenWidth * 0.95f)
             {
                 width = (int)(screenWidth * 0.95f);
-                height = (int)(width / PortraitAspect);
+                height = (int)(width / aspect);
             }
             Raylib.SetWindowSize(width, height);
             Raylib.SetWindowPosition((screenWidth - width) / 2, Math.Max(0, (screenHeight - height) / 2));
@@ -171,7 +186,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (_options.PrintFrameStats)
         {
-            Console.WriteLine(Frames.Line("frame-stats"));
+            Console.WriteLine(Frames.Report("frame-stats", Work, QualityStepInUse, RenderSettings.RenderScale));
         }
         return code;
     }
@@ -181,6 +196,13 @@ public sealed class DesktopHost : IDisposable
     {
         GraphicsQuality quality = RenderSettings.Quality;
         int step = quality == GraphicsQuality.Auto ? _autoQuality.Step : QualityStep.StepOf(quality);
+        if (step != QualityStepInUse || quality != _qualityInUse)
+        {
+            // The log says what the game chose, and why it looks the way it does.
+            Core.Log.Info($"Graphics: {quality} quality on step {step} of {QualityStep.Ladder.Length - 1}: {QualityStep.Ladder[step].Describe()}.");
+            _qualityInUse = quality;
+        }
+        QualityStepInUse = step;
         RenderSettings.Apply(QualityStep.Ladder[step]);
     }
 

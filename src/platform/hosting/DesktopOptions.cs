@@ -9,6 +9,12 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The window's width over its height; null is the game's portrait 9:16 (a tool such as the level editor asks for a wide one).</summary>
+    public float? Aspect { get; init; }
+
+    /// <summary>The window's inner size in pixels; null fits an upright 9:16 window to the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
 

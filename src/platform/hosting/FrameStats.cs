@@ -35,4 +35,12 @@ public sealed class FrameStats
     /// <summary><c>label: frames N, median_ms X, p95_ms Y, max_ms Z</c>, with a dot for the decimal point.</summary>
     public string Line(string label) => string.Create(CultureInfo.InvariantCulture,
         $"{label}: frames {Count}, median_ms {Median:0.00}, p95_ms {Percentile(0.95):0.00}, max_ms {Max:0.00}");
+
+    /// <summary>
+    /// The run's report: these frame times (start to start, the pacing wait included), then
+    /// <paramref name="work"/>'s median and 95th percentile (the same frames without the wait), the
+    /// quality ladder's step and the 3D view's render scale.
+    /// </summary>
+    public string Report(string label, FrameStats work, int step, float scale) => string.Create(CultureInfo.InvariantCulture,
+        $"{Line(label)}, work_median_ms {work.Median:0.00}, work_p95_ms {work.Percentile(0.95):0.00}, step {step}, scale {scale:0.00}");
 }

@@ -16,6 +16,8 @@ public sealed class HeadlessHost : IDisposable
         Engine = new Engine(settings ?? new EngineSettings { DeterministicPhysics = true });
         FrameTime = frameTime;
         Input = new ScriptedInput();
+        // A size left by an earlier run in this process does not carry over.
+        Render.Display.Size = new System.Numerics.Vector2(Input.ScreenWidth, Input.ScreenHeight);
         // No device: sound clocks still run, so sounds end when they would have been heard ending.
         UI = SharedModules.Add(Engine, wrapInput?.Invoke(Input) ?? Input, draw: false, audio: null);
     }

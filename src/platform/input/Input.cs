@@ -30,6 +30,9 @@ public static class Input
     /// <summary>Whether the primary mouse button went up this frame.</summary>
     public static bool MouseButtonUp => Module is { } m && !m.Current.MouseButton && m.Previous.MouseButton;
 
+    /// <summary>The mouse wheel's turn this frame, in notches (positive away from the user).</summary>
+    public static float MouseWheel => Module?.Current.Wheel ?? 0f;
+
     /// <summary>Whether <paramref name="key"/> went down this frame (no short tap is lost).</summary>
     public static bool GetKeyDown(Key key) => Module is { } m && m.KeysDown.Contains(key);
 

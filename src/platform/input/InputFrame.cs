@@ -19,6 +19,9 @@ public struct InputFrame
     /// <summary>The gamepad's left stick, each axis −1 to 1, y up; zero without a gamepad.</summary>
     public Vector2 Stick;
 
+    /// <summary>The mouse wheel's turn this frame (notches; positive away from the user).</summary>
+    public float Wheel;
+
     public int ScreenWidth;
     public int ScreenHeight;
 }

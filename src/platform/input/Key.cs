@@ -27,4 +27,32 @@ public enum Key
 
     /// <summary>The gamepad's start (menu) button.</summary>
     GamepadStart,
+
+    // The level editor's keys.
+    Z,
+    Y,
+    C,
+    X,
+    T,
+    K,
+    Delete,
+    Backspace,
+    PageUp,
+    PageDown,
+    Plus,
+    Minus,
+
+    /// <summary>Either Control key (held, for Ctrl+Z and the like).</summary>
+    Control,
+
+    /// <summary>Either Shift key (held).</summary>
+    Shift,
+    One,
+    Two,
+    Three,
+    Four,
+    Five,
+    Six,
+    Seven,
+    E,
 }

@@ -46,6 +46,7 @@ public sealed class RaylibInputSource : InputSource, IDisposable
         _pumpedKeys.Clear();
         DrainKeys(keysDown);
         frame.HeldKeys = HeldKeys();
+        frame.Wheel = Raylib.GetMouseWheelMove();
         SampleGamepad(ref frame, keysDown);
     }
 
@@ -89,6 +90,7 @@ public sealed class RaylibInputSource : InputSource, IDisposable
         KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
         KeyboardKey.A, KeyboardKey.D, KeyboardKey.W, KeyboardKey.S,
         KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+        KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftShift, KeyboardKey.RightShift,
     ];
 
     private static ulong HeldKeys()
@@ -153,6 +155,28 @@ public sealed class RaylibInputSource : InputSource, IDisposable
         KeyboardKey.P => Key.P,
         KeyboardKey.F11 => Key.F11,
         KeyboardKey.LeftAlt or KeyboardKey.RightAlt => Key.Alt,
+        KeyboardKey.Z => Key.Z,
+        KeyboardKey.Y => Key.Y,
+        KeyboardKey.C => Key.C,
+        KeyboardKey.X => Key.X,
+        KeyboardKey.T => Key.T,
+        KeyboardKey.K => Key.K,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.Equal or KeyboardKey.KpAdd => Key.Plus,
+        KeyboardKey.Minus or KeyboardKey.KpSubtract => Key.Minus,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => Key.Control,
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => Key.Shift,
+        KeyboardKey.One => Key.One,
+        KeyboardKey.Two => Key.Two,
+        KeyboardKey.Three => Key.Three,
+        KeyboardKey.Four => Key.Four,
+        KeyboardKey.Five => Key.Five,
+        KeyboardKey.Six => Key.Six,
+        KeyboardKey.Seven => Key.Seven,
+        KeyboardKey.E => Key.E,
         _ => Key.None,
     };
 }

@@ -33,6 +33,8 @@ public sealed class ScriptedInput : InputSource
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         ScreenWidth = width;
         ScreenHeight = height;
+        // Without a window the screen is this size for cameras too (their aspect, rays from the pointer).
+        Render.Display.Size = new Vector2(width, height);
     }
 
     public void MoveTo(Vector2 position) => PointerPosition = position;
@@ -51,6 +53,9 @@ public sealed class ScriptedInput : InputSource
 
     /// <summary>Keys held down until released, as bits of <see cref="InputFrame.HeldKeys"/>.</summary>
     public ulong HeldKeys { get; private set; }
+
+    /// <summary>A turn of the mouse wheel, seen in the next frame only.</summary>
+    public float Wheel { get; set; }
 
     public void HoldKey(Key key) => HeldKeys |= Input.KeyBit(key);
 
@@ -113,6 +118,8 @@ public sealed class ScriptedInput : InputSource
         frame.TouchPosition = PointerPosition;
         frame.HeldKeys = HeldKeys;
         frame.Stick = Stick;
+        frame.Wheel = Wheel;
+        Wheel = 0f;
         keysDown.AddRange(_pendingKeys);
         _pendingKeys.Clear();
     }

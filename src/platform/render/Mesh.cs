@@ -65,15 +65,39 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Coarse { get; private set; }
 
-    /// <summary>Gives the mesh its coarse version; returns the mesh.</summary>
+    /// <summary>Below this many pixels of bounding radius the coarse version is drawn; each further coarse version below <see cref="CoarserStep"/> of that.</summary>
+    public const float CoarseBelowPixels = 32f;
+
+    public const float CoarserStep = 0.25f;
+
+    /// <summary>Gives the mesh its coarse version (which may have a coarser one of its own); returns the mesh.</summary>
     public Mesh WithCoarse(Mesh coarse)
     {
-        if (coarse == this || coarse.Coarse is not null)
+        for (Mesh? m = coarse; m is not null; m = m.Coarse)
         {
-            throw new ArgumentException($"Mesh '{Name}': a coarse version is a plain mesh of its own.");
+            if (m == this)
+            {
+                throw new ArgumentException($"Mesh '{Name}': a coarse version cannot lead back to the mesh itself.");
+            }
         }
         Coarse = coarse;
         return this;
+    }
+
+    /// <summary>
+    /// The version to draw when the mesh's bounding radius, measured along its thinnest scaled axis
+    /// (a long flat slab's curves are as small as its thickness), covers <paramref name="pixels"/> pixels.
+    /// </summary>
+    public Mesh ForPixels(float pixels)
+    {
+        Mesh drawn = this;
+        float below = CoarseBelowPixels;
+        while (drawn.Coarse is { } coarse && pixels < below)
+        {
+            drawn = coarse;
+            below *= CoarserStep;
+        }
+        return drawn;
     }
 
     /// <summary>The uploaded GPU copy, made by the renderer on first draw.</summary>

@@ -26,7 +26,8 @@ public static class Meshes
     public static Mesh? Make(string name) => name switch
     {
         "Box" => Box(name),
-        "RoundedBox" => RoundedBox(name, 0.12f).WithCoarse(RoundedBox(name, 0.12f, 2)),
+        // Farther still a rounded box is a plain box: its bevel is then under two pixels.
+        "RoundedBox" => RoundedBox(name, 0.12f).WithCoarse(RoundedBox(name, 0.12f, 2).WithCoarse(Box(name))),
         "Cylinder" => Cylinder(name, 32).WithCoarse(Cylinder(name, 12)),
         "Cone" => Cone(name, 32).WithCoarse(Cone(name, 12)),
         "Sphere" => Sphere(name, 32, 16).WithCoarse(Sphere(name, 12, 6)),

@@ -33,7 +33,7 @@ public static class RenderSettings
     /// <summary>Pixels on a side of the shadow map; 0 turns shadows off everywhere.</summary>
     public static int ShadowMapSize { get; set; } = 1536;
 
-    /// <summary>The window's multisampling for the 3D view; off, the view is drawn into a texture without it.</summary>
+    /// <summary>4× multisampling of the 3D view, drawn off-screen and resolved once into the window (which never multisamples).</summary>
     public static bool Multisampling { get; set; } = true;
 
     /// <summary>Light worked out per pixel with highlights and a rim; off, per vertex (the cheap steps).</summary>

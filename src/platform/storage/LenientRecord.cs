@@ -5,34 +5,30 @@ namespace Drillway.Platform.Storage;
 /// <summary>
 /// Reads a plain record field by field from JSON that may be damaged, so one bad field costs that field
 /// and not the record: a value of the wrong kind keeps the field's default, a number beyond the int range
-/// is held at its end, a list keeps its readable texts. Each such repair is named in words. Missing keys
-/// and an explicit null where the field may hold none take the default without a word, as the strict
+/// is held at its end (one written with a zero fraction or an exponent is that number), a list keeps its
+/// readable texts, and a text cut short or damaged part of the way keeps the fields before the damage.
+/// Each such repair is named in words. Missing keys and an explicit null where the field may hold none take the default without a word, as the strict
 /// reader does. Fields of kinds other than int, string and list of strings are read strictly.
 /// </summary>
 public static class LenientRecord
 {
     /// <exception cref="JsonException">The text is not JSON, or not a JSON object.</exception>
-    public static T Read<T>(string json, List<string> problems) where T : new()
-    {
-        ArgumentNullException.ThrowIfNull(problems);
-        using JsonDocument document = LenientJson.Parse(json, problems);
-        return Read<T>(document.RootElement, problems);
-    }
+    public static T Read<T>(string json, List<string> problems) where T : new() => ReadAll<T>(json, problems).Record;
 
-    /// <exception cref="JsonException">The element is not a JSON object.</exception>
-    public static T Read<T>(JsonElement obj, List<string> problems) where T : new()
+    /// <summary>The record, and what the text held besides its fields and lacked of them.</summary>
+    /// <exception cref="JsonException">The text is not JSON, or not a JSON object.</exception>
+    public static RecordReading<T> ReadAll<T>(string json, List<string> problems) where T : new()
     {
         ArgumentNullException.ThrowIfNull(problems);
-        if (obj.ValueKind != JsonValueKind.Object)
-        {
-            throw new JsonException($"the record is a JSON {Kind(obj.ValueKind)}, not an object");
-        }
+        Dictionary<string, JsonElement> members = LenientJson.ReadMembers(json, problems, "the record");
         var record = new T();
-        Dictionary<string, JsonElement> members = LenientJson.Members(obj, problems, "the record");
-        foreach (System.Reflection.FieldInfo field in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        var missing = new List<string>();
+        System.Reflection.FieldInfo[] fields = typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        foreach (System.Reflection.FieldInfo field in fields)
         {
             if (!members.TryGetValue(field.Name, out JsonElement value))
             {
+                missing.Add(field.Name);
                 continue;
             }
             object? read = ReadField(field.FieldType, field.Name, value, field.GetValue(record), problems);
@@ -41,7 +37,9 @@ public static class LenientRecord
                 field.SetValue(record, read);
             }
         }
-        return record;
+        var known = fields.Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+        var unknown = members.Where(m => !known.Contains(m.Key)).Select(m => KeyValuePair.Create(m.Key, m.Value.GetRawText())).ToList();
+        return new RecordReading<T>(record, unknown, missing);
     }
 
     // Null keeps the default the constructor gave.
@@ -49,18 +47,17 @@ public static class LenientRecord
     {
         if (type == typeof(int))
         {
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int whole))
+            switch (JsonWholeNumber.Read(value, out int whole))
             {
-                return whole;
+                case WholeNumberKind.Whole:
+                    return whole;
+                case WholeNumberKind.BeyondRange:
+                    problems.Add($"\"{name}\" is {value.GetRawText()}, beyond the whole-number range (it became {whole})");
+                    return whole;
+                default:
+                    problems.Add($"\"{name}\" is {Describe(value)}, not a whole number (it keeps its default {fallback})");
+                    return null;
             }
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double number) && Math.Floor(number) == number)
-            {
-                int held = number < 0 ? int.MinValue : int.MaxValue;
-                problems.Add($"\"{name}\" is {value.GetRawText()}, beyond the whole-number range (it became {held})");
-                return held;
-            }
-            problems.Add($"\"{name}\" is {Describe(value)}, not a whole number (it keeps its default {fallback})");
-            return null;
         }
         if (type == typeof(string))
         {

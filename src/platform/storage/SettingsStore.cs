@@ -59,11 +59,16 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The keys the store holds, in no particular order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out JsonNode? node) && node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : defaultValue;
 
+    /// <summary>The whole number under <paramref name="key"/> (350, 350.0 or 35e1 alike), else the default.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out JsonNode? node) && node.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out int value) ? value : defaultValue;
+        _values.TryGetValue(key, out JsonNode? node) && node.GetValueKind() == JsonValueKind.Number
+            && JsonWholeNumber.Read(node.ToJsonString(), out int value) == WholeNumberKind.Whole ? value : defaultValue;
 
     /// <summary>The value under <paramref name="key"/> as JSON text whatever its kind, or null when the key is absent.</summary>
     public string? GetJson(string key) => _values.TryGetValue(key, out JsonNode? node) ? node.ToJsonString() : null;
@@ -104,23 +109,19 @@ public sealed class SettingsStore
         var problems = new List<string>();
         try
         {
-            using JsonDocument document = LenientJson.Parse(LenientJson.Decode(bytes, problems), problems);
-            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            foreach ((string key, JsonElement value) in LenientJson.ReadMembers(LenientJson.Decode(bytes, problems), problems, "the store"))
             {
-                foreach ((string key, JsonElement value) in LenientJson.Members(document.RootElement, problems, "the store"))
+                if (value.ValueKind != JsonValueKind.Null)
                 {
-                    if (value.ValueKind != JsonValueKind.Null)
-                    {
-                        _values[key] = JsonNode.Parse(value.GetRawText())!.DeepClone();
-                    }
+                    _values[key] = JsonNode.Parse(value.GetRawText(), documentOptions: new JsonDocumentOptions { MaxDepth = LenientJson.ValueDepth })!;
                 }
-                if (problems.Count > 0)
-                {
-                    string copy = KeepAside(bytes);
-                    Log.Warning($"The settings store {_path} was damaged: {string.Join("; ", problems)}. The original was kept as {copy}; everything readable in it is used.");
-                }
-                return;
             }
+            if (problems.Count > 0)
+            {
+                string copy = KeepAside(bytes);
+                Log.Warning($"The settings store {_path} was damaged: {string.Join("; ", problems)}. The original was kept as {copy}; everything readable in it is used.");
+            }
+            return;
         }
         catch (JsonException)
         {

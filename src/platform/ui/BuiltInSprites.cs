@@ -6,21 +6,13 @@ using static Drillway.Platform.UI.SpritePainter;
 namespace Drillway.Platform.UI;
 
 /// <summary>
-/// The pictures the game draws with its own code, made on first use by name. White shapes
-/// ("RoundedPanel", "Circle", "Checkmark", arrows, tab icons) take the image's colour; the objects
-/// (coins, keys, chests, locks, the gift box, bills) carry their own colours.
+/// The engine's generic pictures, made on first use by name: white shapes ("White", panels, "Circle",
+/// "Ring", "Star", arrows, "Checkmark", "Cross", "Gear") that take the image's colour. A game adds
+/// pictures of its own the same way (<see cref="Assets.AddProvider{T}"/>).
 /// </summary>
 public static class BuiltInSprites
 {
     private static int _registered;
-
-    private static readonly Color Gold = new(1f, 0.78f, 0.15f);
-    private static readonly Color GoldDark = new(0.78f, 0.5f, 0.05f);
-    private static readonly Color GoldLight = new(1f, 0.93f, 0.55f);
-    private static readonly Color Wood = new(0.62f, 0.36f, 0.16f);
-    private static readonly Color WoodDark = new(0.42f, 0.22f, 0.09f);
-    private static readonly Color Steel = new(0.55f, 0.6f, 0.68f);
-    private static readonly Color SteelDark = new(0.32f, 0.36f, 0.42f);
 
     private static readonly Dictionary<string, Func<Sprite>> Makers = new()
     {
@@ -30,23 +22,12 @@ public static class BuiltInSprites
         ["Pill"] = () => Panel("Pill", 96, 47f),
         ["Circle"] = () => Plain("Circle", 128, p => p.Fill(Circle(new(64, 64), 62), Color.White)),
         ["Ring"] = () => Plain("Ring", 128, p => p.Fill(Ring(new(64, 64), 54, 12), Color.White)),
-        ["Coin"] = () => Plain("Coin", 128, Coin),
-        ["Key"] = () => Plain("Key", 128, p => KeyShape(p, Gold, GoldDark)),
-        ["KeySlot"] = () => Plain("KeySlot", 128, p => KeyShape(p, new Color(0.35f, 0.35f, 0.4f, 0.6f), new Color(0.2f, 0.2f, 0.25f, 0.6f))),
-        ["Chest"] = () => Plain("Chest", 128, p => ChestShape(p, open: false)),
-        ["ChestOpen"] = () => Plain("ChestOpen", 128, p => ChestShape(p, open: true)),
-        ["Lock"] = () => Plain("Lock", 128, LockShape),
-        ["GiftBox"] = () => Plain("GiftBox", 128, GiftShape),
-        ["Bill"] = () => Plain("Bill", 128, BillShape),
         ["Star"] = () => Plain("Star", 128, p => p.Fill(StarShape(new(64, 66), 60, 25), Color.White)),
         ["Arrow"] = () => Plain("Arrow", 128, p => p.Fill(ArrowShape(false), Color.White)),
         ["ArrowLeft"] = () => Plain("ArrowLeft", 128, p => p.Fill(ArrowShape(true), Color.White)),
         ["Checkmark"] = () => Plain("Checkmark", 128, p => p.Fill(Union(Segment(new(22, 66), new(52, 96), 18), Segment(new(52, 96), new(106, 32), 18)), Color.White)),
         ["Cross"] = () => Plain("Cross", 128, p => p.Fill(Union(Segment(new(30, 30), new(98, 98), 18), Segment(new(98, 30), new(30, 98), 18)), Color.White)),
         ["Gear"] = () => Plain("Gear", 128, GearShape),
-        ["IconSkins"] = () => Plain("IconSkins", 128, p => p.Fill(Union(Circle(new(64, 38), 22), RoundedBox(new(64, 96), new(38, 28), 24)), Color.White)),
-        ["IconDrills"] = () => Plain("IconDrills", 128, DrillIcon),
-        ["IconAccessories"] = () => Plain("IconAccessories", 128, HatIcon),
     };
 
     /// <summary>Every built-in picture's name.</summary>
@@ -64,7 +45,8 @@ public static class BuiltInSprites
     /// <summary>Draws the picture of that name, or null for a name that is not built in.</summary>
     public static Sprite? Make(string name) => Makers.TryGetValue(name, out Func<Sprite>? make) ? make() : null;
 
-    private static Sprite Plain(string name, int size, Action<SpritePainter> paint)
+    /// <summary>A square picture of <paramref name="size"/> pixels painted by <paramref name="paint"/>.</summary>
+    public static Sprite Plain(string name, int size, Action<SpritePainter> paint)
     {
         SpritePainter p = new(size, size);
         paint(p);
@@ -80,80 +62,8 @@ public static class BuiltInSprites
         return new Sprite(name, p.ToTexture(name)) { Border = new Vector4(border) };
     }
 
-    private static void Coin(SpritePainter p)
-    {
-        Vector2 c = new(64, 64);
-        p.Fill(Circle(c, 60), GoldDark);
-        p.Fill(Circle(c, 52), Vertical(GoldLight, Gold, 12, 116));
-        p.Fill(Ring(c, 40, 5), GoldDark);
-        p.Fill(StarShape(c, 26, 11), GoldDark);
-        p.Fill(Intersect(Circle(c, 52), Circle(new(46, 40), 26)), new Color(1f, 1f, 1f, 0.25f));
-    }
-
-    private static void KeyShape(SpritePainter p, Color body, Color edge)
-    {
-        Func<Vector2, float> bow = Subtract(Circle(new(38, 64), 26), Circle(new(38, 64), 11));
-        Func<Vector2, float> shaft = RoundedBox(new(82, 64), new(36, 8), 4);
-        Func<Vector2, float> teeth = Union(RoundedBox(new(104, 80), new(6, 12), 2), RoundedBox(new(88, 78), new(5, 9), 2));
-        Func<Vector2, float> key = Union(bow, shaft, teeth);
-        p.Fill(p2 => key(p2) - 3f, edge);
-        p.Fill(key, body);
-    }
-
-    private static void ChestShape(SpritePainter p, bool open)
-    {
-        p.Fill(RoundedBox(new(64, 84), new(54, 32), 8), WoodDark);
-        p.Fill(RoundedBox(new(64, 84), new(48, 26), 5), Vertical(Wood, WoodDark, 58, 112));
-        if (open)
-        {
-            p.Fill(RoundedBox(new(64, 50), new(46, 6), 3), new Color(1f, 0.85f, 0.3f));
-            p.Fill(RoundedBox(new(64, 26), new(54, 16), 10), WoodDark);
-            p.Fill(RoundedBox(new(64, 26), new(48, 11), 7), Wood);
-        }
-        else
-        {
-            p.Fill(RoundedBox(new(64, 42), new(54, 22), 14), WoodDark);
-            p.Fill(RoundedBox(new(64, 44), new(48, 16), 10), Vertical(new Color(0.75f, 0.45f, 0.2f), Wood, 28, 60));
-        }
-        p.Fill(RoundedBox(new(30, 72), new(5, 40), 2), Gold);
-        p.Fill(RoundedBox(new(98, 72), new(5, 40), 2), Gold);
-        p.Fill(RoundedBox(new(64, 66), new(12, 14), 3), Gold);
-        p.Fill(Circle(new(64, 64), 4), WoodDark);
-    }
-
-    private static void LockShape(SpritePainter p)
-    {
-        Func<Vector2, float> shackle = Intersect(Ring(new(64, 52), 26, 12), q => q.Y - 60f);
-        p.Fill(Union(shackle, RoundedBox(new(38, 62), new(6, 8), 2), RoundedBox(new(90, 62), new(6, 8), 2)), SteelDark);
-        p.Fill(RoundedBox(new(64, 88), new(42, 32), 10), Vertical(GoldLight, Gold, 56, 120));
-        p.Fill(Union(Circle(new(64, 82), 9), Polygon(new(58, 86), new(70, 86), new(73, 104), new(55, 104))), GoldDark);
-    }
-
-    private static void GiftShape(SpritePainter p)
-    {
-        Color red = new(0.9f, 0.2f, 0.25f);
-        Color redDark = new(0.65f, 0.1f, 0.15f);
-        Color ribbon = new(1f, 0.85f, 0.25f);
-        p.Fill(RoundedBox(new(64, 88), new(46, 34), 6), Vertical(red, redDark, 54, 122));
-        p.Fill(RoundedBox(new(64, 50), new(54, 12), 6), red);
-        p.Fill(RoundedBox(new(64, 82), new(9, 42), 2), ribbon);
-        p.Fill(RoundedBox(new(64, 50), new(54, 6), 2), ribbon);
-        p.Fill(Ring(new(48, 28), 12, 7), ribbon);
-        p.Fill(Ring(new(80, 28), 12, 7), ribbon);
-        p.Fill(Circle(new(64, 36), 7), ribbon);
-    }
-
-    private static void BillShape(SpritePainter p)
-    {
-        Color green = new(0.3f, 0.7f, 0.35f);
-        Color greenDark = new(0.15f, 0.45f, 0.2f);
-        p.Fill(RoundedBox(new(64, 64), new(60, 32), 5), greenDark);
-        p.Fill(RoundedBox(new(64, 64), new(54, 26), 3), green);
-        p.Fill(Circle(new(64, 64), 17), greenDark);
-        p.Fill(Circle(new(64, 64), 12), new Color(0.55f, 0.85f, 0.55f));
-    }
-
-    private static Func<Vector2, float> StarShape(Vector2 c, float outer, float inner)
+    /// <summary>A five-pointed star.</summary>
+    public static Func<Vector2, float> StarShape(Vector2 c, float outer, float inner)
     {
         Vector2[] pts = new Vector2[10];
         for (int i = 0; i < 10; i++)
@@ -184,18 +94,4 @@ public static class BuiltInSprites
         p.Fill(Subtract(Union([.. parts]), Circle(c, 16)), Color.White);
     }
 
-    private static void DrillIcon(SpritePainter p)
-    {
-        p.Fill(RoundedBox(new(34, 64), new(22, 26), 8), Color.White);
-        p.Fill(Polygon(new(56, 40), new(120, 64), new(56, 88)), Color.White);
-        p.Cut(Segment(new(70, 52), new(84, 76), 5));
-        p.Cut(Segment(new(88, 58), new(98, 74), 5));
-    }
-
-    private static void HatIcon(SpritePainter p)
-    {
-        p.Fill(q => (Vector2.Distance(q * new Vector2(1f, 3.2f), new Vector2(64, 92 * 3.2f)) - 58f) / 3.2f * 2f, Color.White);
-        p.Fill(RoundedBox(new(64, 62), new(32, 30), 10), Color.White);
-        p.Cut(RoundedBox(new(64, 80), new(32, 4), 1));
-    }
 }

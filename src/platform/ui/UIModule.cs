@@ -154,6 +154,12 @@ public sealed class UIModule : EngineModule
         base.Dispose();
     }
 
+    /// <summary>The graphics of the last pass, in drawing order.</summary>
+    internal ReadOnlySpan<UIDrawItem> Drawn => _items.AsSpan(0, _itemCount);
+
+    /// <summary>The controls of the last pass that can take the pointer.</summary>
+    internal IReadOnlyList<Selectable> LaidOutControls => _selectables;
+
     /// <summary>Where and how opaque <paramref name="graphic"/> was laid out in the last pass; false when it was not.</summary>
     internal bool TryGetDrawn(Graphic graphic, out UIRect screen, out float alpha)
     {

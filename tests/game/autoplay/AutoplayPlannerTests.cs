@@ -36,4 +36,25 @@ public sealed class AutoplayPlannerTests
 
         Assert.InRange(lane, -0.15f, 0.15f);
     }
+
+    public static TheoryData<float[], float[], float, float, float> GreedyWalls => new()
+    {
+        // hardness of columns at x = -3..3, barrels' x, current x: the lane it takes lies in [low, high].
+        { [400, 400, 400, 16, 16, 16, 400], [], -2f, 0.9f, 1.1f },
+        { [400, 50, 400, 50, 16, 400, 400], [], 2f, 0.9f, 1.1f },
+        { [16, 16, 16, 16, 16, 16, 16], [0f], 0f, -2.5f, -1.5f },
+        { [50, 50, 50, 50, 50, 50, 50], [], -1.3f, -1.1f, -0.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(GreedyWalls))]
+    public void The_greedy_choice_is_the_middle_of_the_cheapest_way_away_from_barrels(float[] hardness, float[] barrels, float currentX, float low, float high)
+    {
+        PieceView[] wall = hardness.Select((h, i) => Column(i - 3, h)).ToArray();
+        LureView[] lures = barrels.Select(x => new LureView(x, 1.6f, -200f)).ToArray();
+
+        float lane = AutoplayPlanner.CheapestLane(wall, lures, -2.5f, 2.5f, currentX);
+
+        Assert.InRange(lane, low, high);
+    }
 }

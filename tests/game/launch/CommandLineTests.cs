@@ -1,4 +1,5 @@
 using Drillway.Autoplay;
+using Drillway.Platform.Render;
 
 namespace Drillway.Tests.Launch;
 
@@ -6,6 +7,8 @@ public sealed class CommandLineTests
 {
     [Theory]
     [InlineData("--bogus")]
+    [InlineData("--help", "--bogus")]
+    [InlineData("--frames", "x", "-h")]
     [InlineData("--frames", "x")]
     [InlineData("--frames", "-3")]
     [InlineData("--seed")]
@@ -23,6 +26,17 @@ public sealed class CommandLineTests
     [InlineData("--check-tries", "3")]
     [InlineData("--check-levels", "--check-tries", "0")]
     [InlineData("--check-levels", "--check-jobs", "-1")]
+    [InlineData("--check-only", "Day3")]
+    [InlineData("--at", "30")]
+    [InlineData("--level", "Day1_Level1", "--at", "-2")]
+    [InlineData("--level", "Day1_Level1", "--at", "far")]
+    [InlineData("--edit", "Day1_Level1", "--headless")]
+    [InlineData("--window", "300x900")]
+    [InlineData("--window", "800")]
+    [InlineData("--window", "800x-900")]
+    [InlineData("--window", "800x900", "--headless")]
+    [InlineData("--window", "800x900", "--fullscreen")]
+    [InlineData("--quality", "ultra")]
     [InlineData("--version", "--bogus")]
     public void Bad_usage_exits_with_code_2(params string[] args)
     {
@@ -50,6 +64,15 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_measurement_options_are_read()
+    {
+        LaunchOptions? o = CommandLine.Parse(["--window", "1280x720", "--unpaced", "--quality", "Low", "--frame-stats"], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { Window = (1280, 720), Unpaced = true, Quality = GraphicsQuality.Low, FrameStats = true }, o);
+        Assert.Null(CommandLine.Parse([], out _)!.Quality);
+    }
+
+    [Fact]
     public void A_film_keeps_every_tenth_frame_unless_told()
     {
         Assert.Equal(10, CommandLine.Parse(["--film", "f"], out _)!.FilmEvery);
@@ -61,9 +84,9 @@ public sealed class CommandLineTests
     [Fact]
     public void The_check_options_are_read()
     {
-        LaunchOptions? o = CommandLine.Parse(["--check-levels", "--check-tries", "4", "--check-seeds", "2", "--check-jobs", "3"], out int code);
+        LaunchOptions? o = CommandLine.Parse(["--check-levels", "--check-tries", "4", "--check-seeds", "2", "--check-jobs", "3", "--check-only", "Day3"], out int code);
         Assert.Equal(0, code);
-        Assert.Equal(new LaunchOptions { CheckLevels = true, CheckTries = 4, CheckSeeds = 2, CheckJobs = 3 }, o);
+        Assert.Equal(new LaunchOptions { CheckLevels = true, CheckTries = 4, CheckSeeds = 2, CheckJobs = 3, CheckOnly = "Day3" }, o);
         Assert.Equal(CommandLine.DefaultCheckTries, CommandLine.Parse(["--check-levels"], out _)!.CheckTries);
     }
 
@@ -89,8 +112,11 @@ public sealed class CommandLineWordsTests
     [InlineData("--check-levels --check-tries x", "--check-tries needs a whole number of 1 or more, not 'x'")]
     [InlineData("--film f --film-every 0", "--film-every needs a whole number of 1 or more, not '0'")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --audio-stems", "--audio-stems needs --audio-out")]
     [InlineData("--replay r.rec", "--replay needs --data-dir")]
     [InlineData("--replay r.rec --data-dir d --autoplay", "--autoplay cannot be given with it")]
+    [InlineData("--window 200x100", "--window needs a size as WIDTHxHEIGHT from 360x640")]
+    [InlineData("--quality best", "--quality needs low, medium, high or auto, not 'best'")]
     public void Bad_values_are_refused_in_words(string args, string words)
     {
         var error = new StringWriter();

@@ -64,3 +64,34 @@ public sealed class LaunchTests : IDisposable
         Assert.True((int)record["money"]! > 0, "the money picked up before the exit was saved");
     }
 }
+
+/// <summary>--record to a place that cannot take it: said in one line before play, or at exit with the progress kept.</summary>
+public sealed class RecordPathTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("drillway-record-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("", "empty text")]
+    [InlineData("{dir}/missing/run.rec", "cannot be written")]
+    [InlineData("{dir}", "a folder")]
+    [InlineData("/dev/full", "could not be written in full")]
+    public void A_recording_that_cannot_be_written_is_one_line_and_exit_1_and_the_progress_stays(string path, string said)
+    {
+        string data = Path.Combine(_dir, "data");
+        (int code, _, string error) = GameProcess.Run(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            [GameProcess.GameDll, "--headless", "--autoplay", "--frames", "300", "--seed", "1", "--data-dir", data, "--record", path.Replace("{dir}", _dir, StringComparison.Ordinal)]);
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains("--record", line, StringComparison.Ordinal);
+        Assert.Contains(said, line, StringComparison.Ordinal);
+        if (path == "/dev/full" && OperatingSystem.IsLinux())
+        {
+            // Played to the end: the record with the money picked up is saved all the same.
+            string record = (string)JsonNode.Parse(File.ReadAllText(Path.Combine(data, "settings.json")))!["PlayerStats"]!;
+            Assert.True((int)JsonNode.Parse(record)!["money"]! > 0, record);
+        }
+    }
+}

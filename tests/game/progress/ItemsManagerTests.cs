@@ -105,12 +105,13 @@ public sealed class ItemsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 100)]
-    [InlineData(1, 200)]
-    [InlineData(2, null)]
-    public void The_store_price_grows_with_the_owned_items_of_the_tab(int bought, int? price)
+    [InlineData(100, 0, 100)]
+    [InlineData(100, 1, 200)]
+    [InlineData(100, 2, null)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    public void The_store_price_grows_with_the_owned_items_of_the_tab_and_never_wraps(int step, int bought, int? price)
     {
-        ItemsManager items = Catalogue();
+        ItemsManager items = Catalogue(m => m.SkinsMultiplierPrice = step);
         for (int i = 1; i <= bought; i++)
         {
             items.BuyItemInStore(items.StoreSkins[i], 0);

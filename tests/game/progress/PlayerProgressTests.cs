@@ -97,7 +97,7 @@ public sealed class PlayerProgressTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"money\":12,")]
+    [InlineData("]{\"money\":12}")]
     [InlineData("not json at all")]
     [InlineData("[1,2]")]
     [InlineData("12")]
@@ -136,6 +136,89 @@ public sealed class PlayerProgressTests : IDisposable
         string key = warning.Split('"').First(p => p.StartsWith(PlayerProgress.CorruptRecordKeyPrefix, StringComparison.Ordinal));
         Assert.Equal(stored, SettingsStore.Current.GetString(key));
         Assert.StartsWith("{\"currentDay\":0,", SettingsStore.Current.GetString("PlayerStats"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{"money":350.0,"CurrentKeys":2.0}""", 350, 2)]
+    [InlineData("""{"money":35e1,"CurrentKeys":20E-1}""", 350, 2)]
+    [InlineData("""{"money":3.50E+2,"CurrentKeys":-0.0}""", 350, 0)]
+    public void Whole_numbers_written_with_a_fraction_of_zero_or_an_exponent_read_as_that_number(string stored, int money, int keys)
+    {
+        SettingsStore.Current.SetString("PlayerStats", stored);
+        SettingsStore.Current.SetString("app_version", "1.0.0");
+        PlayerStats stats = Relaunch().PlayerStats;
+        Assert.Equal((money, keys), (stats.money, stats.CurrentKeys));
+        Assert.DoesNotContain(_game.Warnings(), w => !w.StartsWith("!!!", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string, int, int> DamagedKeyNames => new()
+    {
+        { "currentRotation", "curre~tRotation", 0, 450 },
+        { "purchasedSkins_store", "purchasedSkins_sdore", 3, 450 },
+        { "money", "mo\u00a0ey", 3, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedKeyNames))]
+    public void A_damaged_key_name_keeps_the_record_aside_and_its_value_under_the_unknown_keys(string field, string damaged, int rotation, int money)
+    {
+        string good = """{"currentDay":1,"currentLevel":2,"currentRotation":3,"money":450,"currentScores":0,"CurrentOpeningGiftChest":0,"CurrentKeys":1,"currentSkin":"S2","currentDrill":"D2","accessory":"Empty","purchasedSkins_store":["S1","S2"],"purchasedDrills_store":["D2"],"purchasedAccessories_store":["Empty"],"purchasedSkins_chests":[],"purchasedDrills_chests":[],"purchasedAccessories_chests":[]}""";
+        string stored = good.Replace($"\"{field}\":", $"\"{damaged}\":", StringComparison.Ordinal);
+        SettingsStore.Current.SetString("PlayerStats", stored);
+        SettingsStore.Current.SetString("app_version", "1.0.0");
+        PlayerStats stats = Relaunch().PlayerStats;
+
+        Assert.Equal((rotation, money, "S2"), (stats.currentRotation, stats.money, stats.currentSkin));
+        string warning = Assert.Single(_game.Warnings(), w => w.StartsWith("The saved progress was damaged", StringComparison.Ordinal));
+        Assert.Contains($"lacks \"{field}\"", warning, StringComparison.Ordinal);
+        string key = warning.Split('"').First(p => p.StartsWith(PlayerProgress.CorruptRecordKeyPrefix, StringComparison.Ordinal));
+        Assert.Equal(stored, SettingsStore.Current.GetString(key));
+        using var unknown = System.Text.Json.JsonDocument.Parse(SettingsStore.Current.GetString(PlayerProgress.UnknownKeysKey));
+        Assert.Single(unknown.RootElement.EnumerateObject());
+    }
+
+    [Fact]
+    public void Unknown_keys_beside_every_field_are_kept_as_written_and_the_record_keeps_its_own_keys()
+    {
+        string stored = DefaultRecord.Replace("\"money\":0", "\"money\":8,\"note\":{\"by\":[1,2.50]}", StringComparison.Ordinal);
+        SettingsStore.Current.SetString("PlayerStats", stored);
+        SettingsStore.Current.SetString("app_version", "1.0.0");
+        Assert.Equal(8, Relaunch().PlayerStats.money);
+
+        Assert.DoesNotContain(_game.Warnings(), w => !w.StartsWith("!!!", StringComparison.Ordinal));
+        Assert.Equal("""{"note":{"by":[1,2.50]}}""", SettingsStore.Current.GetString(PlayerProgress.UnknownKeysKey));
+        Assert.Equal(DefaultRecord.Replace("\"money\":0", "\"money\":8", StringComparison.Ordinal), SettingsStore.Current.GetString("PlayerStats"));
+        // A later launch keeps them still.
+        Assert.Equal(8, Relaunch().PlayerStats.money);
+        Assert.Equal("""{"note":{"by":[1,2.50]}}""", SettingsStore.Current.GetString(PlayerProgress.UnknownKeysKey));
+    }
+
+    [Theory]
+    [InlineData("""{"currentDay":2,"money":450,"CurrentKeys":3,"currentSkin":"S2" """)]
+    [InlineData("""{"currentDay":2,"money":450,"CurrentKeys":3,"currentSkin":"S2","currentDrill":"D""")]
+    [InlineData("""{"currentDay":2,"money":450,"CurrentKeys":3,"currentSkin":"S2"}  trailing""")]
+    [InlineData("""{"currentDay":2,"money":450,"CurrentKeys":3,"currentSkin":"S2","money":""")]
+    public void A_record_cut_short_or_with_bytes_after_it_keeps_every_readable_field(string stored)
+    {
+        SettingsStore.Current.SetString("PlayerStats", stored);
+        SettingsStore.Current.SetString("app_version", "1.0.0");
+        PlayerStats stats = Relaunch().PlayerStats;
+
+        Assert.Equal((2, 450, 3, "S2"), (stats.currentDay, stats.money, stats.CurrentKeys, stats.currentSkin));
+        string warning = Assert.Single(_game.Warnings(), w => w.StartsWith("The saved progress was damaged", StringComparison.Ordinal));
+        string key = warning.Split('"').First(p => p.StartsWith(PlayerProgress.CorruptRecordKeyPrefix, StringComparison.Ordinal));
+        Assert.Equal(stored, SettingsStore.Current.GetString(key));
+    }
+
+    [Fact]
+    public void A_record_whose_key_was_lost_after_sessions_were_counted_is_not_restarted_in_silence()
+    {
+        File.WriteAllText(SettingsStore.Current.FilePath!, """{"app_version":"1.0.0","PlayerStaXs":"{\"money\":9}","SessionNum":4}""");
+        Assert.Equal(0, Relaunch().PlayerStats.money);
+
+        string warning = Assert.Single(_game.Warnings(), w => w.StartsWith("The saved progress is missing", StringComparison.Ordinal));
+        Assert.Contains("\"PlayerStaXs\"", warning, StringComparison.Ordinal);
+        Assert.Equal("{\"money\":9}", SettingsStore.Current.GetString("PlayerStaXs"));
     }
 
     [Fact]

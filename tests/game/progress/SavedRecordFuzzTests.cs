@@ -133,6 +133,18 @@ public sealed class SavedRecordFuzzTests : IDisposable
     {
         try
         {
+            // A whole number written with a zero fraction or an exponent is that number, not damage.
+            if (JsonNode.Parse(record) is JsonObject written)
+            {
+                foreach (string key in written.Where(p => p.Value is JsonValue v && v.GetValueKind() == JsonValueKind.Number).Select(p => p.Key).ToList())
+                {
+                    if (JsonWholeNumber.Read(written[key]!.ToJsonString(), out int whole) == WholeNumberKind.Whole)
+                    {
+                        written[key] = whole;
+                    }
+                }
+                record = written.ToJsonString();
+            }
             PlayerStats strict = RecordJson.Deserialize<PlayerStats>(record);
             // An explicit null where a text or list goes reads as the default, as a missing key does.
             var d = new PlayerStats();
@@ -147,7 +159,7 @@ public sealed class SavedRecordFuzzTests : IDisposable
             strict.purchasedAccessories_chests ??= d.purchasedAccessories_chests;
             return strict.money < 0 || strict.CurrentKeys < 0 ? null : RecordJson.Serialize(strict);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             return null;
         }

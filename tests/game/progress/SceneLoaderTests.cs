@@ -118,7 +118,10 @@ public sealed class SceneLoaderTests : IDisposable
         SceneLoader loader = Sequence([3, 2], forcedDay, forcedLevel, s => (s.currentDay, s.currentLevel, s.currentRotation) = (day, level, 3));
         Assert.Equal(LevelName(0, 0), Active);
         Assert.Equal((0, 0, 3), (Stats.currentDay, Stats.currentLevel, Stats.currentRotation));
-        Assert.Single(_game.Warnings(), w => w.Contains("is not in the level sequence", StringComparison.Ordinal));
+        string warning = Assert.Single(_game.Warnings(), w => w.Contains("is not in the level sequence", StringComparison.Ordinal));
+        // The record as it was is kept before the position is replaced.
+        string kept = warning.Split('"').First(p => p.StartsWith(PlayerProgress.CorruptRecordKeyPrefix, StringComparison.Ordinal));
+        Assert.Contains("\"currentRotation\":3", SettingsStore.Current.GetString(kept), StringComparison.Ordinal);
         loader.LoadNextScene();
         _game.Step();
         Assert.Equal(LevelName(0, 1), Active);

@@ -109,6 +109,26 @@ public sealed class CharControllerTests : IDisposable
         Assert.Equal(0f, Position.X, 1e-4f);
     }
 
+    [Theory]
+    // A drag of half the play canvas (its width in pixels: the window's on portrait, the fitted
+    // reference's on landscape) steers from the left limit to the middle at every window size.
+    [InlineData(506, 901, 253f)]
+    [InlineData(1080, 1920, 540f)]
+    [InlineData(1600, 900, 253.125f)]
+    [InlineData(1920, 1080, 303.75f)]
+    public void Steering_crosses_the_track_by_the_same_share_of_the_play_canvas_at_every_window_size(int width, int height, float halfCanvasPixels)
+    {
+        var from = new Vector2(width * 0.2f, height * 0.5f);
+        for (int i = 0; i <= 10; i++)
+        {
+            _cc.Step(Dt, true, from + new Vector2(halfCanvasPixels * i / 10f, 0f), width, height, false);
+        }
+        _cc.Step(Dt, false, from, width, height, false);
+        Steps(100);
+
+        Assert.Equal(0f, Position.X, 1e-3f);
+    }
+
     [Fact]
     public void The_first_step_of_a_press_does_not_move()
     {

@@ -100,6 +100,24 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.False(Time.Paused);
     }
 
+    [Theory]
+    [InlineData(ScreenNames.RestartButton, true)]
+    [InlineData(ScreenNames.PauseMenuButton, false)]
+    public void The_pause_screen_gives_up_the_run_for_a_fresh_start_or_the_menu(string button, bool runsAtOnce)
+    {
+        Key(Platform.Input.Key.Enter);
+        _f.Step(30);
+        Tap(ScreenNames.PauseButton);
+        Assert.Null(SceneObject.Find("PauseQuitButton"));
+        Tap(button);
+        _f.Step(5);
+        Assert.False(Time.Paused);
+        CharController fresh = SceneObject.FindObjectOfType<CharController>()!;
+        Assert.NotSame(_runner, fresh);
+        Assert.Equal(runsAtOnce, fresh.HasStarted);
+        Assert.Equal(!runsAtOnce, Shown(ScreenNames.StartButton));
+    }
+
     [Fact]
     public void Losing_the_focus_pauses_a_run_but_a_window_that_never_had_it_is_left_alone()
     {
@@ -152,6 +170,7 @@ public sealed class DesktopControlsTests : IDisposable
         Tap(ScreenNames.QualityPrefix + GraphicsQuality.Low);
         Assert.Equal("low", SettingsStore.Current.GetString(GameSettings.QualityKey));
         Assert.Equal(GraphicsQuality.Low, RenderSettings.Quality);
+        Assert.StartsWith("Low", SceneObject.Find("QualityHint")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
 
         Tap(ScreenNames.FullScreenSwitch);
         _f.Step(12);

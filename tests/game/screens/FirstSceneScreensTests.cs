@@ -81,4 +81,25 @@ public sealed class FirstSceneScreensTests : IDisposable
         Assert.False(view.showing);
         Assert.Null(view.CurrentObj);
     }
+
+    [Fact]
+    public void After_continue_the_gift_box_stays_away_while_the_window_leaves()
+    {
+        PlayerStats stats = PlayerProgress.Instance!.PlayerStats;
+        stats.CurrentOpeningGiftChest = 0;
+        stats.currentScores = 15;
+        WinLoseController.Instance!.Win();
+        _game.Host.RunSeconds(2.5f);
+        SceneObject victory = SceneObject.Find(ScreenNames.VictoryScreen)!;
+        SceneObject box = victory.Transform.Find("Gift")!.SceneObject;
+        Assert.Equal(0f, Platform.UI.CanvasGroup.AlphaOf(box));
+        Tap(ScreenNames.ContinueButton);
+        Platform.UI.UIModule ui = _game.Engine.GetModule<Platform.UI.UIModule>()!;
+        for (int frame = 0; frame < 400 && (victory.ActiveSelf || ui.IsLeaving(victory)); frame++)
+        {
+            _game.Step();
+            Assert.True(Platform.UI.CanvasGroup.AlphaOf(box) == 0f, $"the gift box came back {frame} frames after CONTINUE");
+        }
+        Assert.False(victory.ActiveSelf);
+    }
 }

@@ -19,6 +19,8 @@ public sealed class ScreenPreviewTests : IDisposable
     [InlineData("Preview_Gift", "RewardView")]
     [InlineData("Preview_KeyChests", ScreenNames.ChestPrefix + "8")]
     [InlineData("Preview_Defeat", ScreenNames.RetryButton)]
+    [InlineData("Preview_Pause", ScreenNames.RestartButton)]
+    [InlineData("Preview_PauseSettings", ScreenNames.SettingsBackButton)]
     public void Each_preview_opens_its_screen_without_an_error(string scene, string shown)
     {
         var errors = new List<string>();

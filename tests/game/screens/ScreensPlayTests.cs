@@ -69,6 +69,8 @@ public sealed class ScreensPlayTests : IDisposable
         Tap(ScreenNames.BuyButton);
         Assert.Equal(850, _f.Stats.money);
         Assert.NotEqual(PlayerStats.DefaultDrill, _f.Stats.currentDrill);
+        // Paid and worn at once; the frame is still hopping over the drills it could have been.
+        Assert.True(_screens.Store.Reveal!.IsRunning);
         PlayerStats saved = RecordJson.Deserialize<PlayerStats>(SettingsStore.Current.GetString(PlayerProgress.PlayerStatsKey));
         Assert.Equal(_f.Stats.currentDrill, saved.currentDrill);
         Assert.Equal("300", _screens.Store.priceText.Value);
@@ -79,6 +81,8 @@ public sealed class ScreensPlayTests : IDisposable
 
         Tap(ScreenNames.StoreCloseButton);
         Assert.False(_screens.Store.IsOpen);
+        Assert.False(_screens.Store.Reveal.IsRunning);
+        Assert.Equal(PlayerStats.DefaultDrill, _f.Stats.currentDrill);
         Assert.NotNull(SceneObject.Find(ScreenNames.StartButton));
         Assert.NotNull(SceneObject.Find("SettingsButtons"));
     }
@@ -93,7 +97,10 @@ public sealed class ScreensPlayTests : IDisposable
         Assert.Equal(PlayerStats.NoAccessory, _f.Stats.accessory);
         for (int i = 0; i < 4; i++)
         {
-            Tap(ScreenNames.BuyButton);
+            // Each buy shows its reveal before the control takes the next touch.
+            Tap(ScreenNames.BuyButton, settle: 3);
+            Assert.False(ScreenControls.TryGetTapPoint(ScreenNames.BuyButton, out _));
+            _f.Host.RunSeconds(2f);
         }
         Assert.Null(SceneObject.Find(ScreenNames.BuyButton));
         Assert.Equal(5, _f.Stats.purchasedAccessories_store.Count);
@@ -167,11 +174,21 @@ public sealed class ScreensPlayTests : IDisposable
     [Fact]
     public void The_key_chest_window_opens_from_the_menu_and_spends_keys_on_chests()
     {
-        _f.Stats.CurrentKeys = 2;
+        _f.Stats.CurrentKeys = 7;
         Tap(ScreenNames.KeyChestButton);
         Assert.NotNull(SceneObject.Find(ScreenNames.KeyChestWindow));
+        Text held = SceneObject.Find(ScreenNames.KeyChestWindow)!.Transform.Find("Keys")!.Find("Count")!.SceneObject.GetComponent<Text>()!;
+        Assert.Equal("× 7", held.Value);
+        _f.Stats.CurrentKeys = 2;
+        _f.Step(2);
+        Assert.Equal("× 2", held.Value);
         int money = _f.Stats.money;
-        Tap(ScreenNames.ChestPrefix + "4", settle: 40);
+        Tap(ScreenNames.ChestPrefix + "4", settle: 2);
+        // The spent key is seen on its way into the chest, and the count goes down with it.
+        Assert.Equal(1, SceneObject.FindObjectOfType<ui_KeySpent>()!.Flying);
+        Assert.Equal("× 1", held.Value);
+        _f.Step(40);
+        Assert.Equal(0, SceneObject.FindObjectOfType<ui_KeySpent>()!.Flying);
         Tap(ScreenNames.ChestPrefix + "4");
         Tap(ScreenNames.ChestPrefix + "0", settle: 40);
         Tap(ScreenNames.ChestPrefix + "8");
@@ -179,6 +196,27 @@ public sealed class ScreensPlayTests : IDisposable
         Assert.True(_f.Stats.money > money || _f.Stats.purchasedSkins_store.Count + _f.Stats.purchasedDrills_store.Count + _f.Stats.purchasedAccessories_store.Count > 3);
         Tap(ScreenNames.KeyChestCloseButton);
         Assert.Null(SceneObject.Find(ScreenNames.KeyChestWindow));
+    }
+
+    [Fact]
+    public void The_win_window_counts_the_levels_money_up_through_its_multiplier_and_throws_confetti()
+    {
+        InLevelPlayerStats.CurrentMoney = 40;
+        InLevelPlayerStats.CurrentMultiplier = 2.5f;
+        InLevelPlayerStats.ApplyStats();
+        WinLoseController.Instance!.Win();
+        _f.Host.RunSeconds(2.1f);
+        ui_WinTally tally = SceneObject.FindObjectOfType<ui_WinTally>()!;
+        Assert.False(tally.Settled);
+        Assert.Equal("× 2.5", tally.Multiplier!.Value);
+        // The multiplier has not landed yet: the total still reads the money as counted so far.
+        Assert.Equal(Vector3.Zero, tally.Multiplier.Transform.LocalScale);
+        _f.Host.RunSeconds(2f);
+        Assert.True(tally.Settled);
+        Assert.Equal(("$ 40", "$ 100"), (tally.LevelMoney!.Value, tally.Total!.Value));
+        Assert.True(tally.Confetti!.Flying > 0);
+        _f.Host.RunSeconds(3f);
+        Assert.Equal(0, tally.Confetti.Flying);
     }
 
     [Fact]

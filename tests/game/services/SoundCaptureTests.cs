@@ -1,4 +1,3 @@
-using Drillway.Autoplay;
 using Drillway.Platform.Audio;
 using Drillway.Platform.Core;
 using Drillway.Progress;
@@ -8,7 +7,7 @@ using Xunit.Abstractions;
 
 namespace Drillway.Tests.Services;
 
-/// <summary>The first level autoplayed with the capture running: what the player would hear, read from the file.</summary>
+/// <summary>The music across menus, runs and reloads, read from captures (a whole autoplayed stretch is in <see cref="SessionMixTests"/>).</summary>
 public sealed class SoundCaptureTests : IDisposable
 {
     private readonly GameFixture _game = new();
@@ -29,44 +28,6 @@ public sealed class SoundCaptureTests : IDisposable
     }
 
     private AudioModule Audio => _game.Engine.GetModule<AudioModule>()!;
-
-    /// <summary>Plays the first level from the first scene to its win window, then a little more; the capture and the music's duck at the win.</summary>
-    private (SoundCapture Sound, float MusicDuckAtWin, float MusicAfterWin) PlayFirstLevel()
-    {
-        AudioCapture capture = Audio.StartCapture(Path.Combine(_dir, "level.wav"));
-        _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
-        Autoplayer.Attach(_game.Host.Input);
-        Assert.True(_game.Host.RunUntil(() => capture.Played.Any(p => p.Clip == "fanfare"), 60 * 90), "the level was won");
-        _game.Step(20);
-        float duck = Audio.Mixer.DuckDecibels(AudioBus.Music);
-        _game.Step(10);
-        float after = SceneObject.FindObjectOfType<MusicPlayer>()!.SceneObject.GetComponents<AudioSource>().Max(s => s.Volume);
-        Assert.True(_game.Host.RunUntil(() => _game.Infos().Contains("Win"), 60 * 10));
-        _game.Step(150);
-        return (SoundCapture.Finish(capture), duck, after);
-    }
-
-    [Fact]
-    public void Every_effect_played_stands_out_within_50_ms_and_the_level_never_clips()
-    {
-        (SoundCapture sound, float musicDuck, float musicAfterWin) = PlayFirstLevel();
-
-        _output.WriteLine($"{sound.Seconds:0.0} s, peak {sound.PeakDb:0.00} dBFS, integrated {Loudness.Integrated(sound.Stereo, SoundCapture.Rate):0.0} LUFS, music ducked {musicDuck:0.0} dB at the win");
-        sound.AssertClean();
-
-        var effects = sound.Cues.Where(c => c.Bus == AudioBus.Effects).ToList();
-        Assert.Contains(effects, c => c.Clip.StartsWith("coin", StringComparison.Ordinal));
-        Assert.Contains(effects, c => c.Clip == "fanfare");
-        Assert.Contains(effects, c => c.Clip == "tap");
-        foreach (PlayedSound cue in effects)
-        {
-            _output.WriteLine($"{cue.Frame / (double)SoundCapture.Rate,7:0.000} s  {cue.Clip,-12} +{sound.Rise(cue):0.0} dB");
-        }
-        Assert.Empty(sound.Unheard(effects));
-        Assert.True(musicDuck >= 8f, $"the music is ducked {musicDuck:0.0} dB under the win stinger");
-        // Half a second into the stinger the day's loop has gone, so the two never clash.
-        Assert.Equal(0f, musicAfterWin);
-    }
 
     [Fact]
     public void The_menu_music_gives_way_to_the_days_music_and_a_reload_does_not_restart_it()
@@ -172,8 +133,10 @@ public sealed class SoundCaptureTests : IDisposable
             _output.WriteLine($"beat-to-beat level change: {steady:0.0} dB at most in steady play, {back:+0.0;-0.0} dB turning back, {third:+0.0;-0.0} dB for a third loop; largest step of a loop's volume in a frame {largestStep:0.000}");
             Assert.InRange(back, -steady - 1.0, steady + 1.0);
             Assert.InRange(third, -steady - 1.0, steady + 1.0);
-            // Each loop moves by no more than the crossfade's own pace (a quarter turn over 1.5 s), nor is cut off while heard.
-            Assert.True(largestStep <= 0.02f, $"a loop's volume jumped by {largestStep:0.000} in one frame");
+            // Each loop moves by no more than the crossfade's own pace (a quarter turn over 1.5 s) and the
+            // music's move from its menu level to its play level, nor is cut off while heard.
+            float pace = (MathF.PI / 2f / music.CrossfadeSeconds + (1f - MathF.Pow(10f, music.PlayDecibels / 20f)) / music.LevelChangeSeconds) / 60f;
+            Assert.True(largestStep <= pace * 1.05f, $"a loop's volume jumped by {largestStep:0.000} in one frame, past the fades' pace of {pace:0.000}");
             Assert.Single(music.SceneObject.GetComponents<AudioSource>(), s => s.IsPlaying);
             sound.AssertClean();
         }

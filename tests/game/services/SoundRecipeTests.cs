@@ -9,9 +9,12 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
     static SoundRecipeTests() => SoundMix.Install();
 
     private static IEnumerable<(string Name, SoundRole Role)> Effects =>
-        EffectRecipes.All.Where(r => r.Role is not (SoundRole.Loop or SoundRole.Hum)).Select(r => (r.Name, r.Role));
+        EffectRecipes.All.Where(r => r.Role is not (SoundRole.Loop or SoundRole.Hum or SoundRole.Bite)).Select(r => (r.Name, r.Role));
 
-    public static TheoryData<string> OneShots() => [.. Effects.Select(e => e.Name)];
+    /// <summary>The drill's bites: one-shots that belong to the drill's sound, between its bed and the effects.</summary>
+    private static IEnumerable<string> Bites => EffectRecipes.All.Where(r => r.Role == SoundRole.Bite).Select(r => r.Name);
+
+    public static TheoryData<string> OneShots() => [.. Effects.Select(e => e.Name), .. Bites];
 
     public static TheoryData<string> Loops() => [.. EffectRecipes.All.Where(r => r.Role is SoundRole.Loop or SoundRole.Hum).Select(r => r.Name)];
 
@@ -77,6 +80,11 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
             float bed = Loudness.MaxOver(Made(loop));
             output.WriteLine($"{loop,-12} {bed,6:0.0} LUFS");
             Assert.InRange(quietest - bed, 4f, 10f);
+            foreach (string bite in Bites.Where(b => b.StartsWith("bite-" + loop["drill-".Length..], StringComparison.Ordinal)))
+            {
+                float crunch = Loudness.MaxOver(Made(bite));
+                Assert.True(crunch > bed + 2f && crunch < quietest, $"{bite} at {crunch:0.0} LUFS is not between its bed ({bed:0.0}) and the effects ({quietest:0.0})");
+            }
         }
     }
 
@@ -127,5 +135,89 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
             }
         }
         Assert.Equal(Make("drill-stone").Samples, Make("drill-stone").Samples);
+    }
+
+    /// <summary>Normalized correlation of two stretches of mono samples, the best over offsets within a millisecond.</summary>
+    private static double Likeness(float[] a, int atA, float[] b, int atB, int length)
+    {
+        double best = 0;
+        for (int lag = -44; lag <= 44; lag += 2)
+        {
+            double ab = 0, aa = 0, bb = 0;
+            for (int i = 0; i < length; i++)
+            {
+                int ia = atA + i;
+                int ib = atB + i + lag;
+                if (ia >= a.Length || ib < 0 || ib >= b.Length)
+                {
+                    continue;
+                }
+                ab += a[ia] * (double)b[ib];
+                aa += a[ia] * (double)a[ia];
+                bb += b[ib] * (double)b[ib];
+            }
+            if (aa > 0 && bb > 0)
+            {
+                best = Math.Max(best, ab / Math.Sqrt(aa * bb));
+            }
+        }
+        return best;
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("coin")]
+    [InlineData("bite-wood")]
+    [InlineData("bite-stone")]
+    [InlineData("bite-metal")]
+    public void A_frequent_sound_has_several_takes_and_no_two_sound_alike(string sound)
+    {
+        AudioClip[] takes = [.. EffectRecipes.All.Where(r => SoundMix.FamilyOf(r.Name) == sound).Select(r => Made(r.Name))];
+        Assert.True(takes.Length >= 3, $"{sound} has {takes.Length} takes");
+        double likest = 0;
+        for (int i = 0; i < takes.Length; i++)
+        {
+            for (int j = i + 1; j < takes.Length; j++)
+            {
+                likest = Math.Max(likest, Likeness(takes[i].Samples, 0, takes[j].Samples, 0, Synth.Rate / 10));
+            }
+        }
+        output.WriteLine($"{takes.Length} takes of {sound}; the likest two correlate {likest:0.000}");
+        Assert.True(likest <= 0.9, $"two takes of {sound} correlate {likest:0.000}");
+    }
+
+    public static TheoryData<string> Grinds() => [.. EffectRecipes.All.Where(r => r.Role == SoundRole.Loop).Select(r => r.Name)];
+
+    /// <summary>The grinding loops are textures, so a stretch that came back would be heard; the motor's hum is a steady tone, and only its length is checked.</summary>
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_drill_loop_runs_past_four_seconds_and_a_grind_never_brings_a_stretch_back(string name)
+    {
+        float[] s = Made(name).Samples;
+        Assert.True(s.Length >= 4 * Synth.Rate, $"{name} is {s.Length / (float)Synth.Rate:0.0} s");
+        if (!Grinds().Contains(name))
+        {
+            return;
+        }
+        int window = Synth.Rate / 4;
+        double likest = 0;
+        for (int at = Synth.Rate / 4; at + window <= s.Length; at += Synth.Rate / 20)
+        {
+            likest = Math.Max(likest, Likeness(s, 0, s, at, window));
+        }
+        output.WriteLine($"{name}: its first quarter second and any later one correlate {likest:0.000} at most");
+        Assert.True(likest <= 0.6, $"{name} comes back to its start: {likest:0.000}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Music))]
+    public void A_music_loop_has_a_second_section_of_its_own(string name)
+    {
+        float[] s = Made(name).Samples;
+        Assert.True(s.Length >= 32 * Synth.Rate - 1, $"{name} is {s.Length / (float)Synth.Rate:0.0} s");
+        int half = s.Length / 2;
+        double likeness = Likeness(s, 0, s, half, half);
+        output.WriteLine($"{name}: its two halves correlate {likeness:0.000}");
+        Assert.True(likeness <= 0.6, $"{name}'s second half repeats its first: {likeness:0.000}");
     }
 }

@@ -50,6 +50,27 @@ public sealed class SoundsManagerTests : IDisposable
         Assert.Null(SoundsManager.RandomClipFromBank("money"));
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(4, 3)]
+    [InlineData(6, 3)]
+    public void A_bank_gives_every_clip_and_none_of_the_last_few_again(int clips, int kept)
+    {
+        GameRandom.SetSeed(5);
+        SoundBank bank = new() { Name = "tap", Clips = [.. Enumerable.Range(0, clips).Select(i => Clip("tap-" + i))] };
+        _sounds.SoundBanks = [bank];
+        AudioClip[] drawn = [.. Enumerable.Range(0, 300).Select(_ => SoundsManager.RandomClipFromBank("tap")!)];
+        Assert.Equal(clips, drawn.Distinct().Count());
+        for (int i = 1; i < drawn.Length; i++)
+        {
+            for (int back = 1; back <= kept && back <= i; back++)
+            {
+                Assert.NotSame(drawn[i - back], drawn[i]);
+            }
+        }
+    }
+
     [Fact]
     public void An_emitter_on_an_object_follows_it_and_keeps_the_template_settings()
     {

@@ -105,6 +105,18 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
+    public void The_limiter_keeps_the_wave_between_the_samples_under_the_ceiling_too()
+    {
+        // A loud tone at a quarter of the rate, sampled off its crests: its samples sit 3 dB under its true peak.
+        var clip = new AudioClip("high", [.. Enumerable.Range(0, Rate).Select(i => 0.9f * MathF.Sin(MathF.PI / 2f * i + MathF.PI / 4f))], Rate);
+        _mixer.Start(Source(), clip, 0f);
+        _mixer.Start(Source(), clip, 0f);
+        float[] mix = Mix(0.5f);
+        float truePeak = Loudness.TruePeakDecibels(mix.AsSpan(Rate / 10 * 2));
+        Assert.True(truePeak <= 20f * MathF.Log10(AudioMixer.Ceiling) + 0.3f, $"true peak {truePeak:0.00} dBTP over a {20f * MathF.Log10(AudioMixer.Ceiling):0.0} dB ceiling");
+    }
+
+    [Fact]
     public void A_quiet_mix_passes_the_limiter_untouched()
     {
         _mixer.Start(Source(), Sine(440f, 0.5f, 0.5f), 0f);
@@ -298,5 +310,53 @@ public sealed class MixerTests : IDisposable
             _mixer.Mix(block);
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Theory]
+    [InlineData(0.02, 0.05, false, 1)]
+    [InlineData(0.07, 0.05, false, 2)]
+    [InlineData(0.02, 0.0, false, 2)]
+    [InlineData(0.02, 0.05, true, 2)]
+    public void A_one_shot_of_a_group_asked_again_within_its_merge_time_is_heard_once(double gap, float merge, bool loop, int voices)
+    {
+        AudioClip tap = Constant(0.1f, Rate);
+        AudioSource Tap()
+        {
+            AudioSource s = Source(loop: loop);
+            s.VoiceGroup = "tap";
+            s.MergeSeconds = merge;
+            return s;
+        }
+        Assert.True(_mixer.Start(Tap(), tap, 0f));
+        Mix((float)gap);
+        Assert.Equal(voices == 2, _mixer.Start(Tap(), tap, 0f));
+        Assert.Equal(voices, _mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void The_buses_blocks_are_stems_that_add_up_to_the_master_and_a_trim_scales_its_bus()
+    {
+        _mixer.SetTrim(AudioBus.Music, -6f);
+        _mixer.Start(Source(0.5f), Sine(300f, 0.3f, 1f), 0f);
+        _mixer.Start(Source(0.5f, bus: AudioBus.Loop), Sine(500f, 0.3f, 1f), 0f);
+        _mixer.Start(Source(0.5f, bus: AudioBus.Music), Constant(0.2f, Rate), 0f);
+        var block = new float[1024];
+        for (int i = 0; i < 20; i++)
+        {
+            _mixer.Mix(block);
+        }
+        ReadOnlySpan<float> effects = _mixer.BusBlock(AudioBus.Effects);
+        ReadOnlySpan<float> loop = _mixer.BusBlock(AudioBus.Loop);
+        ReadOnlySpan<float> music = _mixer.BusBlock(AudioBus.Music);
+        Assert.Equal(block.Length, music.Length);
+        // The limiter is idle at this level; its look-ahead delays the master by about 5 ms.
+        int lag = 2 * _mixer.LatencyFrames;
+        Assert.InRange(_mixer.LatencyFrames, 0.004 * Rate, 0.006 * Rate);
+        for (int i = 0; i < block.Length - lag; i++)
+        {
+            Assert.Equal(block[i + lag], effects[i] + loop[i] + music[i], 4);
+        }
+        Assert.Equal(0.5f * 0.2f * Centre * MathF.Pow(10f, -6f / 20f), music[^1], 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _mixer.SetTrim((AudioBus)7, 0f));
     }
 }

@@ -69,4 +69,22 @@ public sealed class SynthTests
         Assert.Equal(-23f, Loudness.Integrated(both, rate), 0.1f);
         Assert.Equal(-3.01f, Loudness.Integrated(left, rate), 0.1f);
     }
+
+    [Theory]
+    // A tone well under the rate: its samples reach its peak. A quarter of the rate, sampled 45 degrees
+    // off its crests: the samples read 3 dB under the wave's true peak.
+    [InlineData(997.0, 0.0, -6.0)]
+    [InlineData(12000.0, 45.0, -6.0)]
+    public void True_peak_reads_the_wave_between_the_samples(double hz, double phaseDegrees, double peakDb)
+    {
+        const int rate = 48000;
+        double amplitude = Math.Pow(10, peakDb / 20);
+        var stereo = new float[rate];
+        for (int i = 0; i < rate / 2; i++)
+        {
+            stereo[2 * i] = stereo[2 * i + 1] = (float)(amplitude * Math.Sin(2 * Math.PI * hz * i / rate + phaseDegrees * Math.PI / 180));
+        }
+        Assert.Equal(peakDb, Loudness.TruePeakDecibels(stereo), 0.2);
+        Assert.Equal(Loudness.Silence, Loudness.TruePeakDecibels(new float[64]));
+    }
 }

@@ -61,6 +61,22 @@ public sealed class AutoQualityTests
     }
 
     [Fact]
+    public void Each_step_down_the_ladder_gives_something_up_and_takes_nothing_back_and_all_are_sharp()
+    {
+        for (int i = 1; i < QualityStep.Ladder.Length; i++)
+        {
+            QualityStep finer = QualityStep.Ladder[i - 1], step = QualityStep.Ladder[i];
+            Assert.True(step.ShadowMapSize <= finer.ShadowMapSize && step.ShadowDistance <= finer.ShadowDistance
+                && (!step.Multisampling || finer.Multisampling) && (!step.FineLighting || finer.FineLighting), $"step {i} costs more than step {i - 1}");
+            Assert.NotEqual(finer, step);
+        }
+        Assert.All(QualityStep.Ladder, step => Assert.Equal(1f, step.RenderScale));
+        Assert.Equal(QualityStep.Ladder.Length - 1, QualityStep.StepOf(GraphicsQuality.Low));
+        Assert.Equal("shadows 1536, per-pixel light, multisampling, full scale", QualityStep.Ladder[0].Describe());
+        Assert.Equal("no shadows, per-vertex light, no multisampling, full scale", QualityStep.Ladder[^1].Describe());
+    }
+
+    [Fact]
     public void Frame_stats_print_count_median_95th_percentile_and_longest()
     {
         var stats = new FrameStats();
@@ -70,6 +86,10 @@ public sealed class AutoQualityTests
         }
         Assert.Equal("frame-stats: frames 100, median_ms 50.00, p95_ms 95.00, max_ms 100.00", stats.Line("frame-stats"));
         Assert.Equal("x: frames 0, median_ms 0.00, p95_ms 0.00, max_ms 0.00", new FrameStats().Line("x"));
+        var work = new FrameStats();
+        work.Add(4);
+        Assert.Equal("frame-stats: frames 100, median_ms 50.00, p95_ms 95.00, max_ms 100.00, work_median_ms 4.00, work_p95_ms 4.00, step 3, scale 0.75",
+            stats.Report("frame-stats", work, 3, 0.75f));
     }
 
     [Theory]

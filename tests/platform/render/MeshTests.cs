@@ -47,10 +47,21 @@ public sealed class MeshTests
         Meshes.Install();
         Mesh mesh = Assets.Get<Mesh>(name);
         Mesh coarse = Assert.IsType<Mesh>(mesh.Coarse);
-        Assert.Null(coarse.Coarse);
+        Assert.Same(mesh, mesh.ForPixels(Mesh.CoarseBelowPixels));
+        Assert.Same(coarse, mesh.ForPixels(Mesh.CoarseBelowPixels - 1f));
+        Assert.Same(coarse.Coarse ?? coarse, mesh.ForPixels(1f));
         Assert.True(coarse.TriangleCount * 2 <= mesh.TriangleCount, $"{coarse.TriangleCount} coarse triangles against {mesh.TriangleCount}");
         Assert.True(Vector3.Distance(mesh.BoundsMin, coarse.BoundsMin) < 1e-3f && Vector3.Distance(mesh.BoundsMax, coarse.BoundsMax) < 1e-3f);
         AssertFacesOutward(coarse);
+    }
+
+    [Fact]
+    public void A_coarse_version_cannot_lead_back_to_its_mesh()
+    {
+        Mesh fine = Meshes.Box("Fine"), coarse = Meshes.Box("Coarse");
+        fine.WithCoarse(coarse);
+        Assert.Throws<ArgumentException>(() => coarse.WithCoarse(fine));
+        Assert.Throws<ArgumentException>(() => fine.WithCoarse(fine));
     }
 
     private static void AssertFacesOutward(Mesh mesh)

@@ -47,11 +47,11 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void A_damaged_file_is_kept_aside_and_a_new_store_begins()
     {
-        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "{\"level\": 3,");
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "\"level\": 3,");
         var store = new SettingsStore(_dir);
         Assert.False(store.HasKey("level"));
         string backup = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
-        Assert.Equal("{\"level\": 3,", File.ReadAllText(backup));
+        Assert.Equal("\"level\": 3,", File.ReadAllText(backup));
     }
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
@@ -59,7 +59,18 @@ public sealed class SettingsStoreTests : IDisposable
         { "a repeated key", "{\"level\": 3, \"name\": \"a\", \"level\": 4}"u8.ToArray() },
         { "a lone surrogate", "{\"level\": 4, \"name\": \"x\\ud800y\"}"u8.ToArray() },
         { "bytes that are not UTF-8", [.. "{\"level\": 4, \"name\": \"x"u8, 0xC3, 0x28, .. "y\"}"u8] },
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"level\": 4, \"name\": \"a\"}"u8] },
+        { "UTF-16 text", [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes("{\"level\": 4, \"name\": \"a\"}")] },
+        { "the last byte missing", "{\"level\": 4, \"name\": \"a\"\n"u8.ToArray() },
+        { "a number cut short at the end", "{\"name\": \"a\", \"level\": 4, \"other\": 12"u8.ToArray() },
+        { "a text cut short", "{\"level\": 4, \"name\": \"a\", \"other\": \"hal"u8.ToArray() },
+        { "bytes after the end", "{\"level\": 4, \"name\": \"a\"}\u0000\u0000 }x"u8.ToArray() },
+        { "damage part of the way", "{\"level\": 4, \"name\": \"a\", \"other\": tru, \"more\": 1}"u8.ToArray() },
+        { "a key nested 65 deep", [.. "{\"level\": 4, \"deep\": "u8, .. Nested(64), .. ", \"name\": \"a\"}"u8] },
+        { "a key nested far too deep", [.. "{\"level\": 4, \"name\": \"a\", \"deep\": "u8, .. Nested(100_000), .. "}"u8] },
     };
+
+    private static byte[] Nested(int depth) => System.Text.Encoding.ASCII.GetBytes(new string('[', depth) + new string(']', depth));
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -82,6 +93,8 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(4, store.GetInt("level"));
         Assert.True(store.HasKey("name"), damage);
+        // A value the damage reached is dropped, never read as a part of itself.
+        Assert.False(store.HasKey("other"), damage);
         string copy = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
         Assert.Equal(bytes, File.ReadAllBytes(copy));
         Assert.Contains(warnings, w => w.Contains("was damaged", StringComparison.Ordinal) && w.Contains(copy, StringComparison.Ordinal));

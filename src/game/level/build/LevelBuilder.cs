@@ -13,7 +13,10 @@ namespace Drillway.Level.Build;
 /// </summary>
 internal static class LevelBuilder
 {
-    private static readonly string[] AlwaysUsed = ["CameraRig", "FX", "Builder", "Piece_Wood", "Piece_Stone"];
+    /// <summary>The template of the player's builder.</summary>
+    public const string PlayerTemplate = "Builder";
+
+    private static readonly string[] AlwaysUsed = ["CameraRig", "FX", PlayerTemplate, "Piece_Wood", "Piece_Stone"];
 
     private static readonly Color CoinSparkle = new(1f, 224f / 255f, 80f / 255f);
     private static readonly Color GateSparkle = new(128f / 255f, 192f / 255f, 1f);
@@ -51,8 +54,10 @@ internal static class LevelBuilder
         return used;
     }
 
-    public static void Build(LevelFile level, ContentLibrary library)
+    /// <param name="startAt">Metres along the track the builder starts at, with a full drill; null is the start line.</param>
+    public static void Build(LevelFile level, ContentLibrary library, float? startAt = null)
     {
+        float startZ = Math.Clamp(startAt ?? 0f, 0f, level.Track ?? 0f);
         int scheme = level.Scheme ?? 0;
         float track = level.Track ?? 0f;
         int bonus = level.Bonus ?? LevelGeometry.DefaultBonus;
@@ -70,14 +75,15 @@ internal static class LevelBuilder
         stats.AddComponent<LevelHint>().Text = level.Hint ?? LevelHint.ForScheme(scheme);
 
         SceneObject rig = library.Build("CameraRig");
+        rig.Transform.LocalPosition += new Vector3(0f, 0f, startZ);
         var follow = new SceneObject("Follow camera");
         CameraFollow camera = follow.AddComponent<CameraFollow>();
         library.Build("FX").Name = "FX";
         var walls = new SceneObject("Walls");
         WallsManager manager = walls.AddComponent<WallsManager>();
 
-        SceneObject player = library.Build("Builder");
-        player.Transform.LocalPosition = new Vector3(scheme == 0 ? LevelGeometry.XBounds.X : 0f, 0f, 0f);
+        SceneObject player = library.Build(PlayerTemplate);
+        player.Transform.LocalPosition = new Vector3(scheme == 0 ? LevelGeometry.XBounds.X : 0f, 0f, startZ);
         // The camera's points are the level's own, beside the builder's rig.
         SceneObject camPoint = LevelParts.Node("CamPoint", new Vector3(0.9f, 4.2f, -5.6f), player.Transform);
         camPoint.Transform.LocalEulerAngles = new Vector3(24f, -7f, 0f);
@@ -109,8 +115,6 @@ internal static class LevelBuilder
         LevelWalls.BonusBlocks(wallIndex, track + LevelGeometry.BonusStart, bonus, library);
         float bonusFinish = LevelGeometry.BonusFinish(track, bonus);
         LevelTrack.Finish(track, bonusFinish);
-        // The scenery before the ground: what is switched on first is drawn first, so the ground's
-        // pixels behind the props fail the depth test instead of being lit and then covered.
         Scenery.Line(look.Scenery ?? Scenery.DefaultSet, bonusFinish + LevelTrack.RunOut);
         LevelTrack.Ground(look.Palette ?? LevelTrack.DefaultPalette, bonusFinish);
     }

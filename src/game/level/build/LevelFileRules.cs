@@ -22,7 +22,7 @@ internal static class LevelFileRules
     private const float MaxDecorX = 40f;
 
     /// <summary>The kind keys of an item; exactly one is written.</summary>
-    private static readonly string[] Kinds = ["wall", "coins", "gate", "refill", "key", "barrel", "decor"];
+    public static readonly string[] Kinds = ["wall", "coins", "gate", "refill", "key", "barrel", "decor"];
 
     /// <summary>The keys each kind may add to "at" and its own.</summary>
     private static readonly Dictionary<string, string[]> KindKeys = new(StringComparer.Ordinal)
@@ -115,7 +115,7 @@ internal static class LevelFileRules
         }
         if (look.Palette is { } palette && !HasPalette(palette))
         {
-            problems.At(look, nameof(look.Palette), $"\"{palette}\" is not one of the palettes ({Known(Palettes())})");
+            problems.At(look, nameof(look.Palette), $"\"{palette}\" is not one of the palettes ({Known(PaletteNames())})");
         }
         if (look.Scenery is { } scenery && !Scenery.HasSet(scenery))
         {
@@ -235,6 +235,7 @@ internal static class LevelFileRules
             string? row = rows[r];
             if (row is null)
             {
+                problems.At(item, nameof(item.Wall), r, $"expected a row of {LevelGeometry.Columns} pieces (W wood, S stone, M metal, . open), found null");
                 continue;
             }
             if (row.Length != LevelGeometry.Columns)
@@ -261,7 +262,7 @@ internal static class LevelFileRules
     public static bool HasPalette(string palette) =>
         PaletteParts.All(part => Assets.TryGet($"{palette}/{part}", out Material _));
 
-    private static IEnumerable<string> Palettes() =>
+    public static IEnumerable<string> PaletteNames() =>
         Assets.Names<Material>().Where(n => n.EndsWith("/Ground", StringComparison.Ordinal)).Select(n => n[..^"/Ground".Length]).Where(HasPalette).Order(StringComparer.Ordinal);
 
     private static string Known(IEnumerable<string> names) => string.Join(", ", names.Select(n => $"\"{n}\""));

@@ -8,6 +8,9 @@ namespace Drillway.Level.Build;
 /// <summary>The plain objects a level is made of besides its templates: empty nodes and drawn primitives.</summary>
 internal static class LevelParts
 {
+    /// <summary>Test hook: told each material name a part is drawn with, so the list the launch check holds can be compared.</summary>
+    internal static Action<string>? MaterialNamed { get; set; }
+
     public static SceneObject Node(string name, Vector3 position, Transform? parent = null)
     {
         var node = new SceneObject(name);
@@ -30,6 +33,7 @@ internal static class LevelParts
         }
         MeshRenderer renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = Assets.Get<Mesh>(mesh);
+        MaterialNamed?.Invoke(material);
         renderer.SharedMaterials.Add(Assets.Get<Material>(material));
         renderer.CastShadows = shadows;
         return part;

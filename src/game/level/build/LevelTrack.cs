@@ -37,7 +37,7 @@ internal static class LevelTrack
                 LevelParts.Mesh(null, "Edge mark", "Plane", edgeLight, new(side * (Half + 0.15f), 0.28f, z), new(0.3f, 1f, 0.6f), shadows: false);
             }
         }
-        // Last, so it is drawn after the track and the scenery on it. Far wider and longer than the fog reaches, so its edges are never seen: the horizon is a straight line of fog.
+        // Far wider and longer than the fog reaches, so its edges are never seen: the horizon is a straight line of fog.
         LevelParts.Mesh(null, "Ground", "Plane", ground, new(0f, -0.01f, mid), new(1200f, 1f, total + 1200f), shadows: false);
     }
 

@@ -22,7 +22,7 @@ public static class DesktopScreens
     {
         ui_SettingsWindow settings = SettingsWindow(root);
         ui_QuitPrompt quit = QuitPrompt(root);
-        ui_PauseMenu pause = PauseScreen(root, settings, quit);
+        ui_PauseMenu pause = PauseScreen(root, settings);
         DesktopControls controls = root.SceneObject.AddComponent<DesktopControls>();
         controls.Pause = pause;
         controls.Settings = settings;
@@ -36,8 +36,10 @@ public static class DesktopScreens
     {
         SceneObject screen = UiKit.Canvas(ScreenNames.SettingsWindow, SettingsOrder, root);
         ui_SettingsWindow window = screen.AddComponent<ui_SettingsWindow>();
-        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.94f), 0f);
+        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.85f), 0f);
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
+        // Opaque, so whatever opened it (the pause screen's buttons) does not show through the sliders.
+        UiKit.Panel(column, "Card", Place.Center(0f, 0f, 1040f, 1860f), new Color(0.1f, 0.12f, 0.21f), 56f);
         UiKit.Label(column, "Title", Place.Center(0f, 800f, 1000f, 150f), "SETTINGS", 110f, UiKit.Gold);
 
         SwitchRow(column, ScreenNames.SoundSwitch, "Sound", GameSettings.SoundKey, 620f, window);
@@ -57,7 +59,7 @@ public static class DesktopScreens
                 () => window.ChooseQuality(quality));
             window.QualityButtons.Add((quality, button.GetComponent<Image>()!));
         }
-        UiKit.Label(column, "QualityHint", Place.Center(0f, -500f, 900f, 80f), "Auto keeps the game smooth on this computer", 40f, new Color(1f, 1f, 1f, 0.7f), bold: false);
+        window.QualityCaption = UiKit.Label(column, "QualityHint", Place.Center(0f, -500f, 900f, 80f), ui_SettingsWindow.CaptionFor(GraphicsQuality.Auto), 40f, new Color(1f, 1f, 1f, 0.7f), bold: false);
 
         UiKit.Button(column, ScreenNames.SettingsBackButton, Place.Center(0f, -720f, 560f, 170f), UiKit.Blue, "BACK", 72f, window.Close);
         // Which build this is, for a player's report of a problem.
@@ -112,12 +114,11 @@ public static class DesktopScreens
 
     // ----- pause -----
 
-    private static ui_PauseMenu PauseScreen(Transform root, ui_SettingsWindow settings, ui_QuitPrompt quit)
+    private static ui_PauseMenu PauseScreen(Transform root, ui_SettingsWindow settings)
     {
         SceneObject canvas = UiKit.Canvas(ScreenNames.PauseScreen, PauseOrder, root);
         ui_PauseMenu pause = canvas.AddComponent<ui_PauseMenu>();
         pause.Settings = settings;
-        pause.Quit = quit;
 
         // Top left, where a player looks for it, clear of the money counter at the top right.
         Button button = UiKit.Button(canvas, ScreenNames.PauseButton, Place.At(0f, 1f, 100f, -90f, 120f, 120f), new Color(0.1f, 0.12f, 0.2f, 0.75f), "", 60f, pause.PauseRun);
@@ -129,10 +130,11 @@ public static class DesktopScreens
         SceneObject panel = UiKit.Group(canvas, "Paused", Place.Fill());
         UiKit.Panel(panel, "Shade", Place.Fill(), new Color(0.05f, 0.06f, 0.1f, 0.8f), 0f);
         SceneObject column = UiKit.Group(panel, "Column", Place.Center(0f, 0f, 1080f, 1920f));
-        UiKit.Label(column, "Title", Place.Center(0f, 420f, 1000f, 170f), "PAUSED", 130f, UiKit.Gold);
-        UiKit.Button(column, ScreenNames.ResumeButton, Place.Center(0f, 160f, 620f, 180f), UiKit.Green, "RESUME", 72f, pause.Resume);
-        UiKit.Button(column, ScreenNames.PauseSettingsButton, Place.Center(0f, -60f, 620f, 160f), UiKit.Blue, "SETTINGS", 64f, pause.OpenSettings);
-        UiKit.Button(column, ScreenNames.PauseQuitButton, Place.Center(0f, -260f, 620f, 160f), UiKit.Slate, "QUIT", 64f, quit.Open);
+        UiKit.Label(column, "Title", Place.Center(0f, 480f, 1000f, 170f), "PAUSED", 130f, UiKit.Gold);
+        UiKit.Button(column, ScreenNames.ResumeButton, Place.Center(0f, 240f, 620f, 180f), UiKit.Green, "RESUME", 72f, pause.Resume);
+        UiKit.Button(column, ScreenNames.RestartButton, Place.Center(0f, 30f, 620f, 160f), UiKit.Orange, "RESTART", 64f, pause.Restart);
+        UiKit.Button(column, ScreenNames.PauseMenuButton, Place.Center(0f, -160f, 620f, 160f), UiKit.Slate, "MENU", 64f, pause.BackToMenu);
+        UiKit.Button(column, ScreenNames.PauseSettingsButton, Place.Center(0f, -350f, 620f, 160f), UiKit.Blue, "SETTINGS", 64f, pause.OpenSettings);
         pause.Panel = panel;
         panel.SetActive(false);
         return pause;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Drillway.Level.Build;
 using Drillway.Platform.Animation;
+using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Progress;
 using Drillway.Screens.Hud;
 using Drillway.Screens.Layout;
 using Drillway.Store;
@@ -29,6 +31,9 @@ public static class LevelScreens
         SceneObject overlay = UiKit.Canvas("MoneyOverlay", MoneyOrder);
         RectTransform pill = MoneyBar(overlay);
         ui_MoneyShower shower = Shower(overlay);
+        // The payout leaves from the tally's total, near the counter: the bills are home before the
+        // win window opens, never across its title.
+        shower.MoneySpawnPos = new Vector2(280f, 620f);
 
         SceneObject hud = UiKit.Canvas("HUD", HudOrder);
         RunScreens.Build(hud);
@@ -109,41 +114,99 @@ public static class LevelScreens
         SceneObject menuObject = UiKit.Group(hud, ScreenNames.MainMenu, Place.Fill());
         ui_MainGameMenu menu = menuObject.AddComponent<ui_MainGameMenu>();
         SceneObject column = UiKit.Group(menuObject, "Column", Place.Center(0f, 0f, 1080f, 1920f));
-        UiKit.Label(column, "Title", Place.Center(0f, 600f, 1000f, 190f), "DRILLWAY", 160f, UiKit.Gold);
-        UiKit.Label(column, "Tagline", Place.Center(0f, 470f, 1000f, 90f), "drill through every wall", 58f, Color.White, bold: false);
+        // Top to bottom: the title and where the player is over the world, the hero in the middle,
+        // the controls below the hero's feet.
+        UiKit.Label(column, "Title", Place.Center(0f, 660f, 1000f, 190f), "DRILLWAY", 160f, UiKit.Gold);
+        UiKit.Label(column, "Tagline", Place.Center(0f, 540f, 1000f, 80f), "drill through every wall", 54f, Color.White, bold: false);
+        DayStrip(column);
 
-        SceneObject settings = UiKit.Group(column, "SettingsButtons", Place.Center(-400f, 840f, 160f, 160f));
-        Button gear = UiKit.Button(settings, ScreenNames.SettingsButton, Place.Center(0f, 0f, 140f, 140f), UiKit.Slate, "");
-        UiKit.Picture(gear.SceneObject, "Gear", Place.Fill(22f, 22f, 22f, 22f), "Gear", Color.White);
+        // In the window's top left corner, where the pause button sits during a run.
+        SceneObject settings = UiKit.Group(menuObject, "SettingsButtons", Place.At(0f, 1f, 100f, -90f, 140f, 140f));
+        Button gear = UiKit.Button(settings, ScreenNames.SettingsButton, Place.Center(0f, 0f, 120f, 120f), UiKit.Slate, "");
+        UiKit.Picture(gear.SceneObject, "Gear", Place.Fill(18f, 18f, 18f, 18f), "Gear", Color.White);
         // The gear opens the settings window, which outlives the level.
         gear.Clicked += () => SceneObject.FindObjectOfType<ui_SettingsWindow>(includeInactive: true)?.Open();
         menu.SettingsButtons = settings;
 
-        SceneObject help = UiKit.Group(column, "Help", Place.Center(0f, -360f, 900f, 110f));
+        SceneObject help = UiKit.Group(column, "Help", Place.Center(0f, 250f, 900f, 100f));
         ui_HelpMessage helpMessage = help.AddComponent<ui_HelpMessage>();
-        Image hint = UiKit.Panel(help, "Hint", Place.Fill(), new Color(1f, 1f, 1f, 0.16f), 55f, raycast: false);
-        UiKit.Picture(hint.SceneObject, "Left", Place.At(0f, 0.5f, 70f, 0f, 70f, 70f), "ArrowLeft", Color.White);
-        UiKit.Label(hint.SceneObject, "Text", Place.Fill(130f, 0f, 130f, 0f), LevelHintText(), 54f, Color.White, bold: false);
-        UiKit.Picture(hint.SceneObject, "Right", Place.At(1f, 0.5f, -70f, 0f, 70f, 70f), "Arrow", Color.White);
+        Image hint = UiKit.Panel(help, "Hint", Place.Center(0f, 0f, 900f, 100f), new Color(0.1f, 0.12f, 0.2f, 0.55f), 50f, raycast: false);
+        UiKit.Picture(hint.SceneObject, "Left", Place.At(0f, 0.5f, 55f, 0f, 60f, 60f), "ArrowLeft", Color.White);
+        Text hintText = UiKit.Label(hint.SceneObject, "Text", Place.Fill(100f, 0f, 100f, 0f), LevelHintText(), 50f, Color.White, bold: false);
+        UiKit.Picture(hint.SceneObject, "Right", Place.At(1f, 0.5f, -55f, 0f, 60f, 60f), "Arrow", Color.White);
+        ui_FitToText fit = hint.SceneObject.AddComponent<ui_FitToText>();
+        fit.Text = hintText;
+        fit.Padding = 220f;
+        fit.MinWidth = 420f;
+        fit.MaxWidth = 1000f;
         helpMessage.HelpMessage = hint.SceneObject;
 
-        Button start = UiKit.Button(column, ScreenNames.StartButton, Place.Center(0f, -560f, 720f, 210f), UiKit.Orange, "START", 96f);
+        Button start = UiKit.Button(column, ScreenNames.StartButton, Place.Center(0f, -610f, 640f, 180f), UiKit.Orange, "START", 92f);
         UiKit.Bind(start, menu, nameof(ui_MainGameMenu.ClickStart));
         UiKit.Bind(start, helpMessage, nameof(ui_HelpMessage.UseMessage));
         // The run takes the whole screen: the rest of the menu goes with the settings.
         start.Clicked += () => menuObject.SetActive(false);
+        menu.StartControl = start;
+        menu.StartAtOnce = ui_PauseMenu.TakeStartOnLoad();
 
-        Button store = UiKit.Button(column, ScreenNames.StoreButton, Place.Center(-215f, -810f, 410f, 160f), UiKit.Blue, "");
+        Button store = UiKit.Button(column, ScreenNames.StoreButton, Place.Center(-215f, -820f, 410f, 150f), UiKit.Blue, "");
         UiKit.Picture(store.SceneObject, "Icon", Place.At(0f, 0.5f, 80f, 0f, 90f, 90f), "IconSkins", Color.White);
         UiKit.Label(store.SceneObject, "Label", Place.Fill(130f, 0f, 20f, 0f), "STORE", 64f, Color.White, align: TextAlignment.MiddleLeft);
         UiKit.Bind(store, menu, nameof(ui_MainGameMenu.ClickOnStore));
 
-        Button keys = UiKit.Button(column, ScreenNames.KeyChestButton, Place.Center(215f, -810f, 410f, 160f), new Color(0.55f, 0.36f, 0.16f), "");
+        Button keys = UiKit.Button(column, ScreenNames.KeyChestButton, Place.Center(215f, -820f, 410f, 150f), new Color(0.55f, 0.36f, 0.16f), "");
         UiKit.Picture(keys.SceneObject, "Chest", Place.At(0f, 0.5f, 85f, 0f, 110f, 110f), "Chest", Color.White);
         UiKit.Picture(keys.SceneObject, "Key", Place.At(0f, 0.5f, 200f, 0f, 90f, 90f), "Key", Color.White);
         Text count = UiKit.Label(keys.SceneObject, "Count", Place.At(0f, 0.5f, 310f, 0f, 130f, 120f), "0", 76f, Color.White);
         keys.SceneObject.AddComponent<ui_KeyCount>().Text = count;
         UiKit.Bind(keys, chests, nameof(ui_KeyChestScreen.Open));
+        MyLevels(menuObject, column);
+    }
+
+    /// <summary>"MY LEVELS": the player's own level files, when the data directory has any, each a button that plays it.</summary>
+    private static void MyLevels(SceneObject menuObject, SceneObject column)
+    {
+        List<string> own = PlayerLevels.Scenes();
+        if (own.Count == 0)
+        {
+            return;
+        }
+        Image list = UiKit.Panel(menuObject, "MyLevelsList", Place.Center(0f, 0f, 900f, 1400f), new Color(0.08f, 0.09f, 0.13f, 0.96f), 40f, raycast: true);
+        UiKit.Label(list.SceneObject, "Title", Place.At(0.5f, 1f, 0f, -90f, 800f, 110f), "MY LEVELS", 84f, UiKit.Gold);
+        Text said = UiKit.Label(list.SceneObject, "Said", Place.At(0.5f, 0f, 0f, 250f, 820f, 120f), "", 36f, UiKit.Paper, bold: false);
+        const int shown = 8;
+        for (int i = 0; i < Math.Min(shown, own.Count); i++)
+        {
+            string scene = own[i];
+            UiKit.Button(list.SceneObject, "My " + PlayerLevels.Title(scene), Place.At(0.5f, 1f, 0f, -230f - i * 115f, 760f, 100f), UiKit.Blue, PlayerLevels.Title(scene), 50f, () =>
+            {
+                try
+                {
+                    Engine.Current.Scenes.Check(scene);
+                    SceneLoader.Instance?.PlayOwnLevel(scene);
+                }
+                catch (ContentException e)
+                {
+                    said.Value = e.Problems.FirstOrDefault() ?? e.Message;
+                }
+            });
+        }
+        if (own.Count > shown)
+        {
+            UiKit.Label(list.SceneObject, "More", Place.At(0.5f, 0f, 0f, 330f, 820f, 60f), $"and {own.Count - shown} more", 36f, UiKit.Paper, bold: false);
+        }
+        UiKit.Button(list.SceneObject, "MyLevelsClose", Place.At(0.5f, 0f, 0f, 110f, 500f, 130f), UiKit.Slate, "CLOSE", 60f, () => list.SceneObject.SetActive(false));
+        list.SceneObject.SetActive(false);
+        UiKit.Button(column, "MyLevelsButton", Place.Center(-150f, 840f, 320f, 120f), UiKit.Slate, "MY LEVELS", 48f, () => list.SceneObject.SetActive(true));
+    }
+
+    /// <summary>"DAY n" over a mark for each of the day's levels.</summary>
+    private static void DayStrip(SceneObject column)
+    {
+        Image pill = UiKit.Panel(column, "DayStrip", Place.Center(0f, 405f, 640f, 150f), new Color(0.1f, 0.12f, 0.2f, 0.55f), 40f, raycast: false);
+        ui_DayStrip strip = pill.SceneObject.AddComponent<ui_DayStrip>();
+        strip.Day = UiKit.Label(pill.SceneObject, "Day", Place.Center(0f, 38f, 600f, 60f), "DAY 1", 48f, UiKit.Gold);
+        strip.Marks = UiKit.Rect(pill.SceneObject, "Marks", Place.Center(0f, -30f, 600f, 70f));
     }
 
     /// <summary>The level's own hint about its controls; a scene that is not a level file gets its builder's scheme's.</summary>
@@ -169,15 +232,21 @@ public static class LevelScreens
         UiKit.Label(column, "Title", Place.Center(0f, 760f, 1000f, 150f), "KEY CHESTS", 110f, UiKit.Gold);
         UiKit.Label(column, "Hint", Place.Center(0f, 640f, 1000f, 80f), "one key opens one chest", 52f, Color.White, bold: false);
 
-        SceneObject keyRow = UiKit.Group(column, "Keys", Place.Center(0f, 500f, 600f, 150f));
-        keyRow.AddComponent<RewardKeyContainer>();
+        // The keys held as a number beside one key, so seven keys read as seven.
+        Image keyPill = UiKit.Panel(column, "Keys", Place.Center(0f, 500f, 400f, 150f), new Color(1f, 1f, 1f, 0.1f), 75f, raycast: false);
+        keyPill.SceneObject.AddComponent<RewardKeyContainer>();
         var window = screen.AddComponent<ui_KeyRewardsWindow>();
         window.UsedKey = UiKit.Sprite("KeySlot");
         window.CollectedKey = UiKit.Sprite("Key");
-        for (int i = 0; i < 3; i++)
-        {
-            window.KeyImages.Add(UiKit.Picture(keyRow, "Key" + i, Place.Center((i - 1) * 180f, 0f, 150f, 150f), "KeySlot", Color.White));
-        }
+        Image key = UiKit.Picture(keyPill.SceneObject, "Key", Place.At(0f, 0.5f, 110f, 0f, 130f, 130f), "KeySlot", Color.White);
+        window.KeyImages.Add(key);
+        Text held = UiKit.Label(keyPill.SceneObject, "Count", Place.Fill(190f, 0f, 30f, 0f), "× 0", 84f, Color.White, align: TextAlignment.MiddleLeft);
+        ui_KeyCount count = keyPill.SceneObject.AddComponent<ui_KeyCount>();
+        count.Text = held;
+        count.Prefix = "× ";
+        ui_KeySpent spent = screen.AddComponent<ui_KeySpent>();
+        spent.From = key;
+        spent.Counter = keyPill.SceneObject.AddComponent<ui_Bump>();
 
         RectTransform grid = UiKit.Rect(column, "Chests", Place.Center(0f, -120f, 960f, 960f));
         GridLayout layout = grid.SceneObject.AddComponent<GridLayout>();

@@ -23,15 +23,20 @@ public static class OutcomeScreens
         SceneObject screen = UiKit.Canvas(ScreenNames.VictoryScreen, SortOrder, parent);
         UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.9f), 0f);
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
-        UiKit.Label(column, "Title", Place.Center(0f, 720f, 1000f, 160f), "LEVEL COMPLETE!", 104f, UiKit.Gold);
+        ui_WinTitle title = screen.AddComponent<ui_WinTitle>();
+        title.Title = UiKit.Label(column, "Title", Place.Center(0f, 715f, 1000f, 160f), ui_WinTitle.LevelDone, 104f, UiKit.Gold);
+        title.Stars = UiKit.Group(column, "Stars", Place.Center(0f, 580f, 400f, 150f));
         for (int i = 0; i < 3; i++)
         {
-            UiKit.Picture(column, "Star" + i, Place.Center((i - 1) * 130f, 560f + (i == 1 ? 30f : 0f), 110f, 110f), "Star", UiKit.Gold);
+            UiKit.Picture(title.Stars, "Star" + i, Place.Center((i - 1) * 130f, i == 1 ? 22f : 0f, 110f, 110f), "Star", UiKit.Gold);
         }
+        title.Note = UiKit.Label(column, "CampaignNote", Place.Center(0f, 585f, 960f, 90f), ui_WinTitle.CampaignNote, 50f, Color.White, bold: false);
+        ui_WinTally tally = WinTally(column);
 
-        Image card = UiKit.Panel(column, "GiftCard", Place.Center(0f, 60f, 820f, 760f), new Color(1f, 1f, 1f, 0.12f), 56f, raycast: false);
-        Text giftTitle = UiKit.Label(card.SceneObject, "GiftTitle", Place.Center(0f, 300f, 700f, 100f), ui_GiftCaption.NextGift, 62f, Color.White);
-        SceneObject gift = UiKit.Group(card.SceneObject, "Gift", Place.Center(0f, 30f, 380f, 380f));
+        Image card = UiKit.Panel(column, "GiftCard", Place.Center(0f, -40f, 820f, 680f), new Color(1f, 1f, 1f, 0.12f), 56f, raycast: false);
+        Text giftTitle = UiKit.Label(card.SceneObject, "GiftTitle", Place.Center(0f, 270f, 700f, 100f), ui_GiftCaption.NextGift, 62f, Color.White);
+        SceneObject gift = UiKit.Group(card.SceneObject, "Gift", Place.Center(0f, 20f, 360f, 360f));
+        gift.AddComponent<CanvasGroup>();
         UiKit.Picture(gift, "GiftShadow", Place.Fill(), "GiftBox", new Color(0.2f, 0.22f, 0.3f, 0.9f));
         Image fill = UiKit.Picture(gift, "GiftFill", Place.Fill(), "GiftBox", Color.White);
         fill.Filled = true;
@@ -45,12 +50,12 @@ public static class OutcomeScreens
         moment.Animator = pop;
         moment.Seconds = 0.2f;
         moment.Call = new UICall { Target = proxy, Method = nameof(GiftPopProxy.Pop) };
-        Text unlock = UiKit.Label(card.SceneObject, "UnlockText", Place.Center(0f, -305f, 700f, 100f), "0% unlocked", 72f, Color.White);
+        Text unlock = UiKit.Label(card.SceneObject, "UnlockText", Place.Center(0f, -270f, 700f, 100f), "0% unlocked", 72f, Color.White);
 
         // The showcase's picture, shown over the gift when a gift item is won.
         BuildShowcase(parent, column, out SceneObject rewardView);
 
-        Button next = UiKit.Button(column, ScreenNames.ContinueButton, Place.Center(0f, -650f, 620f, 180f), UiKit.Green, "CONTINUE", 72f);
+        Button next = UiKit.Button(column, ScreenNames.ContinueButton, Place.Center(0f, -680f, 620f, 180f), UiKit.Green, "CONTINUE", 72f);
         window = screen.AddComponent<ui_WinWindow>();
         window.GiftImg = fill;
         window.UnlockText = unlock;
@@ -63,10 +68,27 @@ public static class OutcomeScreens
         caption.Title = giftTitle;
         caption.Progress = unlock.SceneObject;
         caption.Gift = gift;
-        caption.Amount = UiKit.Label(card.SceneObject, "GiftAmount", Place.Center(0f, -305f, 700f, 100f), "", 80f, UiKit.Gold);
+        caption.Amount = UiKit.Label(card.SceneObject, "GiftAmount", Place.Center(0f, -270f, 700f, 100f), "", 80f, UiKit.Gold);
+        // Over everything else on the window, under the money counter's own canvas.
+        tally.Confetti = UiKit.Group(screen, "Confetti", Place.Fill()).AddComponent<Hud.ui_Confetti>();
         screen.AddComponent<ui_KeyChestPrompt>();
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The level's money, its multiplier and what they came to, in one row under the stars.</summary>
+    private static ui_WinTally WinTally(SceneObject column)
+    {
+        Image row = UiKit.Panel(column, "WinTally", Place.Center(0f, 430f, 900f, 150f), new Color(0.1f, 0.12f, 0.2f, 0.85f), 75f, raycast: false);
+        ui_WinTally tally = row.SceneObject.AddComponent<ui_WinTally>();
+        tally.LevelMoney = UiKit.Label(row.SceneObject, "LevelMoney", Place.Center(-265f, 0f, 300f, 120f), "$ 0", 72f, UiKit.Gold);
+        tally.Multiplier = UiKit.Label(row.SceneObject, "Multiplier", Place.Center(-40f, 0f, 170f, 120f), "× 1", 80f, Color.White);
+        UiKit.Label(row.SceneObject, "Equals", Place.Center(100f, 0f, 60f, 120f), "=", 72f, Color.White);
+        tally.Total = UiKit.Label(row.SceneObject, "Total", Place.Center(270f, 0f, 300f, 120f), "$ 0", 80f, UiKit.Gold);
+        tally.MultiplierBump = tally.Multiplier.SceneObject.AddComponent<Hud.ui_Bump>();
+        tally.MultiplierBump.Peak = 1.5f;
+        tally.TotalBump = tally.Total.SceneObject.AddComponent<Hud.ui_Bump>();
+        return tally;
     }
 
     private static void BuildShowcase(Transform parent, SceneObject column, out SceneObject rewardView)
@@ -96,16 +118,23 @@ public static class OutcomeScreens
         stage.AddComponent<ShowcaseStageFit>();
         stage.AddComponent<Turntable>().DegreesPerSecond = 60f;
 
-        // Grows from nothing to three times this size while an item is shown.
-        SceneObject viewport = UiKit.Group(column, "ShowcaseViewport", Place.Center(0f, 90f, 120f, 120f));
+        // Grows from nothing to three times this size while an item is shown: a card of the item's kind.
+        SceneObject viewport = UiKit.Group(column, "ShowcaseViewport", Place.Center(0f, -20f, 120f, 120f));
         Image rays = UiKit.Picture(viewport, "Rays", Place.Center(0f, 0f, 200f, 200f), "Star", new Color(1f, 0.93f, 0.5f, 0.8f));
-        Image shot = UiKit.Picture(viewport, "Picture", Place.Center(0f, 0f, 110f, 110f), "White", Color.White);
+        Image card = UiKit.Panel(viewport, "Card", Place.Center(0f, 0f, 104f, 124f), new Color(0.2f, 0.45f, 0.9f), 14f, raycast: false);
+        Image shot = UiKit.Picture(card.SceneObject, "Picture", Place.Fill(6f, 24f, 6f, 6f), "White", Color.White);
         shot.RenderTexture = picture;
-        shot.CornerRadius = 55f;
+        shot.CornerRadius = 10f;
+        Text kind = UiKit.Label(card.SceneObject, "Kind", new Place(new(0f, 0f), new(1f, 0f), new(0f, 12f), new(-8f, 20f), new(0.5f, 0.5f)), "SKIN", 15f, Color.White);
 
-        rewardView = UiKit.Group(column, "RewardView", Place.Center(0f, -135f, 760f, 80f));
-        UiKit.Label(rewardView, "NewItem", Place.Fill(), "NEW ITEM UNLOCKED!", 56f, UiKit.Gold);
-        rewardView.AddComponent<ui_RewardCaption>().View = view;
+        rewardView = UiKit.Group(column, "RewardView", Place.Center(0f, -310f, 760f, 90f));
+        Text caption = UiKit.Label(rewardView, "NewItem", Place.Fill(), "NEW ITEM UNLOCKED!", 56f, UiKit.Gold);
+        ui_RewardCaption dress = rewardView.AddComponent<ui_RewardCaption>();
+        dress.View = view;
+        dress.Caption = caption;
+        dress.Card = card;
+        dress.Kind = kind;
+        dress.Camera = camera;
 
         view.ShowcasePar = stage;
         view.Camera = cameraObject;

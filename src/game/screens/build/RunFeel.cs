@@ -84,6 +84,19 @@ public static class RunFeel
         return rect;
     }
 
+    /// <summary>A red badge with a white "!", placed on the deadly piece in the picture.</summary>
+    private static RectTransform DangerSign(SceneObject hud)
+    {
+        RectTransform layer = UiKit.Rect(hud, "DangerLayer", Place.Fill());
+        Image badge = UiKit.Picture(layer.SceneObject, "DangerSign", Place.At(0f, 0f, 0f, 0f, 120f, 120f), "Circle", UiKit.Red);
+        UiKit.Picture(badge.SceneObject, "Rim", Place.Fill(), "Ring", Color.White);
+        Text mark = UiKit.Label(badge.SceneObject, "Mark", Place.Fill(), "!", 92f, Color.White);
+        mark.OutlineColor = new Color(0.3f, 0.02f, 0.02f, 0.8f);
+        RectTransform rect = badge.SceneObject.GetComponent<RectTransform>()!;
+        badge.SceneObject.SetActive(false);
+        return rect;
+    }
+
     /// <summary>
     /// The level's drill bar, moved below the top row so the money pill never covers its end, shown
     /// only while running, with the danger frame and the refill band added to it.
@@ -101,9 +114,11 @@ public static class RunFeel
         bar.AddComponent<ui_Bump>().Peak = 1.1f;
         Image frame = UiKit.Panel(bar, "DangerFrame", Place.Fill(-10f, -10f, -10f, -10f), UiKit.Red, 22f, raycast: false);
         frame.Transform.SetSiblingIndex(0);
-        UiKit.Label(frame.SceneObject, "Sign", Place.At(0f, 0.5f, -50f, 0f, 70f, 70f), "!", 64f, UiKit.Red);
+        // Only an echo here: the sign that matters stands on the piece itself.
+        UiKit.Label(frame.SceneObject, "Sign", Place.At(0f, 0.5f, -40f, 0f, 44f, 44f), "!", 40f, UiKit.Red);
         frame.SceneObject.SetActive(false);
         warning.BarFrame = frame;
+        warning.Marker = DangerSign(hud);
         ui_RefillGlow glow = bar.AddComponent<ui_RefillGlow>();
         RectTransform area = UiKit.Rect(bar, "RefillArea", Place.Fill(6f, 6f, 6f, 6f));
         glow.BandImage = UiKit.Panel(area.SceneObject, "Band", Place.Fill(), Color.White, 12f, raycast: false);

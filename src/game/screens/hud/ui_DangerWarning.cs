@@ -12,8 +12,8 @@ namespace Drillway.Screens.Hud;
 
 /// <summary>
 /// Tells the player, before it kills, that the builder is heading into a piece his drill cannot
-/// break in time: the piece flashes red and the drill bar's frame pulses red with a warning sign,
-/// faster in the last half second. It looks <see cref="LeadSeconds"/> of running ahead.
+/// break in time: the piece flashes red with a warning sign standing on it, and the drill bar's frame
+/// echoes the pulse, faster in the last half second. It looks <see cref="LeadSeconds"/> of running ahead.
 /// </summary>
 public sealed class ui_DangerWarning : Component
 {
@@ -30,6 +30,9 @@ public sealed class ui_DangerWarning : Component
 
     /// <summary>The frame around the drill bar that pulses.</summary>
     public Image? BarFrame;
+
+    /// <summary>The sign that stands on the piece in the picture (a child of a full-screen layer).</summary>
+    public RectTransform? Marker;
 
     [NotLevelData]
     public CharController? Character;
@@ -58,8 +61,41 @@ public sealed class ui_DangerWarning : Component
         if (BarFrame is not null)
         {
             BarFrame.SceneObject.SetActive(Threat is not null);
-            BarFrame.Color = UiKit.Red.WithAlpha(0.45f + 0.55f * pulse);
+            BarFrame.Color = UiKit.Red.WithAlpha(0.25f + 0.4f * pulse);
         }
+        PlaceMarker(Threat, pulse);
+    }
+
+    /// <summary>Stands the sign on the top of the piece as the camera shows it.</summary>
+    private void PlaceMarker(WallPiece? piece, float pulse)
+    {
+        if (Marker is null)
+        {
+            return;
+        }
+        Vector3? top = piece is null ? null : TopOf(piece);
+        Vector3 screen = top is { } t && Camera.Main is { } camera ? camera.WorldToScreenPoint(t) : new Vector3(0f, 0f, -1f);
+        bool shown = screen.Z > 0f;
+        Marker.SceneObject.SetActive(shown);
+        if (!shown)
+        {
+            return;
+        }
+        Marker.SetWorldPosition(new Vector2(screen.X, screen.Y));
+        float s = 0.9f + 0.25f * pulse;
+        Marker.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    /// <summary>The middle of the piece's top, a little above it.</summary>
+    private static Vector3? TopOf(WallPiece piece)
+    {
+        MeshRenderer? r = piece.SceneObject.GetComponentInChildren<MeshRenderer>();
+        if (r is null)
+        {
+            return piece.Transform.Position;
+        }
+        (Vector3 min, Vector3 max) = r.WorldBounds;
+        return new Vector3((min.X + max.X) / 2f, max.Y + 0.35f, min.Z);
     }
 
     private WallPiece? FindThreat(CharController c)
@@ -113,5 +149,9 @@ public sealed class ui_DangerWarning : Component
         }
     }
 
-    protected override void OnDisable() => Flash(null, 0f);
+    protected override void OnDisable()
+    {
+        Flash(null, 0f);
+        Marker?.SceneObject.SetActive(false);
+    }
 }

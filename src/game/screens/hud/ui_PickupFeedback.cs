@@ -146,10 +146,10 @@ public sealed class ui_PickupFeedback : Component
 
     private static (string Text, Color Color, float Size, string? Icon) Look(PickupKind kind, float amount) => kind switch
     {
-        PickupKind.Money => ("+" + Whole(amount), UiKit.Gold, 78f, null),
-        PickupKind.Key => ("+1", UiKit.Gold, 78f, "Key"),
-        PickupKind.Refill => ("+" + Whole(amount) + " DRILL", UiKit.Green, 74f, null),
-        _ => ("×" + MultiplierText(amount), new Color(0.45f, 0.85f, 1f), 112f, null),
+        PickupKind.Money => ("+" + Whole(amount), UiKit.Gold, 100f, null),
+        PickupKind.Key => ("+1", UiKit.Gold, 100f, "Key"),
+        PickupKind.Refill => ("+" + Whole(amount) + " DRILL", new Color(0.45f, 1f, 0.5f), 92f, null),
+        _ => ("×" + MultiplierText(amount), new Color(0.45f, 0.85f, 1f), 140f, null),
     };
 
     private static string Whole(float amount) => ((int)MathF.Round(amount)).ToString(CultureInfo.InvariantCulture);
@@ -167,16 +167,22 @@ public sealed class ui_PickupFeedback : Component
         {
             return;
         }
+        if (kind is PickupKind.Refill)
+        {
+            // The refill's own glow sweeps into the bar: no blob flies up through its "+35 DRILL".
+            Target(kind)?.SceneObject.GetComponentInChildren<ui_Bump>()?.Punch();
+            return;
+        }
         int count = kind switch
         {
             PickupKind.Money => Math.Clamp((int)MathF.Ceiling(amount / 5f), 1, MaxFlyers),
             _ => 1,
         };
-        string sprite = kind switch { PickupKind.Money => "Coin", PickupKind.Key => "Key", _ => "Circle" };
+        string sprite = kind == PickupKind.Key ? "Key" : "Coin";
         for (int i = 0; i < count; i++)
         {
             Flyer flyer = _flyers.FirstOrDefault(f => f.Age >= f.Duration) ?? MakeFlyer();
-            flyer.Start(this, kind, screen, sprite, kind == PickupKind.Refill ? UiKit.Green : Color.White, i * 0.04f);
+            flyer.Start(this, kind, screen, sprite, Color.White, i * 0.04f);
         }
     }
 
@@ -209,7 +215,6 @@ public sealed class ui_PickupFeedback : Component
         private readonly RectTransform _rect;
         private readonly Text _text;
         private readonly Image _icon;
-        private readonly Text _shadow;
         private Vector2 _at;
         private float _delay;
 
@@ -219,10 +224,12 @@ public sealed class ui_PickupFeedback : Component
             o.Transform.SetParent(layer.Transform, keepWorldPose: false);
             _rect = o.AddComponent<RectTransform>();
             _rect.AnchorMin = _rect.AnchorMax = Vector2.Zero;
-            _rect.SizeDelta = new Vector2(520f, 150f);
-            _shadow = UiKit.Label(o, "Shadow", Place.Fill(6f, -6f, -6f, 6f), "", 78f, new Color(0f, 0f, 0f, 0.45f));
-            _text = UiKit.Label(o, "Text", Place.Fill(), "", 78f, Color.White);
-            _icon = UiKit.Picture(o, "Icon", Place.Center(-90f, 0f, 110f, 110f), null, Color.White);
+            _rect.SizeDelta = new Vector2(720f, 190f);
+            _text = UiKit.Label(o, "Text", Place.Fill(), "", 100f, Color.White);
+            // A dark rim reads on every day's look, snow and sand included.
+            _text.OutlineColor = new Color(0.08f, 0.09f, 0.14f, 0.92f);
+            _text.OutlineWidth = 7f;
+            _icon = UiKit.Picture(o, "Icon", Place.Center(-110f, 0f, 130f, 130f), null, Color.White);
             o.SetActive(false);
         }
 
@@ -234,14 +241,13 @@ public sealed class ui_PickupFeedback : Component
             _delay = delay;
             Age = 0f;
             _text.Value = text;
-            _shadow.Value = text;
-            _text.FontSize = _shadow.FontSize = size;
+            _text.FontSize = size;
             _text.Color = color;
             _icon.SceneObject.SetActive(icon is not null);
             if (icon is not null)
             {
                 _icon.Sprite = UiKit.Sprite(icon);
-                _rect.Transform.Find("Text")!.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50f, 0f);
+                _rect.Transform.Find("Text")!.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(60f, 0f);
             }
             else
             {
@@ -274,7 +280,6 @@ public sealed class ui_PickupFeedback : Component
             _rect.AnchoredPosition = _at + new Vector2(0f, 110f * Ease.OutCubic(t));
             float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.5f;
             _text.Color = _text.Color.WithAlpha(alpha);
-            _shadow.Color = _shadow.Color.WithAlpha(0.45f * alpha);
             _icon.Color = Color.White.WithAlpha(alpha);
         }
     }

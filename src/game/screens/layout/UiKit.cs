@@ -20,7 +20,7 @@ public static class UiKit
 
     public static Sprite Sprite(string name)
     {
-        BuiltInSprites.Register();
+        GameSprites.Register();
         return Assets.Get<Sprite>(name);
     }
 
@@ -87,6 +87,9 @@ public static class UiKit
         label.Color = color;
         label.Bold = bold;
         label.Alignment = align;
+        // A text that would not fit its box (a long hint, a big number) gets smaller, never spills.
+        label.BestFit = true;
+        label.MinFontSize = size * 0.7f;
         return label;
     }
 

@@ -23,6 +23,8 @@ public static class ScreenPreviews
         ["Preview_Gift"] = ui_PreviewDirector.Gift,
         ["Preview_KeyChests"] = ui_PreviewDirector.KeyChests,
         ["Preview_Defeat"] = ui_PreviewDirector.Defeat,
+        ["Preview_Pause"] = ui_PreviewDirector.Pause,
+        ["Preview_PauseSettings"] = ui_PreviewDirector.PauseSettings,
     };
 
     public static void Register(Engine engine)
@@ -55,6 +57,13 @@ public static class ScreenPreviews
         GameScreens screens = managers.AddComponent<GameScreens>();
         screens.NonLevelScenes.Clear();
         managers.AddComponent<ui_PreviewDirector>().Show = show;
+        if (show is ui_PreviewDirector.Pause or ui_PreviewDirector.PauseSettings)
+        {
+            // A builder standing still off the stage: the pause belongs to a run under way.
+            var runner = new SceneObject("Runner");
+            runner.Transform.Position = new Vector3(0f, -50f, 0f);
+            runner.AddComponent<CharController>().XBounds = new Vector2(-3f, 3f);
+        }
     }
 
     /// <summary>A camera over a stretch of ground, so the screens sit over a world as in play.</summary>

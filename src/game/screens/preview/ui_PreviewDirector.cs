@@ -14,6 +14,8 @@ public sealed class ui_PreviewDirector : Component
     public const string Gift = "gift";
     public const string KeyChests = "keychests";
     public const string Defeat = "defeat";
+    public const string Pause = "pause";
+    public const string PauseSettings = "pause-settings";
 
     public string Show = Menu;
 
@@ -36,7 +38,7 @@ public sealed class ui_PreviewDirector : Component
         stats.money = Math.Max(stats.money, 1250);
         GameScreens screens = GetComponent<GameScreens>()!;
         ui_MainGameMenu? menu = SceneObject.FindObjectOfType<ui_MainGameMenu>();
-        if (Show is Win or Gift or Defeat or KeyChests)
+        if (Show is Win or Gift or Defeat or KeyChests or Pause or PauseSettings)
         {
             // These come up during or after a run, when the menu has gone.
             menu?.SceneObject.SetActive(false);
@@ -55,11 +57,13 @@ public sealed class ui_PreviewDirector : Component
                 }
                 break;
             case Win:
+                Settle();
                 stats.CurrentOpeningGiftChest = 0;
                 stats.currentScores = 13;
                 screens.VictoryScreen!.SetActive(true);
                 break;
             case Gift:
+                Settle();
                 stats.CurrentOpeningGiftChest = 1;
                 stats.currentScores = 45;
                 screens.VictoryScreen!.SetActive(true);
@@ -71,8 +75,25 @@ public sealed class ui_PreviewDirector : Component
             case Defeat:
                 screens.DefeatScreen!.SetActive(true);
                 break;
+            case Pause:
+            case PauseSettings:
+                Run.CharController.StartGame();
+                screens.Controls!.Pause!.PauseRun();
+                if (Show == PauseSettings)
+                {
+                    screens.Controls.Pause.OpenSettings();
+                }
+                break;
             default:
                 break;
         }
+    }
+
+    /// <summary>A level's money and multiplier paid out, for the win window to count up.</summary>
+    private static void Settle()
+    {
+        Run.InLevelPlayerStats.CurrentMoney = 85;
+        Run.InLevelPlayerStats.CurrentMultiplier = 3f;
+        Run.InLevelPlayerStats.ApplyStats();
     }
 }

@@ -10,27 +10,32 @@ namespace Drillway.Services.Sounds;
 /// of loop is an equal-power crossfade that picks up the new loop at the same place in the bar (all
 /// loops share one length and tempo), so the music never restarts, not even when a level reloads.
 /// Each loop fades along its own curve from wherever it is, so a change in the middle of a
-/// crossfade turns the fades round instead of jumping. When a run ends, in a win or a death, the
-/// music fades out under the stinger; the next loop fades in as usual. Lives on a manager object
-/// that survives level loads.
+/// crossfade turns the fades round instead of jumping. The music never stops: during a run it sits
+/// a few decibels under its level on the menus and end screens, so the effects lead; when a run
+/// ends, in a win or a death, the stinger ducks it and it comes back up under the screen that
+/// follows. Lives on a manager object that survives level loads.
 /// </summary>
 /// <remarks>
-/// A loop takes a quarter of a second to synthesize, too long for a frame: while the menu plays, the
-/// day's loop is made on a worker thread, so the run starts without a stall.
+/// A loop takes about half a second to synthesize, too long for a frame: the menu's loop is made on a
+/// worker while the game starts up, and while the menu plays the day's loop is, so neither the first
+/// menu nor the run waits for it.
 /// </remarks>
 public sealed class MusicPlayer : Component
 {
     /// <summary>Length of a crossfade between loops, in seconds.</summary>
     public float CrossfadeSeconds = 1.5f;
 
-    /// <summary>How quickly the music leaves at the end of a run, in seconds.</summary>
-    public float RunEndFadeSeconds = 0.4f;
+    /// <summary>Where the music sits while a run is under way, in decibels under its level on the menus.</summary>
+    public float PlayDecibels = -4f;
+
+    /// <summary>How long the music takes to move between its menu and play levels, in seconds.</summary>
+    public float LevelChangeSeconds = 1f;
 
     /// <summary>Level of the music, 0 to 1, under the player's music volume.</summary>
     public float Volume = 1f;
 
     private readonly List<Layer> _layers = [];
-    private float _runEnd = 1f;
+    private float _level = 1f;
     private static WorldRef<CharController> _runner;
 
     /// <summary>Loops being made ahead on a worker, by name (clips are shared by every engine, and so is this).</summary>
@@ -59,13 +64,11 @@ public sealed class MusicPlayer : Component
         {
             Switch(wanted);
         }
-        bool ended = runner is not null && (runner.IsDead || runner.bonusFinished) && wanted != MusicRecipes.MenuLoop;
         float dt = Time.DeltaTime;
-        _runEnd = ended
-            ? MathF.Max(0f, _runEnd - dt / MathF.Max(0.01f, RunEndFadeSeconds))
-            : MathF.Min(1f, _runEnd + dt / MathF.Max(0.01f, CrossfadeSeconds));
+        float target = InPlay(runner) ? MathF.Pow(10f, Math.Clamp(PlayDecibels, -40f, 0f) / 20f) : 1f;
+        _level = MathUtil.MoveTowards(_level, target, dt / MathF.Max(0.01f, LevelChangeSeconds));
         float step = dt / MathF.Max(0.01f, CrossfadeSeconds);
-        float volume = Math.Clamp(Volume, 0f, 1f) * MathF.Sin(_runEnd * MathF.PI / 2f);
+        float volume = Math.Clamp(Volume, 0f, 1f) * _level;
         foreach (Layer layer in _layers)
         {
             layer.Fade = layer.Rising ? MathF.Min(1f, layer.Fade + step) : MathF.Max(0f, layer.Fade - step);
@@ -78,6 +81,10 @@ public sealed class MusicPlayer : Component
         }
     }
 
+    /// <summary>From the start of a run until it is won or lost: the stretch where the effects lead.</summary>
+    private static bool InPlay(CharController? runner) =>
+        runner is not null && runner.MaxSpeed > 0f && !runner.IsDead && !runner.bonusFinished;
+
     /// <summary>The day's loop while a run is under way (started, finished or lost), else the menu's.</summary>
     private static string WantedLoop(CharController? runner)
     {
@@ -87,6 +94,9 @@ public sealed class MusicPlayer : Component
 
     /// <summary>The loop of the current day, which the next run plays.</summary>
     private static string RunLoop() => MusicRecipes.DayLoop(PlayerProgress.Instance?.PlayerStats.currentDay ?? 0);
+
+    /// <summary>Starts making the menu's loop on a worker, once: called as the content is installed, so the first menu need not wait for it.</summary>
+    internal static void PrepareMenu() => Prepare(MusicRecipes.MenuLoop);
 
     /// <summary>Starts making <paramref name="loop"/> on a worker thread, once.</summary>
     private static void Prepare(string loop)

@@ -12,6 +12,9 @@ internal enum SoundRole
     Stinger,
     Loop,
 
+    /// <summary>The drill meeting a wall: a short crunch of the material on top of its grinding loop.</summary>
+    Bite,
+
     /// <summary>The drill's idle motor: a bed well under the grinding, so a grind starting stands out.</summary>
     Hum,
     Music,
@@ -40,6 +43,31 @@ internal static class SoundMix
     /// </summary>
     public const float EntranceDecibels = 4f;
 
+    /// <summary>A one-shot asked for again within this time is heard once: one event, one sound.</summary>
+    public const float MergeSeconds = 0.05f;
+
+    /// <summary>
+    /// The buses' trims in decibels: they set how loud the whole mix runs (about -18 LUFS over a
+    /// session, a desktop game's level, with the limiter catching only the odd peak) and where the
+    /// music sits under the effects during play (a few LU under; <see cref="MusicPlayer"/> lifts it
+    /// on the menus and end screens).
+    /// </summary>
+    public static float TrimOf(AudioBus bus) => bus switch
+    {
+        AudioBus.Music => 12.4f,
+        _ => 3.4f,
+    };
+
+    /// <summary>Sets the mixer's bus trims to the game's.</summary>
+    public static void Apply(AudioMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        foreach (AudioBus bus in (AudioBus[])[AudioBus.Effects, AudioBus.Loop, AudioBus.Music])
+        {
+            mixer.SetTrim(bus, TrimOf(bus));
+        }
+    }
+
     private static readonly Dictionary<string, (SoundRole Role, string Family)> Roles = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
@@ -52,6 +80,7 @@ internal static class SoundMix
         SoundRole.Interface => -19f,
         SoundRole.Stinger => -20f,
         SoundRole.Loop => -25.5f,
+        SoundRole.Bite => -21f,
         SoundRole.Hum => -31.5f,
         // Music by its integrated loudness, about 5 LU under the grinding.
         SoundRole.Music => -31f,
@@ -102,6 +131,7 @@ internal static class SoundMix
         SoundRole.Pickup => 4,
         SoundRole.Impact => 3,
         SoundRole.Interface => 2,
+        SoundRole.Bite => 2,
         SoundRole.Stinger => 1,
         _ => 0,
     };
@@ -110,7 +140,7 @@ internal static class SoundMix
     public static void Place(AudioSource source, SoundRole role, RandomStream variation)
     {
         Route(source, role);
-        source.Pan = role is SoundRole.Pickup or SoundRole.Impact or SoundRole.Interface
+        source.Pan = role is SoundRole.Pickup or SoundRole.Impact or SoundRole.Interface or SoundRole.Bite
             ? (float)(variation.NextDouble() * 2.0 - 1.0) * PanSpread
             : 0f;
     }
@@ -132,7 +162,7 @@ internal static class SoundMix
         };
         (source.LoopDuckDecibels, source.MusicDuckDecibels) = role switch
         {
-            SoundRole.Pickup => (5f, 3f),
+            SoundRole.Pickup => (5f, 1.5f),
             SoundRole.Impact => (6f, 4f),
             SoundRole.Interface => (3f, 0f),
             SoundRole.Stinger => (6f, 10f),
@@ -140,6 +170,7 @@ internal static class SoundMix
             _ => (0f, 0f),
         };
         source.CutsThroughDucks = role == SoundRole.Loop;
+        source.MergeSeconds = role is SoundRole.Pickup or SoundRole.Impact or SoundRole.Interface or SoundRole.Bite or SoundRole.Stinger ? MergeSeconds : 0f;
         source.OnsetDecibels = role is SoundRole.Loop or SoundRole.Stinger ? EntranceDecibels : 0f;
     }
 

@@ -12,6 +12,26 @@ internal sealed class GpuMesh(Raylib_cs.Mesh mesh)
 /// <summary>Uploads meshes in raylib space: z mirrored and the winding turned, so front faces stay front faces.</summary>
 internal static class GpuMeshes
 {
+    /// <summary>Every upload with its mesh, held weakly: a mesh nothing uses any more (one made for a level) gives its GPU copy back.</summary>
+    private static readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> Uploaded = [];
+
+    /// <summary>Unloads the GPU copies of meshes that have been collected; needs the window's context.</summary>
+    public static void UnloadCollected()
+    {
+        for (int i = Uploaded.Count - 1; i >= 0; i--)
+        {
+            if (!Uploaded[i].Mesh.TryGetTarget(out _))
+            {
+                Raylib.UnloadMesh(Uploaded[i].Gpu.Mesh);
+                Uploaded[i] = Uploaded[^1];
+                Uploaded.RemoveAt(Uploaded.Count - 1);
+            }
+        }
+    }
+
+    /// <summary>Forgets the uploads without unloading them, as the window's context goes: their ids mean nothing in the next one.</summary>
+    public static void Forget() => Uploaded.Clear();
+
     public static unsafe GpuMesh Get(Mesh mesh)
     {
         if (mesh.Native is GpuMesh uploaded)
@@ -32,6 +52,7 @@ internal static class GpuMeshes
         Raylib.UploadMesh(ref native, false);
         var made = new GpuMesh(native);
         mesh.Native = made;
+        Uploaded.Add((new WeakReference<Mesh>(mesh), made));
         return made;
     }
 

@@ -10,15 +10,23 @@ internal sealed class LitShader
 
     /// <param name="instanced">Drawn with DrawMeshInstanced (the model matrix per instance).</param>
     /// <param name="fine">Lit per pixel with highlights and rim; otherwise per vertex, for the cheap steps.</param>
-    public LitShader(bool instanced, bool fine)
+    /// <param name="textured">Reads the material's texture; without, the colour alone (no texture lookup per pixel).</param>
+    public LitShader(bool instanced, bool fine, bool textured)
     {
-        string[] defines = (instanced, fine) switch
+        var list = new List<string>(3);
+        if (instanced)
         {
-            (true, true) => ["INSTANCED"],
-            (true, false) => ["INSTANCED", "SIMPLE"],
-            (false, true) => [],
-            (false, false) => ["SIMPLE"],
-        };
+            list.Add("INSTANCED");
+        }
+        if (!fine)
+        {
+            list.Add("SIMPLE");
+        }
+        if (!textured)
+        {
+            list.Add("UNTEXTURED");
+        }
+        string[] defines = [.. list];
         Shader shader = Raylib.LoadShaderFromMemory(Shaders.With(Shaders.LitVertex, defines), Shaders.With(Shaders.LitFragment, defines));
         if (!Raylib.IsShaderValid(shader))
         {
@@ -77,10 +85,16 @@ internal sealed class LitShader
     public void Set(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
 
     /// <summary>Points the material at this draw's colour and texture.</summary>
-    public unsafe void UseLook(Material look, Texture2D texture, float opacity = 1f, Core.Color glow = default)
+    public void UseLook(Material look, Texture2D texture, float opacity = 1f, Core.Color glow = default)
     {
         Core.Color color = look.Color;
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(opacity < 1f ? color with { A = color.A * opacity } : color);
+        UseLook(look, texture, opacity < 1f ? color with { A = color.A * opacity } : color, glow);
+    }
+
+    /// <summary>Points the material at this draw's texture and the rest of the look, in <paramref name="color"/>.</summary>
+    public unsafe void UseLook(Material look, Texture2D texture, Core.Color color, Core.Color glow = default)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Core.Color e = look.Emission;
         Set(Emission, new Vector3(e.R + glow.R, e.G + glow.G, e.B + glow.B));

@@ -16,21 +16,22 @@ public sealed class RenderModule : EngineModule
     private readonly List<Camera> _cameras = new(8);
     private readonly ParticleDrawer _particles = new();
     private readonly SkyDrawer _sky = new();
-    private LitShader? _single;
-    private LitShader? _instanced;
-    private (LitShader Single, LitShader Instanced)? _fine, _simple;
+    /// <summary>The lit shaders of the fine and the cheap look, each as single and instanced draws, with and without a texture.</summary>
+    private LitShader[]? _fine, _simple;
+    private LitShader[] _lit = [];
     private ShadowMap? _shadow;
     private Matrix4x4 _lightViewProjection;
     private Frustum _frustum;
     private readonly List<BatchKey> _stale = [];
     private readonly List<SingleDraw> _singles = new(64);
-    private readonly List<(Vector3 Eye, float Ratio)> _coarse = new(4);
+    private Matrix4x4[] _run = new Matrix4x4[16];
+    private readonly List<VisibleBatch> _opaque = new(128);
+    private readonly List<VisibleBatch> _blended = new(16);
 
-    /// <summary>A round mesh whose bounding sphere's radius covers fewer pixels than this is drawn coarse: its facets then stay under a pixel deep.</summary>
-    private const float CoarseBelowPixels = 32f;
     private long _frame;
     private bool _shadowsDrawn;
     private RenderTexture2D _view;
+    private MultisampledView? _multisampled;
 
     /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
     public int DrawCalls { get; private set; }
@@ -41,9 +42,7 @@ public sealed class RenderModule : EngineModule
         {
             return;
         }
-        (_single, _instanced) = RenderSettings.FineLighting
-            ? _fine ??= (new LitShader(instanced: false, fine: true), new LitShader(instanced: true, fine: true))
-            : _simple ??= (new LitShader(instanced: false, fine: false), new LitShader(instanced: true, fine: false));
+        _lit = RenderSettings.FineLighting ? _fine ??= LitShaders(fine: true) : _simple ??= LitShaders(fine: false);
         DrawCalls = 0;
         CollectBatches();
 
@@ -72,58 +71,57 @@ public sealed class RenderModule : EngineModule
     }
 
     /// <summary>
-    /// The cameras that draw to the window. At a reduced look they draw into a texture of the render
-    /// scale's size without multisampling, which is then stretched over the window: without a GPU the
-    /// pixels are the cost, and the UI drawn after stays sharp.
+    /// The cameras that draw to the window. The window has no multisampling: a step that asks for it
+    /// draws the view into a multisampled framebuffer resolved once into the window. A reduced render
+    /// scale draws the view into a texture of that size, stretched over the window: without a GPU the
+    /// pixels are the cost, and the UI drawn after stays sharp. Otherwise the view is drawn straight
+    /// into the window.
     /// </summary>
     private void DrawScreenCameras(Light? sun)
     {
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
-        float scale = RenderSettings.RenderScale;
-        bool offscreen = (!RenderSettings.Multisampling || scale < 0.999f) && HasScreenCamera();
-        int viewWidth = width, viewHeight = height;
-        if (offscreen)
+        if (!HasScreenCamera())
         {
-            viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
-            viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
-            offscreen = EnsureViewTexture(viewWidth, viewHeight);
-            if (offscreen)
-            {
-                Raylib.BeginTextureMode(_view);
-            }
-            else
-            {
-                viewWidth = width;
-                viewHeight = height;
-            }
+            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.CoverColor));
+            return;
         }
-        bool any = false;
+        if (RenderSettings.Multisampling && (_multisampled ??= new MultisampledView()).Ensure(width, height))
+        {
+            _multisampled.Begin();
+            DrawScreenCameras(sun, width, height);
+            _multisampled.ResolveToWindow();
+            return;
+        }
+        float scale = RenderSettings.RenderScale;
+        int viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
+        int viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        if (scale >= 0.999f || !EnsureViewTexture(viewWidth, viewHeight))
+        {
+            DrawScreenCameras(sun, width, height);
+            return;
+        }
+        Raylib.BeginTextureMode(_view);
+        DrawScreenCameras(sun, viewWidth, viewHeight);
+        Raylib.EndTextureMode();
+        var source = new Rectangle(0f, 0f, viewWidth, -viewHeight);
+        var target = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Copied, not blended: the view is the whole picture (its translucent pixels were already mixed in it).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawScreenCameras(Light? sun, int width, int height)
+    {
         foreach (Camera camera in _cameras)
         {
             if (camera.TargetTexture is null)
             {
-                DrawCamera(camera, sun, viewWidth, viewHeight);
-                any = true;
+                DrawCamera(camera, sun, width, height);
             }
-        }
-        if (offscreen)
-        {
-            Raylib.EndTextureMode();
-            var source = new Rectangle(0f, 0f, viewWidth, -viewHeight);
-            var target = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            // Copied, not blended: the view is the whole picture (its translucent pixels were already
-            // mixed in it), and blending into the window's four samples a pixel would read each first,
-            // which under software OpenGL is most of this copy's cost.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        if (!any)
-        {
-            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.CoverColor));
         }
     }
 
@@ -200,7 +198,7 @@ public sealed class RenderModule : EngineModule
         _live.Clear();
         _singles.Clear();
         List<MeshRenderer> renderers = MeshRenderer.Drawn.Items;
-        CoarseBelow();
+        (Vector3 eye, float focal) = Focal();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -211,9 +209,9 @@ public sealed class RenderModule : EngineModule
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
             float radius = mesh.BoundsRadius * MathUtil.MaxAxisScale(world);
-            if (mesh.Coarse is { } coarse && SmallToEveryCamera(centre, radius))
+            if (mesh.Coarse is not null)
             {
-                mesh = coarse;
+                mesh = mesh.ForPixels(mesh.BoundsRadius * MathUtil.MinAxisScale(world) * focal / MathF.Max(0.01f, Vector3.Distance(centre, eye)));
             }
             float opacity = r.Opacity;
             Core.Color glow = r.Glow;
@@ -223,12 +221,12 @@ public sealed class RenderModule : EngineModule
                 // back to front after the solid world.
                 if (opacity > 0.004f)
                 {
-                    _singles.Add(new SingleDraw(r, RaylibSpace.Model(world), new Vector4(centre, radius), MathF.Min(opacity, 1f)));
+                    _singles.Add(new SingleDraw(r, mesh, RaylibSpace.Model(world), new Vector4(centre, radius), MathF.Min(opacity, 1f)));
                 }
                 continue;
             }
             Material material = r.SharedMaterials[0];
-            var key = new BatchKey(mesh, material, r.SceneObject.Layer, r.CastShadows);
+            var key = new BatchKey(mesh, LookKey.Of(material), r.SceneObject.Layer, r.CastShadows);
             if (!_batches.TryGetValue(key, out Batch? batch))
             {
                 batch = new Batch(key, GpuMeshes.Get(mesh));
@@ -238,47 +236,23 @@ public sealed class RenderModule : EngineModule
             {
                 _live.Add(batch);
                 batch.LastFrame = _frame;
+                batch.Look = material;
             }
-            batch.Add(RaylibSpace.Model(world), new Vector4(centre, radius));
+            batch.Add(Tinted(RaylibSpace.Model(world), material.Color), new Vector4(centre, radius));
         }
     }
 
-    /// <summary>
-    /// For each camera that draws, where it is and the bounding radius per unit of distance below
-    /// which a mesh covers fewer than <see cref="CoarseBelowPixels"/> pixels of its view. A mesh is
-    /// drawn coarse only when it is that small to every one of them: the store's close-up of the
-    /// builder is not drawn with the facets the far main camera would allow.
-    /// </summary>
-    private void CoarseBelow()
+    /// <summary>Where the main camera is, and its focal length in pixels of the drawn view: a radius r at distance d covers r × focal / d pixels.</summary>
+    private static (Vector3 Eye, float Focal) Focal()
     {
-        _coarse.Clear();
-        float windowHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
-        foreach (Camera camera in Camera.Drawn.Items)
+        if (Camera.Main is not { } camera)
         {
-            if (!camera.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            float viewHeight = camera.TargetTexture is { } target ? target.Height : windowHeight;
-            float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
-            _coarse.Add((camera.Transform.Position, CoarseBelowPixels / focal));
+            // Without a main camera every mesh is drawn in full.
+            return (Vector3.Zero, float.PositiveInfinity);
         }
-    }
-
-    private bool SmallToEveryCamera(Vector3 centre, float radius)
-    {
-        if (_coarse.Count == 0)
-        {
-            return false;
-        }
-        foreach ((Vector3 eye, float ratio) in _coarse)
-        {
-            if (radius >= ratio * Vector3.Distance(centre, eye))
-            {
-                return false;
-            }
-        }
-        return true;
+        float viewHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
+        float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        return (camera.Transform.Position, focal);
     }
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
@@ -296,6 +270,7 @@ public sealed class RenderModule : EngineModule
         {
             _batches.Remove(key);
         }
+        GpuMeshes.UnloadCollected();
     }
 
     private void DrawShadowMap(Light sun, Camera main)
@@ -339,7 +314,7 @@ public sealed class RenderModule : EngineModule
             if (single.Renderer.CastShadows && single.Opacity >= MeshRenderer.OpaqueFrom)
             {
                 DrawCalls++;
-                Raylib.DrawMesh(GpuMeshes.Get(single.Renderer.Mesh!).Mesh, _shadow.Single, single.Transform);
+                Raylib.DrawMesh(GpuMeshes.Get(single.Mesh).Mesh, _shadow.Single, single.Transform);
             }
         }
         Raylib.EndMode3D();
@@ -400,8 +375,8 @@ public sealed class RenderModule : EngineModule
         switch (camera.Clear)
         {
             case CameraClear.Sky:
+                // The sky is painted after the solid world, behind it: only the pixels nothing covers are shaded.
                 Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
-                _sky.Draw(camera, width, height, aspect);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(RaylibSpace.Color(camera.BackgroundColor));
@@ -413,27 +388,60 @@ public sealed class RenderModule : EngineModule
         Matrix4x4 projection = RaylibSpace.Perspective(camera.FieldOfView, aspect, MathF.Max(0.01f, camera.NearClip), MathF.Max(camera.NearClip + 0.1f, camera.FarClip));
         Matrix4x4 view = RaylibSpace.View(t.Position, t.Rotation);
         _frustum.Set(camera, aspect);
-        SetFrameUniforms(_single!, camera, sun);
-        SetFrameUniforms(_instanced!, camera, sun);
+        foreach (LitShader shader in _lit)
+        {
+            SetFrameUniforms(shader, camera, sun);
+        }
 
         Begin3D(projection, view);
-        // The solid batches first, then the see-through ones over them without writing depth: a soft
-        // shadow on the ground must not cut the ground drawn after it out of the picture.
-        bool anyBlended = false;
-        for (int pass = 0; pass < 2 && (pass == 0 || anyBlended); pass++)
+        _opaque.Clear();
+        _blended.Clear();
+        foreach (Batch batch in _live)
         {
-            if (pass == 1)
+            if (!camera.DrawsLayer(batch.Key.Layer))
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
+                continue;
             }
-            DrawBatches(camera, blendedPass: pass == 1, ref anyBlended);
-            if (pass == 1)
+            int visible = _frustum.Cull(batch);
+            if (visible == 0)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableDepthMask();
+                continue;
             }
+            if (batch.Key.Look.Blended)
+            {
+                _blended.Add(new VisibleBatch(batch, visible, 0f));
+                continue;
+            }
+            // Nearest first, within a batch and between batches: hidden pixels then fail the depth test
+            // before they are shaded. A batch goes by its nearest centre, so the ground under all goes last.
+            if (visible > 1)
+            {
+                Array.Sort(batch.Depth, batch.Visible, 0, visible);
+            }
+            _opaque.Add(new VisibleBatch(batch, visible, batch.Depth[0]));
         }
+        _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        foreach (VisibleBatch v in _opaque)
+        {
+            DrawVisible(v);
+        }
+        if (camera.Clear == CameraClear.Sky)
+        {
+            _sky.DrawBehind(camera, width, height, aspect);
+        }
+        // See-through batches write no depth: a soft shadow on the ground must not hide what is drawn after it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (VisibleBatch v in _blended)
+        {
+            Material look = v.Batch.Look;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
+            DrawVisible(v);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         if (_singles.Count > 0)
         {
             DrawSingles(camera);
@@ -442,44 +450,33 @@ public sealed class RenderModule : EngineModule
         Raylib.EndMode3D();
     }
 
-    private void DrawBatches(Camera camera, bool blendedPass, ref bool anyBlended)
+    /// <summary>Single and instanced, without and with a texture: a material without one reads no texture per pixel.</summary>
+    private static LitShader[] LitShaders(bool fine) =>
+    [
+        new(instanced: false, fine, textured: false),
+        new(instanced: true, fine, textured: false),
+        new(instanced: false, fine, textured: true),
+        new(instanced: true, fine, textured: true),
+    ];
+
+    private LitShader Lit(bool instanced, Material look) => _lit[(instanced ? 1 : 0) + (look.Texture is null ? 0 : 2)];
+
+    /// <summary>A batch's instances one camera sees, with the look of its material.</summary>
+    private void DrawVisible(VisibleBatch v)
     {
-        foreach (Batch batch in _live)
+        Material look = v.Batch.Look;
+        Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
+        LitShader single = Lit(instanced: false, look), instanced = Lit(instanced: true, look);
+        if (v.Count == 1)
         {
-            if (!camera.DrawsLayer(batch.Key.Layer))
-            {
-                continue;
-            }
-            Material look = batch.Key.Material;
-            bool blended = look.Color.A < 0.999f || look.Shader == "additive";
-            if (blended != blendedPass)
-            {
-                anyBlended |= blended;
-                continue;
-            }
-            Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
-            _single!.UseLook(look, texture);
-            _instanced!.UseLook(look, texture);
-            if (blended)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
-            }
-            int visible = _frustum.Cull(batch);
-            if (visible > 1 && !blended)
-            {
-                // Nearest first: hidden pixels then fail the depth test before they are shaded.
-                Array.Sort(batch.Depth, batch.Visible, 0, visible);
-            }
-            if (visible > 0)
-            {
-                DrawBatch(batch, batch.Visible, visible, _single.Material, _instanced.Material);
-            }
-            if (blended)
-            {
-                Rlgl.SetBlendMode(BlendMode.Alpha);
-            }
+            single.UseLook(look, texture, TintOf(v.Batch.Visible[0]));
         }
+        else
+        {
+            // Each instance brings its colour; the material gives the rest of the look.
+            instanced.UseLook(look, texture, Core.Color.White);
+        }
+        DrawBatch(v.Batch, v.Batch.Visible, v.Count, single.Material, instanced.Material);
     }
 
     /// <summary>
@@ -497,37 +494,79 @@ public sealed class RenderModule : EngineModule
             float d = f.Opacity >= 1f ? float.MaxValue : Vector3.DistanceSquared(new Vector3(f.Bounds.X, f.Bounds.Y, f.Bounds.Z), eye);
             _singles[i] = f with { Distance = d };
         }
-        _singles.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        // Equal distances (the solid ones) keep one mesh together, so they share a draw.
+        _singles.Sort(static (a, b) => a.Distance != b.Distance
+            ? b.Distance.CompareTo(a.Distance)
+            : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Mesh)));
         Rlgl.DrawRenderBatchActive();
         bool depthWrites = true;
-        foreach (SingleDraw f in _singles)
+        int at = 0;
+        while (at < _singles.Count)
         {
-            MeshRenderer r = f.Renderer;
-            if (!camera.DrawsLayer(r.SceneObject.Layer) || !_frustum.Sees(f.Bounds))
+            SingleDraw first = _singles[at];
+            MeshRenderer r = first.Renderer;
+            Material look = r.SharedMaterials[0];
+            bool solid = first.Opacity >= 1f;
+            // A run of neighbours in the drawing order with the same mesh and look is one instanced draw:
+            // the passed pieces of a wall fade together.
+            var key = (first.Mesh, LookKey.Of(look), r.Glow, solid, r.SceneObject.Layer);
+            int count = 0;
+            for (; at < _singles.Count; at++)
+            {
+                SingleDraw f = _singles[at];
+                if ((f.Mesh, LookKey.Of(f.Renderer.SharedMaterials[0]), f.Renderer.Glow, f.Opacity >= 1f, f.Renderer.SceneObject.Layer) != key)
+                {
+                    break;
+                }
+                if (camera.DrawsLayer(f.Renderer.SceneObject.Layer) && _frustum.Sees(f.Bounds))
+                {
+                    if (count == _run.Length)
+                    {
+                        Array.Resize(ref _run, count * 2);
+                    }
+                    Core.Color color = f.Renderer.SharedMaterials[0].Color;
+                    _run[count++] = Tinted(f.Transform, color with { A = color.A * f.Opacity });
+                }
+            }
+            if (count == 0)
             {
                 continue;
             }
-            bool solid = f.Opacity >= 1f;
             if (depthWrites && !solid)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
             }
-            Material look = r.SharedMaterials[0];
             Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
-            _single!.UseLook(look, texture, f.Opacity, r.Glow);
-            bool blended = !solid || look.Color.A < 0.999f || look.Shader == "additive";
-            if (blended)
+            if (!solid || key.Item2.Blended)
             {
                 Rlgl.SetBlendMode(look.Shader == "additive" ? BlendMode.Additive : BlendMode.Alpha);
             }
-            DrawCalls++;
-            // DrawMesh draws at once (it is not batched), so nothing needs flushing between them.
-            Raylib.DrawMesh(GpuMeshes.Get(r.Mesh!).Mesh, _single.Material, f.Transform);
+            DrawRun(GpuMeshes.Get(first.Mesh).Mesh, look, texture, r.Glow, count);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> tinted matrices of <see cref="_run"/> in one call.</summary>
+    private unsafe void DrawRun(Raylib_cs.Mesh mesh, Material look, Texture2D texture, Core.Color glow, int count)
+    {
+        DrawCalls++;
+        // DrawMesh and DrawMeshInstanced draw at once (they are not batched), so nothing needs flushing between them.
+        if (count == 1)
+        {
+            LitShader single = Lit(instanced: false, look);
+            single.UseLook(look, texture, TintOf(_run[0]), glow);
+            Raylib.DrawMesh(mesh, single.Material, Untinted(_run[0]));
+            return;
+        }
+        LitShader instanced = Lit(instanced: true, look);
+        instanced.UseLook(look, texture, Core.Color.White, glow);
+        fixed (Matrix4x4* first = _run)
+        {
+            Raylib.DrawMeshInstanced(mesh, instanced.Material, first, count);
+        }
     }
 
     private void SetFrameUniforms(LitShader shader, Camera camera, Light? sun)
@@ -561,7 +600,7 @@ public sealed class RenderModule : EngineModule
         DrawCalls++;
         if (count == 1)
         {
-            Raylib.DrawMesh(batch.Gpu.Mesh, single, transforms[0]);
+            Raylib.DrawMesh(batch.Gpu.Mesh, single, Untinted(transforms[0]));
             return;
         }
         fixed (Matrix4x4* first = transforms)
@@ -623,12 +662,12 @@ public sealed class RenderModule : EngineModule
 
     public override void Dispose()
     {
-        foreach ((LitShader Single, LitShader Instanced)? pair in (ReadOnlySpan<(LitShader, LitShader)?>)[_fine, _simple])
+        foreach (LitShader shader in (_fine ?? []).Concat(_simple ?? []))
         {
-            pair?.Single.Unload();
-            pair?.Instanced.Unload();
+            shader.Unload();
         }
         _shadow?.Unload();
+        _multisampled?.Unload();
         if (_view.Id != 0)
         {
             Raylib.UnloadRenderTexture(_view);
@@ -636,18 +675,56 @@ public sealed class RenderModule : EngineModule
         }
         _sky.Unload();
         _particles.Unload();
+        GpuMeshes.Forget();
         base.Dispose();
     }
 
     /// <summary>One faded or glowing renderer of this frame, with its raylib model matrix, bounding sphere and distance to the camera drawn from.</summary>
-    private readonly record struct SingleDraw(MeshRenderer Renderer, Matrix4x4 Transform, Vector4 Bounds, float Opacity, float Distance = 0f);
+    private readonly record struct SingleDraw(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 Transform, Vector4 Bounds, float Opacity, float Distance = 0f);
 
-    private readonly record struct BatchKey(Mesh Mesh, Material Material, int Layer, bool CastShadows);
+    /// <summary>A batch with how many of its instances a camera sees and how far ahead the nearest of them is.</summary>
+    private readonly record struct VisibleBatch(Batch Batch, int Count, float Nearest);
+
+    /// <summary>
+    /// A raylib model matrix carrying a colour in its bottom row, which an affine transform leaves at
+    /// (0, 0, 0, 1): the instanced shaders read it and put the row back. So renderers of one mesh whose
+    /// materials differ only in colour share one instanced draw.
+    /// </summary>
+    private static Matrix4x4 Tinted(Matrix4x4 model, Core.Color color)
+    {
+        model.M41 = color.R;
+        model.M42 = color.G;
+        model.M43 = color.B;
+        model.M44 = color.A;
+        return model;
+    }
+
+    private static Core.Color TintOf(in Matrix4x4 tinted) => new(tinted.M41, tinted.M42, tinted.M43, tinted.M44);
+
+    private static Matrix4x4 Untinted(Matrix4x4 tinted)
+    {
+        tinted.M41 = 0f;
+        tinted.M42 = 0f;
+        tinted.M43 = 0f;
+        tinted.M44 = 1f;
+        return tinted;
+    }
+
+    /// <summary>What of a material's look a batch shares; the colour rides with each instance.</summary>
+    private readonly record struct LookKey(Texture? Texture, string Shader, float Gloss, Core.Color Emission, bool Blended)
+    {
+        public static LookKey Of(Material m) => new(m.Texture, m.Shader, m.Gloss, m.Emission, m.Color.A < 0.999f || m.Shader == "additive");
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, LookKey Look, int Layer, bool CastShadows);
 
     private sealed class Batch(BatchKey key, GpuMesh gpu)
     {
         public readonly BatchKey Key = key;
         public readonly GpuMesh Gpu = gpu;
+
+        /// <summary>This frame's first member's material: everything of the look but the colour.</summary>
+        public Material Look = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
 
         /// <summary>World-space bounding spheres (centre, radius) at the same index as <see cref="Transforms"/>.</summary>

@@ -22,6 +22,7 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragLight;
+        out vec4 fragTint;
         #ifdef SIMPLE
         // The cheap look lights each vertex: without a GPU a pixel costs more than a vertex.
         uniform vec3 lightDir;
@@ -36,10 +37,17 @@ internal static class Shaders
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
-            vec3 normal = transpose(inverse(mat3(model))) * vertexNormal;
+            // The bottom row carries the instance's colour; an affine transform has (0, 0, 0, 1) there.
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            // The normal matrix up to scale (the cofactors, three cross products): the vertex stage runs on
+            // one CPU thread under software OpenGL, and a matrix inverse per vertex was most of it.
+            mat3 m = mat3(model);
+            vec3 normal = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal;
             vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
         #else
+            fragTint = vec4(1.0);
             vec3 normal = mat3(matNormal) * vertexNormal;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -63,8 +71,10 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragLight;
+        in vec4 fragTint;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        // Compared as it is read: each lookup is a filtered 2 x 2 test of the depths around the point.
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float gloss;
@@ -90,23 +100,28 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, ndl);
-            // Eight taps on a rotated grid plus the centre: soft edges at a third of a full 5 x 5 kernel's cost.
-            float spread = shadowParams.y * mix(1.0, 3.0, shadowParams.z);
-            const vec2 taps[9] = vec2[](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
-                                        vec2(-0.55, 0.55), vec2(0.55, -0.55), vec2(0.6, 0.6), vec2(-0.6, -0.6));
-            float lit = 0.0;
-            for (int i = 0; i < 9; i++)
-            {
-                float d = texture(shadowMap, p.xy + taps[i] * spread * 1.5).r;
-                lit += (p.z - bias > d) ? 0.0 : 1.0;
-            }
-            lit /= 9.0;
+            float depth = p.z - bias;
+        #ifdef SIMPLE
+            // The cheap look: one filtered lookup, a hard-ish edge a texel wide.
+            float lit = texture(shadowMap, vec3(p.xy, depth));
+        #else
+            // Four filtered lookups on a rotated square: soft edges for the cost of four taps.
+            float spread = shadowParams.y * mix(1.0, 3.0, shadowParams.z) * 1.2;
+            float lit = (texture(shadowMap, vec3(p.xy + vec2(-0.94, -0.34) * spread, depth))
+                       + texture(shadowMap, vec3(p.xy + vec2(0.94, 0.34) * spread, depth))
+                       + texture(shadowMap, vec3(p.xy + vec2(-0.34, 0.94) * spread, depth))
+                       + texture(shadowMap, vec3(p.xy + vec2(0.34, -0.94) * spread, depth))) * 0.25;
+        #endif
             return mix(1.0 - shadowParams.w, 1.0, lit);
         }
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragTint;
+        #else
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+        #endif
             if (unlit > 0.5)
             {
                 finalColor = vec4(base.rgb + emission, base.a);
@@ -151,7 +166,9 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif

@@ -36,6 +36,13 @@ internal sealed class ShadowMap
         }
         Rlgl.EnableFramebuffer(id);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        // Read with comparison and a linear filter: one lookup in the lit shader tests four texels.
+        OpenGl.BindTexture(OpenGl.Texture2D, depth);
+        OpenGl.TexParameteri(OpenGl.Texture2D, OpenGl.TextureCompareMode, OpenGl.CompareRefToTexture);
+        OpenGl.TexParameteri(OpenGl.Texture2D, OpenGl.TextureCompareFunc, OpenGl.Lequal);
+        OpenGl.TexParameteri(OpenGl.Texture2D, OpenGl.TextureMinFilter, OpenGl.Linear);
+        OpenGl.TexParameteri(OpenGl.Texture2D, OpenGl.TextureMagFilter, OpenGl.Linear);
+        OpenGl.BindTexture(OpenGl.Texture2D, 0);
         Rlgl.FramebufferAttach(id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(id);
         Rlgl.DisableFramebuffer();

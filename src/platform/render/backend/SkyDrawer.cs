@@ -3,14 +3,22 @@ using Raylib_cs;
 
 namespace Drillway.Platform.Render.Backend;
 
-/// <summary>Paints the sky gradient behind a camera's view: top colour overhead, horizon colour at eye level.</summary>
+/// <summary>
+/// Paints the sky gradient behind a camera's view: top colour overhead, horizon colour at eye level. It
+/// is drawn after the solid world as one quad at the far end of the depth range, so the depth test
+/// drops every pixel the world already covers before the gradient is worked out.
+/// </summary>
 internal sealed class SkyDrawer
 {
     private Shader _shader;
     private bool _loaded;
     private int _resolution, _forward, _right, _up, _tanHalf, _top, _horizon, _bottom;
 
-    public void Draw(Camera camera, int width, int height, float aspect)
+    /// <summary>Depth of the quad in normalised device coordinates: behind everything drawn, in front of the cleared depth.</summary>
+    private const float FarDepth = 0.99999f;
+
+    /// <summary>Draws the sky where the depth buffer is still clear; called inside the camera's 3D mode.</summary>
+    public void DrawBehind(Camera camera, int width, int height, float aspect)
     {
         if (!_loaded)
         {
@@ -35,9 +43,26 @@ internal sealed class SkyDrawer
         Set(_top, RenderSettings.SkyTop);
         Set(_horizon, RenderSettings.SkyHorizon);
         Set(_bottom, RenderSettings.SkyBottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
         Raylib.BeginShaderMode(_shader);
-        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, FarDepth);
+        Rlgl.Vertex3f(1f, -1f, FarDepth);
+        Rlgl.Vertex3f(1f, 1f, FarDepth);
+        Rlgl.Vertex3f(-1f, 1f, FarDepth);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private void Set(int location, Vector2 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec2);

@@ -10,8 +10,7 @@ namespace Drillway.Platform.Render.Backend;
 /// <summary>Draws laid-out UI graphics with raylib, inside the host's open drawing frame, over the 3D picture.</summary>
 internal sealed unsafe class UIDrawer : IDisposable
 {
-    private const string FontDirectory = "/usr/share/fonts/truetype/dejavu/";
-    private const int FontBaseSize = 64;
+    private const int FontBaseSize = TextMetrics.BaseSize;
 
     private readonly List<string> _lineScratch = [];
     private readonly UIBatching _batching = new();
@@ -316,8 +315,8 @@ internal sealed unsafe class UIDrawer : IDisposable
         }
         _fontsLoaded = true;
         int[] codepoints = Codepoints();
-        (_regular, _regularIsTtf) = LoadFont(FontDirectory + "DejaVuSans.ttf", codepoints);
-        (_bold, _boldIsTtf) = LoadFont(FontDirectory + "DejaVuSans-Bold.ttf", codepoints);
+        (_regular, _regularIsTtf) = LoadFont(TextMetrics.RegularFont, codepoints);
+        (_bold, _boldIsTtf) = LoadFont(TextMetrics.BoldFont, codepoints);
         if (!_boldIsTtf && _regularIsTtf)
         {
             (_bold, _boldIsTtf) = (_regular, true);
@@ -367,10 +366,29 @@ internal sealed unsafe class UIDrawer : IDisposable
         TextLayoutCache cache = Lines(text, screen, scale, out Font font, out float size, out float spacing);
         Rectangle box = ToWindow(screen);
         float top = BlockTop(text, box, size * cache.Lines.Count);
+        Dictionary<int, int> glyphs = text.Bold ? _boldGlyphs : _regularGlyphs;
+        Core.Color rim = text.OutlineColor;
+        float reach = text.OutlineWidth * scale;
+        if (rim.A > 0f && reach > 0f)
+        {
+            // The rim: the lines again in its colour, shifted round a circle, under the text.
+            var rimTint = new RColor(ToByte(rim.R), ToByte(rim.G), ToByte(rim.B), ToByte(rim.A * text.Color.A * _alpha));
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                Vector2 offset = new(MathF.Cos(a) * reach, MathF.Sin(a) * reach);
+                DrawLines(text, cache, font, glyphs, box, top, size, spacing, rimTint, offset);
+            }
+        }
+        DrawLines(text, cache, font, glyphs, box, top, size, spacing, tint, Vector2.Zero);
+    }
+
+    private void DrawLines(Text text, TextLayoutCache cache, Font font, Dictionary<int, int> glyphs, Rectangle box, float top, float size, float spacing, RColor tint, Vector2 offset)
+    {
         for (int i = 0; i < cache.Lines.Count; i++)
         {
             float x = LineLeft(text, box, cache.Widths[i]);
-            DrawLine(font, text.Bold ? _boldGlyphs : _regularGlyphs, cache.Lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * size)), size, spacing, tint);
+            DrawLine(font, glyphs, cache.Lines[i], new Vector2(MathF.Round(x + offset.X), MathF.Round(top + i * size + offset.Y)), size, spacing, tint);
         }
     }
 
@@ -436,7 +454,7 @@ internal sealed unsafe class UIDrawer : IDisposable
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + cache.Widths[i]);
         }
-        float margin = size * 0.25f + 1f;
+        float margin = size * 0.25f + 1f + (text.OutlineColor.A > 0f ? text.OutlineWidth * scale : 0f);
         float bottom = _screenHeight - (BlockTop(text, box, total) + total);
         return new UIRect(left - margin, bottom - margin, right - left + 2f * margin, total + 2f * margin);
     }
@@ -461,7 +479,7 @@ internal sealed unsafe class UIDrawer : IDisposable
     {
         bool ttf = text.Bold ? _boldIsTtf : _regularIsTtf;
         font = text.Bold ? _bold : _regular;
-        size = text.FontSize * scale;
+        size = TextMetrics.FittedSize(text, screen, scale);
         spacing = ttf ? 0f : size / 10f;
         return Lines(text, font, size, spacing, screen.Width);
     }
