@@ -1,5 +1,4 @@
 using System.Numerics;
-using Drillway.Platform.Content;
 using Drillway.Platform.Core;
 using Drillway.Platform.Render;
 
@@ -218,7 +217,7 @@ internal static class Scenery
         }
         MeshRenderer renderer = prop.AddComponent<MeshRenderer>();
         renderer.Mesh = PropMeshes.Get(mesh);
-        renderer.SharedMaterial = Assets.Get<Material>(material);
+        renderer.SharedMaterial = LevelParts.Material(material);
         renderer.CastShadows = castShadows;
         if (shadow is { } s)
         {
