@@ -107,6 +107,9 @@ public sealed class CharController : Component
     /// <summary>Whether the character has died.</summary>
     public bool IsDead => Dead;
 
+    /// <summary>How many pieces the body has knocked away by running into them (the builder stumbles at each).</summary>
+    public int BodyKnocks { get; private set; }
+
     /// <summary>Whether the run has been started (the speeds given back).</summary>
     public bool HasStarted { get; private set; }
 
@@ -376,6 +379,7 @@ public sealed class CharController : Component
             if (MyDrill is not null && MyDrill.Health > piece.Hardness * 0.5f)
             {
                 piece.Brake();
+                BodyKnocks++;
             }
             else
             {

@@ -83,6 +83,13 @@ public static class CharacterWardrobe
             }
         }
 
+        // Every skin under one turning node, so the builder can face the camera without its body, which steers, turning.
+        Transform turn = Root(skins, BuilderFacing.TurnNode, Vector3.Zero);
+        while (skins.ChildCount > 1)
+        {
+            skins.GetChild(0).SetParent(turn, keepWorldPose: false);
+        }
+
         var wardrobe = new SceneObject("Wardrobe");
         wardrobe.Transform.SetParent(character.Transform, keepWorldPose: false);
         Transform accessories = Root(wardrobe, "Accessories", Vector3.Zero);
@@ -96,9 +103,12 @@ public static class CharacterWardrobe
         }
         // On the character itself: the accessory point is looked for in the whole character.
         SkinChanger changer = character.SceneObject.AddComponent<SkinChanger>();
-        changer.SkinsRoot = skins;
+        changer.SkinsRoot = turn;
         changer.DrillRoot = drills;
         changer.AccessoriesRoot = accessories;
+        BuilderFacing facing = wardrobe.AddComponent<BuilderFacing>();
+        facing.Character = character;
+        facing.Turn = turn;
         SkinAnimatorSync sync = wardrobe.AddComponent<SkinAnimatorSync>();
         sync.Character = character;
         sync.Source = character.Animtr;

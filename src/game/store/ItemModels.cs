@@ -15,10 +15,10 @@ namespace Drillway.Store;
 public static class ItemModels
 {
     /// <summary>Height of the accessory point (the head's centre) above a skin's feet.</summary>
-    public const float HeadHeight = 1.66f;
+    public const float HeadHeight = 1.72f;
 
     /// <summary>Height of the neck joint, about which the head turns.</summary>
-    public const float NeckHeight = 1.48f;
+    public const float NeckHeight = 1.42f;
 
     private static readonly Dictionary<StoredItemType, string[]> KnownStyles = new()
     {
@@ -55,67 +55,121 @@ public static class ItemModels
 
     // ----- skins -----
 
+    /// <summary>Where the head's centre sits above the neck joint.</summary>
+    private const float Skull = HeadHeight - NeckHeight;
+
+    private const string Boots = "#2a2320";
+    private const string Dark = "#1a1a1f";
+    private const string Hair = "#3b2a20";
+
     private static void BuildSkin(SceneObject root, ItemRecipe r)
     {
-        const string Boots = "#2a2320";
-        const string Dark = "#1a1a1f";
-        // Limbs hang from joint nodes named as the builder animation expects, so a skin can run and cheer.
+        FigureMeshes.Install();
+        // A mascot's build: a big round head on a short, soft body. Limbs hang from joint nodes named as
+        // the builder animation expects, so a skin can run, cheer, idle and stumble.
         SceneObject body = Node(root, "Body", Vector3.Zero);
-        Part(body, "Torso", "RoundedBox", r.Secondary, new(0f, 1.16f, 0f), new(0.54f, 0.64f, 0.32f));
-        Part(body, "Vest", "RoundedBox", r.Primary, new(0f, 1.12f, 0f), new(0.58f, 0.5f, 0.36f));
-        Part(body, "StripeLow", "Box", r.Trim, new(0f, 1.0f, 0f), new(0.59f, 0.05f, 0.37f));
-        Part(body, "StripeHigh", "Box", r.Trim, new(0f, 1.2f, 0f), new(0.59f, 0.05f, 0.37f));
-        Part(body, "Belt", "Box", Dark, new(0f, 0.86f, 0f), new(0.55f, 0.07f, 0.3f));
+        Part(body, "Torso", "SoftBox", r.Secondary, new(0f, 1.08f, 0f), new(0.6f, 0.74f, 0.42f));
+        Part(body, "Vest", "TrimBox", r.Primary, new(0f, 1.03f, 0f), new(0.66f, 0.54f, 0.47f));
+        Part(body, "StripeLow", "TrimBox", r.Trim, new(0f, 0.92f, 0f), new(0.675f, 0.055f, 0.48f));
+        Part(body, "StripeHigh", "TrimBox", r.Trim, new(0f, 1.14f, 0f), new(0.675f, 0.055f, 0.48f));
+        Part(body, "Belt", "SoftBox", Dark, new(0f, 0.75f, 0f), new(0.66f, 0.09f, 0.47f));
+        Part(body, "Buckle", "Box", "#c9ccd1", new(0f, 0.75f, 0.235f), new(0.1f, 0.07f, 0.02f));
         foreach (float side in new[] { -1f, 1f })
         {
             string s = side < 0 ? "L" : "R";
-            SceneObject leg = Node(root, "Leg" + s, new(0.13f * side, 0.9f, 0f));
-            Part(leg, "Thigh", "RoundedBox", r.Pants, new(0f, -0.4f, 0f), new(0.21f, 0.78f, 0.25f));
-            Part(leg, "Boot", "RoundedBox", Boots, new(0f, -0.82f, 0.04f), new(0.25f, 0.16f, 0.36f));
-            SceneObject arm = Node(root, "Arm" + s, new(0.36f * side, 1.42f, 0f));
-            Part(arm, "Sleeve", "RoundedBox", r.Secondary, new(0.01f * side, -0.28f, 0f), new(0.16f, 0.6f, 0.18f), new(0f, 0f, 6f * side));
-            Part(arm, "Hand", "Sphere", r.Skin, new(0.04f * side, -0.62f, 0f), new(0.15f));
+            SceneObject leg = Node(root, "Leg" + s, new(0.15f * side, 0.72f, 0f));
+            Part(leg, "Thigh", "SoftBox", r.Pants, new(0f, -0.26f, 0f), new(0.25f, 0.56f, 0.28f));
+            Part(leg, "Boot", "SoftBox", Boots, new(0f, -0.62f, 0.05f), new(0.29f, 0.2f, 0.4f));
+            SceneObject arm = Node(root, "Arm" + s, new(0.4f * side, 1.36f, 0f));
+            Part(arm, "Sleeve", "SoftBox", r.Secondary, new(0.01f * side, -0.19f, 0f), new(0.19f, 0.44f, 0.21f), new(0f, 0f, 6f * side));
+            Part(arm, "Hand", "SmallSphere", r.Skin, new(0.03f * side, -0.47f, 0f), new(0.19f));
         }
         SceneObject head = Node(root, "Head", new(0f, NeckHeight, 0f));
-        float face = HeadHeight - NeckHeight;
-        Part(head, "Face", "Sphere", r.Skin, new(0f, face, 0f), new(0.34f, 0.36f, 0.34f));
-        Part(head, "Smile", "Box", "#8a3b2e", new(0f, face - 0.07f, 0.16f), new(0.1f, 0.025f, 0.02f));
-        foreach (float side in new[] { -1f, 1f })
-        {
-            Part(head, side < 0 ? "EyeL" : "EyeR", "Sphere", Dark, new(0.075f * side, face + 0.03f, 0.15f), new(0.055f));
-        }
-        BuildHeadgear(head, r, face);
-        SceneObject point = Node(head, "AccessoryPoint", new(0f, face, 0f));
+        BuildHead(head, r);
+        SceneObject headgear = Node(head, Headgear, Vector3.Zero);
+        BuildHeadgear(headgear, r);
+        SceneObject point = Node(head, "AccessoryPoint", new(0f, Skull, 0f));
         point.AddComponent<AccessoryPoint>().ScaleModifier = Vector3.One;
+        root.AddComponent<FaceExpression>();
     }
 
-    private static void BuildHeadgear(SceneObject head, ItemRecipe r, float face)
+    /// <summary>The child of a skin's head holding its hat, taken off while an accessory sits on the head in its place.</summary>
+    public const string Headgear = "Headgear";
+
+    /// <summary>
+    /// The head: a wide sphere with ears and hair, and a face whose pieces <see cref="FaceExpression"/>
+    /// shows by mood. The face follows the sphere's front (x radius 0.32, y and z 0.3 about
+    /// <see cref="Skull"/>), each piece set just proud of it.
+    /// </summary>
+    private static void BuildHead(SceneObject head, ItemRecipe r)
     {
-        float top = face + 0.12f;
+        const float C = Skull;
+        const string Lips = "#6b2a23";
+        Part(head, "Face", "Sphere", r.Skin, new(0f, C, 0f), new(0.64f, 0.6f, 0.6f));
+        Part(head, "Hair", "Sphere", Hair, new(0f, C + 0.15f, -0.05f), new(0.67f, 0.34f, 0.6f));
+        Part(head, "Nose", "SmallSphere", r.Skin, new(0f, C - 0.05f, 0.3f), new(0.075f, 0.065f, 0.06f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            string s = side < 0 ? "L" : "R";
+            Part(head, "Ear" + s, "SmallSphere", r.Skin, new(0.31f * side, C - 0.01f, 0f), new(0.1f, 0.14f, 0.09f));
+            Part(head, "Cheek" + s, "SmallSphere", "#f4978e", new(0.19f * side, C - 0.07f, 0.225f), new(0.09f, 0.05f, 0.025f), new(0f, 38f * side, 0f));
+            SceneObject eye = Node(head, "Eye" + s, new(0.115f * side, C + 0.02f, 0.262f));
+            eye.Transform.LocalEulerAngles = new(0f, 12f * side, 0f);
+            Part(eye, "White", "SmallSphere", "#fbfbf8", Vector3.Zero, new(0.13f, 0.16f, 0.06f));
+            Part(eye, "Pupil", "SmallSphere", Dark, new(0f, -0.008f, 0.024f), new(0.085f, 0.11f, 0.04f));
+            Part(eye, "Shine", "SmallSphere", "#ffffff", new(0.022f, 0.03f, 0.043f), new(0.03f), glow: true);
+            Part(head, "HappyEye" + s, "Arc", Dark, new(0.115f * side, C + 0.03f, 0.275f), new(0.12f, 0.05f, 0.03f), new(0f, 12f * side, 180f));
+            Part(head, "ShutEye" + s, "Arc", Dark, new(0.115f * side, C + 0.02f, 0.275f), new(0.11f, 0.05f, 0.03f), new(0f, 12f * side, -90f * side));
+            Part(head, "Brow" + s, "SoftBox", Hair, new(0.115f * side, C + 0.135f, 0.25f), new(0.12f, 0.032f, 0.03f), new(0f, 14f * side, 0f));
+        }
+        Part(head, "MouthSmile", "Arc", Lips, new(0f, C - 0.135f, 0.262f), new(0.17f, 0.065f, 0.035f));
+        Part(head, "MouthFlat", "SoftBox", Lips, new(0f, C - 0.13f, 0.262f), new(0.1f, 0.025f, 0.025f));
+        SceneObject open = Node(head, "MouthOpen", new(0f, C - 0.13f, 0.25f));
+        Part(open, "Inside", "OpenMouth", "#5a1c1c", Vector3.Zero, new(0.16f, 0.1f, 0.04f));
+        Part(open, "Teeth", "Box", "#fbfbf8", new(0f, 0.035f, 0.018f), new(0.12f, 0.025f, 0.02f));
+        Part(open, "Tongue", "SmallSphere", "#e56b6f", new(0f, -0.03f, 0.015f), new(0.07f, 0.04f, 0.02f));
+        SceneObject grit = Node(head, "MouthGrit", new(0f, C - 0.13f, 0.255f));
+        Part(grit, "Frame", "SoftBox", Lips, Vector3.Zero, new(0.15f, 0.06f, 0.03f));
+        Part(grit, "Teeth", "Box", "#fbfbf8", new(0f, 0f, 0.012f), new(0.13f, 0.04f, 0.02f));
+        Part(grit, "Gap", "Box", Dark, new(0f, 0f, 0.023f), new(0.13f, 0.006f, 0.01f));
+        // Only the calm face is out at first; the face component shows the rest as the mood asks.
+        foreach (string hidden in (ReadOnlySpan<string>)["HappyEyeL", "HappyEyeR", "ShutEyeL", "ShutEyeR", "MouthFlat", "MouthOpen", "MouthGrit"])
+        {
+            head.Transform.Find(hidden)!.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Each skin's hat, its brim above the brows so the face stays clear.</summary>
+    private static void BuildHeadgear(SceneObject gear, ItemRecipe r)
+    {
+        const float C = Skull;
         switch (r.Style)
         {
             case "HardHat":
             case "MinerHat":
-                Part(head, "HatDome", "Sphere", r.Hat, new(0f, top, 0f), new(0.38f, 0.26f, 0.4f));
-                Part(head, "HatBrim", "Cylinder", r.Hat, new(0f, top - 0.04f, 0.02f), new(0.46f, 0.03f, 0.48f));
-                Part(head, "HatRidge", "Box", r.Hat, new(0f, top + 0.1f, 0f), new(0.06f, 0.06f, 0.34f));
+                Part(gear, "HatDome", "Dome", r.Hat, new(0f, C + 0.29f, -0.01f), new(0.7f, 0.24f, 0.68f));
+                Part(gear, "HatBrim", "Cylinder", r.Hat, new(0f, C + 0.175f, 0.03f), new(0.8f, 0.04f, 0.8f));
+                Part(gear, "HatRidge", "SoftBox", r.Hat, new(0f, C + 0.39f, -0.01f), new(0.09f, 0.07f, 0.5f));
                 if (r.Style == "MinerHat")
                 {
-                    Part(head, "Lamp", "Cylinder", r.Trim, new(0f, top + 0.02f, 0.2f), new(0.1f, 0.06f, 0.1f), new(90f, 0f, 0f), glow: true);
+                    Part(gear, "Lamp", "Cylinder", r.Trim, new(0f, C + 0.27f, 0.33f), new(0.14f, 0.08f, 0.14f), new(90f, 0f, 0f), glow: true);
                 }
                 break;
             case "Helmet":
-                Part(head, "Helmet", "RoundedBox", r.Hat, new(0f, face + 0.05f, -0.01f), new(0.4f, 0.42f, 0.4f));
-                Part(head, "Visor", "RoundedBox", "#151820", new(0f, face + 0.02f, 0.19f), new(0.32f, 0.16f, 0.05f));
+                Part(gear, "Helmet", "Dome", r.Hat, new(0f, C + 0.31f, -0.02f), new(0.72f, 0.3f, 0.7f));
+                Part(gear, "HelmetRim", "Cylinder", r.Hat, new(0f, C + 0.17f, -0.02f), new(0.74f, 0.05f, 0.72f));
+                // The visor is up on the forehead, so the face is seen.
+                Part(gear, "Visor", "SoftBox", "#151820", new(0f, C + 0.33f, 0.27f), new(0.5f, 0.18f, 0.07f), new(-40f, 0f, 0f));
                 break;
             case "Cap":
-                Part(head, "CapDome", "Sphere", r.Hat, new(0f, top, 0f), new(0.36f, 0.2f, 0.36f));
-                Part(head, "CapVisor", "RoundedBox", r.Hat, new(0f, top - 0.06f, 0.2f), new(0.28f, 0.03f, 0.18f));
+                Part(gear, "CapDome", "Dome", r.Hat, new(0f, C + 0.28f, -0.01f), new(0.68f, 0.22f, 0.66f));
+                Part(gear, "CapVisor", "SoftBox", r.Hat, new(0f, C + 0.18f, 0.34f), new(0.44f, 0.035f, 0.26f), new(-8f, 0f, 0f));
+                Part(gear, "CapButton", "SmallSphere", r.Hat, new(0f, C + 0.39f, -0.01f), new(0.06f));
                 break;
             default:
-                Part(head, "Beanie", "Sphere", r.Hat, new(0f, top, 0f), new(0.37f, 0.28f, 0.37f));
-                Part(head, "BeanieFold", "Cylinder", r.Trim, new(0f, top - 0.07f, 0f), new(0.37f, 0.07f, 0.37f));
-                Part(head, "Pompom", "Sphere", r.Trim, new(0f, top + 0.16f, 0f), new(0.11f));
+                Part(gear, "Beanie", "Dome", r.Hat, new(0f, C + 0.31f, -0.01f), new(0.68f, 0.3f, 0.66f));
+                Part(gear, "BeanieFold", "Cylinder", r.Trim, new(0f, C + 0.215f, -0.01f), new(0.7f, 0.1f, 0.68f));
+                Part(gear, "Pompom", "SmallSphere", r.Trim, new(0f, C + 0.48f, -0.01f), new(0.15f));
                 break;
         }
     }
@@ -173,59 +227,67 @@ public static class ItemModels
 
     // ----- accessories (placed from the head's centre) -----
 
+    /// <summary>Accessories worn on top of the head: the skin's hat comes off while one is worn, so it sits on the hair.</summary>
+    private static readonly string[] OnTopOfHead = ["Headphones", "CowboyHat", "Crown", "PartyHat", "Antenna"];
+
     private static void BuildAccessory(SceneObject root, ItemRecipe r)
     {
+        FigureMeshes.Install();
+        if (Array.IndexOf(OnTopOfHead, r.Style) >= 0)
+        {
+            root.AddComponent<AccessoryFit>().TakesHeadgearOff = true;
+        }
         switch (r.Style)
         {
             case "Sunglasses":
                 foreach (float side in new[] { -1f, 1f })
                 {
-                    Part(root, side < 0 ? "LensL" : "LensR", "RoundedBox", r.Primary, new(0.08f * side, 0.03f, 0.17f), new(0.12f, 0.08f, 0.03f));
+                    Part(root, side < 0 ? "LensL" : "LensR", "SoftBox", r.Primary, new(0.115f * side, 0.025f, 0.295f), new(0.15f, 0.1f, 0.03f), new(0f, 10f * side, 0f));
                 }
-                Part(root, "Bridge", "Box", r.Secondary, new(0f, 0.05f, 0.17f), new(0.06f, 0.02f, 0.02f));
-                Part(root, "Frame", "Box", r.Secondary, new(0f, 0.07f, 0.17f), new(0.3f, 0.02f, 0.025f));
+                Part(root, "Bridge", "Box", r.Secondary, new(0f, 0.05f, 0.305f), new(0.07f, 0.025f, 0.02f));
+                Part(root, "Frame", "Box", r.Secondary, new(0f, 0.075f, 0.29f), new(0.42f, 0.025f, 0.025f));
                 break;
             case "Headphones":
-                Part(root, "Band", "RoundedBox", r.Secondary, new(0f, 0.2f, 0f), new(0.42f, 0.05f, 0.07f));
+                Part(root, "Band", "Arc", r.Primary, new(0f, 0.17f, 0f), new(0.74f, 0.4f, 0.11f), new(0f, 0f, 180f));
                 foreach (float side in new[] { -1f, 1f })
                 {
-                    Part(root, side < 0 ? "CupL" : "CupR", "Cylinder", r.Primary, new(0.19f * side, 0f, 0f), new(0.15f, 0.07f, 0.15f), new(0f, 0f, 90f));
-                    Part(root, side < 0 ? "StemL" : "StemR", "Box", r.Secondary, new(0.2f * side, 0.11f, 0f), new(0.03f, 0.18f, 0.05f));
+                    Part(root, side < 0 ? "CupL" : "CupR", "Cylinder", r.Primary, new(0.33f * side, 0f, 0f), new(0.2f, 0.09f, 0.2f), new(0f, 0f, 90f));
                 }
                 break;
             case "Backpack":
-                Part(root, "Pack", "RoundedBox", r.Primary, new(0f, -0.55f, -0.28f), new(0.44f, 0.5f, 0.2f));
-                Part(root, "Pocket", "RoundedBox", r.Secondary, new(0f, -0.66f, -0.39f), new(0.32f, 0.2f, 0.05f));
-                Part(root, "Roll", "Cylinder", r.Secondary, new(0f, -0.27f, -0.28f), new(0.12f, 0.42f, 0.12f), new(0f, 0f, 90f));
+                Part(root, "Pack", "SoftBox", r.Primary, new(0f, -0.72f, -0.33f), new(0.5f, 0.55f, 0.24f));
+                Part(root, "Pocket", "SoftBox", r.Secondary, new(0f, -0.82f, -0.46f), new(0.36f, 0.22f, 0.06f));
+                Part(root, "Roll", "Cylinder", r.Secondary, new(0f, -0.42f, -0.33f), new(0.14f, 0.48f, 0.14f), new(0f, 0f, 90f));
                 break;
             case "CowboyHat":
-                Part(root, "Brim", "Cylinder", r.Primary, new(0f, 0.26f, 0f), new(0.68f, 0.03f, 0.6f));
-                Part(root, "Crown", "RoundedBox", r.Primary, new(0f, 0.36f, 0f), new(0.32f, 0.2f, 0.3f));
-                Part(root, "Band", "Cylinder", r.Secondary, new(0f, 0.29f, 0f), new(0.34f, 0.04f, 0.32f));
+                Part(root, "Brim", "Cylinder", r.Primary, new(0f, 0.2f, -0.02f), new(0.9f, 0.04f, 0.8f));
+                Part(root, "Crown", "SoftBox", r.Primary, new(0f, 0.33f, -0.03f), new(0.46f, 0.26f, 0.42f));
+                Part(root, "Band", "Cylinder", r.Secondary, new(0f, 0.24f, -0.03f), new(0.48f, 0.05f, 0.44f));
                 break;
             case "Mustache":
                 foreach (float side in new[] { -1f, 1f })
                 {
-                    Part(root, side < 0 ? "HalfL" : "HalfR", "RoundedBox", r.Primary, new(0.05f * side, -0.04f, 0.17f), new(0.1f, 0.035f, 0.03f), new(0f, 0f, -14f * side));
+                    Part(root, side < 0 ? "HalfL" : "HalfR", "SoftBox", r.Primary, new(0.055f * side, -0.09f, 0.29f), new(0.12f, 0.045f, 0.035f), new(0f, 0f, -14f * side));
                 }
                 break;
             case "Crown":
-                Part(root, "Ring", "Cylinder", r.Primary, new(0f, 0.3f, 0f), new(0.32f, 0.12f, 0.32f));
+                // Sized to the hair's top, so the ring rests on it.
+                Part(root, "Ring", "Cylinder", r.Primary, new(0f, 0.35f, -0.04f), new(0.42f, 0.14f, 0.42f));
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i * MathF.Tau / 5f;
-                    Part(root, "Spike" + i, "Cone", r.Primary, new(0.14f * MathF.Sin(a), 0.41f, 0.14f * MathF.Cos(a)), new(0.07f, 0.11f, 0.07f));
+                    Part(root, "Spike" + i, "Cone", r.Primary, new(0.18f * MathF.Sin(a), 0.46f, 0.18f * MathF.Cos(a) - 0.04f), new(0.09f, 0.12f, 0.09f));
                 }
-                Part(root, "Jewel", "Sphere", r.Secondary, new(0f, 0.3f, 0.16f), new(0.06f), glow: true);
+                Part(root, "Jewel", "SmallSphere", r.Secondary, new(0f, 0.35f, 0.17f), new(0.07f), glow: true);
                 break;
             case "PartyHat":
-                Part(root, "Cone", "Cone", r.Primary, new(0f, 0.42f, 0f), new(0.22f, 0.34f, 0.22f));
-                Part(root, "Pompom", "Sphere", r.Secondary, new(0f, 0.61f, 0f), new(0.09f));
+                Part(root, "Cone", "Cone", r.Primary, new(0f, 0.5f, -0.03f), new(0.3f, 0.42f, 0.3f));
+                Part(root, "Pompom", "SmallSphere", r.Secondary, new(0f, 0.73f, -0.03f), new(0.12f));
                 break;
             case "Antenna":
-                Part(root, "Base", "Cylinder", r.Primary, new(0f, 0.29f, 0f), new(0.1f, 0.05f, 0.1f));
-                Part(root, "Rod", "Cylinder", r.Primary, new(0f, 0.42f, 0f), new(0.025f, 0.26f, 0.025f));
-                Part(root, "Tip", "Sphere", r.Secondary, new(0f, 0.57f, 0f), new(0.08f), glow: true);
+                Part(root, "Base", "Cylinder", r.Primary, new(0f, 0.32f, -0.03f), new(0.14f, 0.07f, 0.14f));
+                Part(root, "Rod", "Cylinder", r.Primary, new(0f, 0.52f, -0.03f), new(0.035f, 0.34f, 0.035f));
+                Part(root, "Tip", "SmallSphere", r.Secondary, new(0f, 0.71f, -0.03f), new(0.11f), glow: true);
                 break;
             default:
                 // "None": wearing nothing; the item still has a model object to carry its name.

@@ -72,15 +72,22 @@ public sealed class SkinChanger : Component
         {
             model.SceneObject.SetActive(false);
         }
+        AccessoryPoint? point = GetComponentInChildren<AccessoryPoint>();
+        Transform? headgear = point?.Transform.Parent?.Find(ItemModels.Headgear);
+        headgear?.SceneObject.SetActive(true);
         if (!accessories.TryGetValue(name, out Transform? accessory))
         {
             return;
         }
-        AccessoryPoint? point = GetComponentInChildren<AccessoryPoint>();
         if (point is null)
         {
             // A skin without a point cannot wear anything; leave the accessory hidden.
             return;
+        }
+        if (accessory.SceneObject.GetComponent<AccessoryFit>() is { TakesHeadgearOff: true })
+        {
+            // A crown or a hat sits on the hair, not floating above the skin's own hat.
+            headgear?.SceneObject.SetActive(false);
         }
         accessory.SetParent(point.Transform, keepWorldPose: false);
         accessory.LocalScale = point.ScaleModifier;

@@ -18,6 +18,12 @@ public static class RenderSettings
 
     public static Color SkyHorizon { get; set; } = new(0.8f, 0.9f, 1f);
 
+    /// <summary>
+    /// The dark a level change fades through, which is also what the window shows while no camera
+    /// draws (before the first level, between scenes): never a flash of an empty sky.
+    /// </summary>
+    public static readonly Color CoverColor = new(10f / 255f, 12f / 255f, 20f / 255f);
+
     /// <summary>Below the horizon the sky fades to this.</summary>
     public static Color SkyBottom { get; set; } = new(0.62f, 0.66f, 0.72f);
 

@@ -88,6 +88,7 @@ internal static class LevelBuilder
         SceneObject camPoint = LevelParts.Node("CamPoint", new Vector3(0.9f, 4.2f, -5.6f), player.Transform);
         camPoint.Transform.LocalEulerAngles = new Vector3(24f, -7f, 0f);
         SceneObject focus = LevelParts.Node("FocusPoint", new Vector3(0f, 0.8f, 0f), player.Transform);
+        ContactShadows.Under(player.Transform, Vector3.Zero, 1.1f, 0.9f);
         CharController character = player.GetComponent<CharController>()
             ?? throw new ContentException("templates/Builder.template.json: the builder has no CharController");
         character.ControllType = scheme;
@@ -114,8 +115,8 @@ internal static class LevelBuilder
         LevelWalls.BonusBlocks(wallIndex, track + LevelGeometry.BonusStart, bonus, library);
         float bonusFinish = LevelGeometry.BonusFinish(track, bonus);
         LevelTrack.Finish(track, bonusFinish);
-        LevelTrack.Ground(look.Palette ?? LevelTrack.DefaultPalette, bonusFinish);
         Scenery.Line(look.Scenery ?? Scenery.DefaultSet, bonusFinish + LevelTrack.RunOut);
+        LevelTrack.Ground(look.Palette ?? LevelTrack.DefaultPalette, bonusFinish);
     }
 
     private static void Look(LevelLookData look)

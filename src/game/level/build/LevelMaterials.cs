@@ -12,14 +12,24 @@ internal static class LevelMaterials
     {
         ["Tree"] = ["Trunk", "Leaves"],
         ["Cone"] = ["Cone", "Reflective"],
-        ["Rock"] = ["Rock", "RockDark"],
+        ["Rock"] = ["Rock"],
         ["Cactus"] = ["Cactus", "CactusFlower"],
         ["Pine"] = ["Trunk", "Pine", "Snow"],
         ["Snowman"] = ["Snow", "Cone", "BarrelBand"],
         ["Building"] = ["Building", "BuildingDark", "Window"],
         ["Lamp"] = ["BuildingDark", "LampLight"],
-        ["Sign"] = ["BuildingDark", "HardHat", "BarrelBand"],
+        ["Sign"] = ["BuildingDark", "Sign", "SignMark"],
+        ["Digger"] = ["Digger", "DiggerDark"],
+        ["Car"] = ["CarCream", "DiggerDark"],
+        ["Hydrant"] = ["Hydrant"],
     };
+
+    /// <summary>What each look lines the track with besides its pieces: fences, grass, pebbles, barriers, mounds, the city's pavement, blocks and cars.</summary>
+    public static readonly string[] OfProps =
+    [
+        "FenceWood", "FenceGrey", "Grass/Meadow", "Grass/Desert", "Grass/Quarry", "Barrier", "Sidewalk",
+        "Facade/Brick", "Facade/Sand", "Facade/Blue", "CarRed", "CarBlue",
+    ];
 
     /// <summary>The finish line, the bonus finish and the bonus stretch's marks.</summary>
     public static readonly string[] OfTrack = ["Finish", "FinishLight", "Bonus", "BonusLight"];
@@ -33,6 +43,10 @@ internal static class LevelMaterials
             {
                 yield return (material, $"the scenery piece \"{piece}\"");
             }
+        }
+        foreach (string material in OfProps)
+        {
+            yield return (material, "the props beside the track");
         }
         foreach (string material in OfTrack)
         {

@@ -33,9 +33,15 @@ internal static class LevelParts
         }
         MeshRenderer renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = Assets.Get<Mesh>(mesh);
-        MaterialNamed?.Invoke(material);
-        renderer.SharedMaterials.Add(Assets.Get<Material>(material));
+        renderer.SharedMaterials.Add(Material(material));
         renderer.CastShadows = shadows;
         return part;
+    }
+
+    /// <summary>A named material a level part is drawn with (the launch check holds the list of them).</summary>
+    public static Material Material(string name)
+    {
+        MaterialNamed?.Invoke(name);
+        return Assets.Get<Material>(name);
     }
 }

@@ -22,7 +22,6 @@ internal static class LevelTrack
         float mid = (total - RunOut) / 2f;
         string ground = palette + "/Ground", track = palette + "/Track", edge = palette + "/Edge";
         string stripe = palette + "/Stripe", edgeLight = palette + "/EdgeLight";
-        LevelParts.Mesh(null, "Ground", "Plane", ground, new(0f, -0.01f, mid), new(160f, 1f, total + 140f), shadows: false);
         BoxCollider floor = LevelParts.Node("Ground collider", new Vector3(0f, -0.5f, mid)).AddComponent<BoxCollider>();
         floor.Size = new Vector3(40f, 1f, total + 80f);
         LevelParts.Mesh(null, "Track", "RoundedBox", track, new(0f, -0.24f, mid), new(Half * 2f, 0.5f, total + 20f));
@@ -38,6 +37,8 @@ internal static class LevelTrack
                 LevelParts.Mesh(null, "Edge mark", "Plane", edgeLight, new(side * (Half + 0.15f), 0.28f, z), new(0.3f, 1f, 0.6f), shadows: false);
             }
         }
+        // Far wider and longer than the fog reaches, so its edges are never seen: the horizon is a straight line of fog.
+        LevelParts.Mesh(null, "Ground", "Plane", ground, new(0f, -0.01f, mid), new(1200f, 1f, total + 1200f), shadows: false);
     }
 
     public static void Finish(float z, float bonusFinish)

@@ -83,7 +83,7 @@ public sealed class RenderModule : EngineModule
         int height = Raylib.GetRenderHeight();
         if (!HasScreenCamera())
         {
-            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.SkyHorizon));
+            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.CoverColor));
             return;
         }
         if (RenderSettings.Multisampling && (_multisampled ??= new MultisampledView()).Ensure(width, height))
@@ -429,6 +429,9 @@ public sealed class RenderModule : EngineModule
         {
             _sky.DrawBehind(camera, width, height, aspect);
         }
+        // See-through batches write no depth: a soft shadow on the ground must not hide what is drawn after it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         foreach (VisibleBatch v in _blended)
         {
             Material look = v.Batch.Look;
@@ -437,6 +440,8 @@ public sealed class RenderModule : EngineModule
             DrawVisible(v);
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         if (_singles.Count > 0)
         {
             DrawSingles(camera);
