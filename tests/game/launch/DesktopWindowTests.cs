@@ -68,7 +68,7 @@ public sealed class DesktopWindowTests : IDisposable
         // On a 1280 x 1024 screen the window is 506 pixels wide and about 900 tall; the shadows toggle's box sits near (290, 730).
         string shot = Path.Combine(_dir, "clicked.png");
         string script = $$"""
-            dotnet "{{GameProcess.GameDll}}" --level Demo --frames 420 --screenshot "{{shot}}" --data-dir "{{_dir}}" >/dev/null 2>&1 &
+            dotnet "{{GameProcess.GameDll}}" --level Demo --frames 420 --screenshot "{{shot}}" --data-dir "{{_dir}}" >/dev/null 2>"{{_dir}}/game.err" &
             game=$!
             for i in $(seq 1 100); do w=$(xdotool search --name '^Drillway$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.2; done
             sleep 2
@@ -77,7 +77,8 @@ public sealed class DesktopWindowTests : IDisposable
             wait $game
             """;
         (int code, _, string error) = GameProcess.RunUnderX(["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script]);
-        Assert.True(code == 0, $"exit {code}: {error}");
+        string said = File.Exists(Path.Combine(_dir, "game.err")) ? File.ReadAllText(Path.Combine(_dir, "game.err")) : "";
+        Assert.True(code == 0, $"exit {code}: {error}{said}");
         (int width, int height, byte[] rgb) = GameProcess.ReadPicture(shot);
         Assert.Equal(506, width);
         Assert.InRange(height, 895, 905);

@@ -46,21 +46,29 @@ internal static class GameProcess
     }
 
     /// <summary>
-    /// Runs a windowed program under the virtual X server. Software OpenGL under a loaded machine has been
-    /// seen to die by a signal once in many runs, and two servers starting together can collide on a
-    /// display; either gets one more try, with the first attempt kept in the error text.
+    /// Runs a windowed program under the virtual X server. Several test processes start servers at the
+    /// same time, and xvfb-run's "-a" picks the first free display from the same number in each, so two
+    /// could take one display: the search starts from a random number instead (a display taken from
+    /// under the game makes raylib crash in its window set-up, exit 139). Software OpenGL under a loaded
+    /// machine has also been seen to die by a signal once in many runs; either gets one more try, on
+    /// another display, with the first attempt kept in the error text.
     /// </summary>
     public static (int Code, string Out, string Error) RunUnderX(IEnumerable<string> args)
     {
         string[] list = [.. args];
-        (int code, string output, string error) = Run("xvfb-run", list);
+        (int code, string output, string error) = Run("xvfb-run", OnAnyDisplay(list));
         if (code >= 128 || error.Contains("Xvfb failed to start", StringComparison.Ordinal))
         {
-            (int again, string output2, string error2) = Run("xvfb-run", list);
+            (int again, string output2, string error2) = Run("xvfb-run", OnAnyDisplay(list));
             return (again, output2, $"first attempt exited {code}: {error}\n--- second attempt ---\n{error2}");
         }
         return (code, output, error);
     }
+
+    private static string[] OnAnyDisplay(string[] args) =>
+        args.Length > 0 && args[0] == "-a"
+            ? ["-a", "-n", Random.Shared.Next(100, 30_000).ToString(CultureInfo.InvariantCulture), .. args[1..]]
+            : args;
 
     public static (int Code, string Out, string Error) Run(string file, IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null, int timeoutMs = 120_000)
     {
