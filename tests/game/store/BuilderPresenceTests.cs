@@ -9,29 +9,12 @@ using Drillway.Store;
 namespace Drillway.Tests.Store;
 
 /// <summary>The first level's builder as the player sees it: which way it faces, how it moves, what its face says, what it wears.</summary>
-public sealed class BuilderPresenceTests : IDisposable
+public sealed class BuilderPresenceTests : FirstLevelCharacter
 {
-    private readonly GameFixture _game = new();
-    private readonly CharController _character;
-    private readonly SkinChanger _changer;
-
-    public BuilderPresenceTests()
-    {
-        GameContent.Install(_game.Engine);
-        _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
-        _game.Step(3);
-        _character = SceneObject.FindObjectOfType<CharController>()!;
-        _changer = _character.GetComponentInChildren<SkinChanger>()!;
-    }
-
-    public void Dispose() => _game.Dispose();
-
-    private static PlayerStats Stats => PlayerProgress.Instance!.PlayerStats;
-
-    private Transform Worn => _changer.SkinsRoot!.Find(Stats.currentSkin)!;
+    private Transform Worn => Changer.SkinsRoot!.Find(Stats.currentSkin)!;
 
     /// <summary>How far the skins are turned from facing down the track, in degrees.</summary>
-    private float Yaw => MathUtil.Angle(Quaternion.Identity, _changer.SkinsRoot!.LocalRotation);
+    private float Yaw => MathUtil.Angle(Quaternion.Identity, Changer.SkinsRoot!.LocalRotation);
 
     private bool Shown(string facePart) => Worn.Find("Head")!.Find(facePart)!.SceneObject.ActiveSelf;
 
@@ -39,17 +22,17 @@ public sealed class BuilderPresenceTests : IDisposable
     public void The_builder_faces_the_player_while_waiting_turns_to_the_track_to_run_and_faces_round_again_at_the_win()
     {
         Assert.Equal(180f, Yaw, 1);
-        Transform arm = _character.Weapon!.Transform;
+        Transform arm = Character.Weapon!.Transform;
         Assert.True(arm.LocalPosition.X < 0f, "the drill arm goes round with the body");
 
         CharController.StartGame();
-        _game.Step(30);
+        Game.Step(30);
         Assert.Equal(0f, Yaw, 1);
         Assert.Equal(Quaternion.Identity, arm.LocalRotation);
         Assert.True(arm.LocalPosition.X > 0f);
 
-        _character.bonusFinished = true;
-        _game.Step(60);
+        Character.bonusFinished = true;
+        Game.Step(60);
         Assert.Equal(180f, Yaw, 1);
         Assert.True(Vector3.Transform(Vector3.UnitZ, arm.Rotation).Y > 0.9f, "the drill is held up at the win");
     }
@@ -59,19 +42,19 @@ public sealed class BuilderPresenceTests : IDisposable
     {
         Animator skin = Worn.SceneObject.GetComponent<Animator>()!;
         Assert.Equal("Idle", skin.CurrentState);
-        _game.Host.RunSeconds(5f);
+        Game.Host.RunSeconds(5f);
         Assert.Equal("LookRound", skin.CurrentState);
 
         CharController.StartGame();
-        _game.Step(10);
+        Game.Step(10);
         Assert.Equal("Run", skin.CurrentState);
 
         Drillway.Level.WallPiece piece = SceneObject.FindObjectsOfType<Drillway.Level.WallPiece>().First(p => !p.broken);
-        _character.MyDrill!.Health = piece.Hardness * 2f;
-        _character.ContactBegins(piece.SceneObject.GetComponent<Platform.Physics.Collider>()!);
-        _game.Step(2);
+        Character.MyDrill!.Health = piece.Hardness * 2f;
+        Character.ContactBegins(piece.SceneObject.GetComponent<Platform.Physics.Collider>()!);
+        Game.Step(2);
         Assert.Equal("Stumble", skin.CurrentState);
-        _game.Step(40);
+        Game.Step(40);
         Assert.Equal("Run", skin.CurrentState);
     }
 
@@ -82,14 +65,14 @@ public sealed class BuilderPresenceTests : IDisposable
         Assert.True(Shown("EyeL"));
 
         CharController.StartGame();
-        _game.Step(2);
+        Game.Step(2);
         RunFeedback.Pick(PickupKind.Money, Vector3.Zero, 10f);
-        _game.Step(2);
+        Game.Step(2);
         Assert.True(Shown("MouthOpen"));
         Assert.False(Shown("MouthSmile"));
 
-        _character.Die();
-        _game.Step(2);
+        Character.Die();
+        Game.Step(2);
         Assert.True(Shown("ShutEyeL") && Shown("ShutEyeR") && Shown("MouthGrit"));
         Assert.False(Shown("EyeL") || Shown("MouthOpen"));
     }
@@ -102,17 +85,17 @@ public sealed class BuilderPresenceTests : IDisposable
     {
         Stats.currentSkin = skinName;
         Stats.accessory = "ACC_Crown_01";
-        _changer.SetAll();
-        _game.Step();
+        Changer.SetAll();
+        Game.Step();
         Transform head = Worn.Find("Head")!;
         Assert.False(head.Find(ItemModels.Headgear)!.SceneObject.ActiveSelf);
         float hairTop = head.Find("Hair")!.SceneObject.GetComponent<MeshRenderer>()!.WorldBounds.Max.Y;
-        float ringBottom = _changer.accessories["ACC_Crown_01"].Find("Ring")!.SceneObject.GetComponent<MeshRenderer>()!.WorldBounds.Min.Y;
+        float ringBottom = Changer.accessories["ACC_Crown_01"].Find("Ring")!.SceneObject.GetComponent<MeshRenderer>()!.WorldBounds.Min.Y;
         // On the hair, neither floating above it nor sunk through the head.
         Assert.InRange(ringBottom, hairTop - 0.08f, hairTop);
 
         Stats.accessory = "ACC_Sunglasses_01";
-        _changer.SetAll();
+        Changer.SetAll();
         Assert.True(head.Find(ItemModels.Headgear)!.SceneObject.ActiveSelf);
     }
 }
