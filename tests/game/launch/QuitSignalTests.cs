@@ -54,7 +54,9 @@ public sealed partial class QuitSignalTests : IDisposable
 
         Match said = FramesLine().Match(File.ReadAllText(Path.Combine(played, "log.txt")));
         Assert.True(said.Success, "the log says which signal ended the game");
-        Assert.Equal("SIG" + first, said.Groups[1].Value);
+        // The runtime hands each signal to its handler on a pool thread, so of two signals sent 3 ms
+        // apart either handler may run first; the line must name one of them.
+        Assert.Contains(said.Groups[1].Value, new[] { "SIG" + first, "SIG" + second });
         string clean = Path.Combine(_dir, "clean");
         (int code, _, string error) = GameProcess.Run(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Play(clean, said.Groups[2].Value));
         Assert.True(code == 0, error);
