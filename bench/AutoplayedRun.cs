@@ -12,8 +12,9 @@ public static class AutoplayedRun
     /// <param name="frameStats">Print the frame-stats line at exit.</param>
     /// <param name="window">The window's inner size; null is the game's own choice.</param>
     /// <param name="quality">The run's graphics quality; null keeps the store's.</param>
+    /// <param name="frameTime">Seconds every frame counts, however long it took; null is the real time.</param>
     public static void Play(int frames, Action<SettingsStore>? store = null, Action<DesktopHost>? opened = null, bool frameStats = false,
-        (int Width, int Height)? window = null, Drillway.Platform.Render.GraphicsQuality? quality = null)
+        (int Width, int Height)? window = null, Drillway.Platform.Render.GraphicsQuality? quality = null, float? frameTime = null)
     {
         string data = Directory.CreateTempSubdirectory("drillway-bench-").FullName;
         try
@@ -33,6 +34,7 @@ public static class AutoplayedRun
                 Opened = opened,
                 Window = window,
                 Quality = quality,
+                FixedFrameTime = frameTime,
             });
         }
         finally

@@ -33,7 +33,18 @@ if (args.Length > 0 && args[0] == "--level-change")
 }
 if (args.Length > 0 && args[0] == "--level-change-child")
 {
-    Drillway.Bench.Frames.LevelChange.RunChild();
+    Drillway.Bench.Frames.LevelChange.RunChild(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0);
+    return;
+}
+if (args.Length > 0 && args[0] == "--level-memory")
+{
+    Drillway.Bench.Frames.LevelMemory.Run(args.Length > 1 && int.TryParse(args[1], out int memoryLevels) ? memoryLevels : 50);
+    return;
+}
+if (args.Length > 1 && args[0] == "--level-memory-child")
+{
+    Drillway.Bench.Frames.LevelMemory.RunChild(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
 if (args.Length > 0 && args[0] == "--ui-ratio")

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Drillway.Platform.Core;
 using Drillway.Platform.Hosting;
+using Drillway.Platform.Storage;
+using Drillway.Progress;
 
 namespace Drillway.Bench.Frames;
 
@@ -20,33 +22,55 @@ public static class LevelChange
 
     private const int MostFrames = 9000;
 
+    /// <summary>Where each round's runs start: the first level, and the fourth of day 1 (its changes cross into day 2).</summary>
+    private static readonly (int Day, int Level)[] Starts = [(0, 0), (0, 3)];
+
     public static void Run(int rounds)
     {
-        var ratios = new List<double>();
+        var withinDay = new List<double>();
+        var dayChange = new List<double>();
         for (int round = 1; round <= rounds; round++)
         {
-            Console.WriteLine($"round {round}");
-            foreach (string line in Child())
+            foreach ((int day, int level) in Starts)
             {
-                Console.WriteLine("  " + line);
-                if (line.StartsWith("change ", StringComparison.Ordinal))
+                Console.WriteLine($"round {round}, from day {day + 1} level {level + 1}, load average {File.ReadAllText("/proc/loadavg").Trim()}");
+                foreach (string line in Child(day, level))
                 {
-                    ratios.Add(double.Parse(line.Split("longest/median ")[1].Split(' ')[0], CultureInfo.InvariantCulture));
+                    Console.WriteLine("  " + line);
+                    if (line.StartsWith("change ", StringComparison.Ordinal))
+                    {
+                        double ratio = double.Parse(line.Split("longest/median ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
+                        (IsDayChange(line) ? dayChange : withinDay).Add(ratio);
+                    }
                 }
             }
         }
-        if (ratios.Count > 0)
-        {
-            ratios.Sort();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"changes {ratios.Count}: longest frame of a change against the median frame of play, median {ratios[ratios.Count / 2]:0.00}x, worst {ratios[^1]:0.00}x (goal at most 3x)"));
-        }
+        Summary("within a day", withinDay);
+        Summary("day changes", dayChange);
     }
 
-    private static IEnumerable<string> Child()
+    /// <summary>"change Day1_Level5 -> Day2_Level1: ..." names two levels of different days.</summary>
+    private static bool IsDayChange(string line)
     {
-        string output = BenchChild.Run("--level-change-child");
-        string[] lines = [.. output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal) || l.StartsWith("change ", StringComparison.Ordinal))];
+        string[] names = line["change ".Length..line.IndexOf(':', StringComparison.Ordinal)].Split(" -> ");
+        return names.Length == 2 && names[0].Split('_')[0] != names[1].Split('_')[0];
+    }
+
+    private static void Summary(string label, List<double> ratios)
+    {
+        if (ratios.Count == 0)
+        {
+            return;
+        }
+        ratios.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{label}: {ratios.Count} changes, longest frame of a change against the median frame of play, median {ratios[ratios.Count / 2]:0.00}x, worst {ratios[^1]:0.00}x (goal at most 3x)"));
+    }
+
+    private static IEnumerable<string> Child(int day, int level)
+    {
+        string output = BenchChild.Run("--level-change-child", day.ToString(CultureInfo.InvariantCulture), level.ToString(CultureInfo.InvariantCulture));
+        string[] lines = [.. output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal) || l.StartsWith("change ", StringComparison.Ordinal) || l.StartsWith("probe ", StringComparison.Ordinal))];
         if (lines.Length == 0)
         {
             throw new InvalidOperationException("The level change run printed no results:\n" + output);
@@ -55,11 +79,15 @@ public static class LevelChange
     }
 
     /// <summary>One run, in this process.</summary>
-    public static void RunChild()
+    public static void RunChild(int day, int level)
     {
         var recorder = new Recorder();
         DesktopHost? host = null;
-        AutoplayedRun.Play(MostFrames, opened: opened =>
+        AutoplayedRun.Play(MostFrames, store: store =>
+        {
+            store.SetString("app_version", GameLauncher.GameVersion);
+            store.SetString(PlayerProgress.PlayerStatsKey, RecordJson.Serialize(new PlayerStats { currentDay = day, currentLevel = level }));
+        }, opened: opened =>
         {
             host = opened;
             opened.Engine.AddModule(recorder);

@@ -79,6 +79,9 @@ internal sealed record LaunchOptions
     /// <summary>This run's graphics quality; null keeps the player's saved choice.</summary>
     public Platform.Render.GraphicsQuality? Quality { get; init; }
 
+    /// <summary>Measurements only: every frame counts this many seconds, however long it took (null: the real time).</summary>
+    public float? FixedFrameTime { get; init; }
+
     /// <summary>Measurements only: called once the window is open and the first scene loaded.</summary>
     public Action<Platform.Hosting.DesktopHost>? Opened { get; init; }
 }

@@ -230,6 +230,7 @@ internal static class GameLauncher
             Aspect = options.WindowAspect ?? (options.Edit is null ? null : 16f / 10f),
             PrintFrameStats = options.FrameStats,
             Unpaced = options.Unpaced,
+            FixedFrameTime = options.FixedFrameTime,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             FilmDirectory = options.FilmDirectory,

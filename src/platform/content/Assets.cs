@@ -63,6 +63,18 @@ public static class Assets
         return false;
     }
 
+    /// <summary>
+    /// Lets go of a made asset (a large clip no longer played), so it can be collected; a provider
+    /// makes it again on its next use. A registered asset forgotten is gone.
+    /// </summary>
+    public static void Forget<T>(string name) where T : class
+    {
+        if (Known.TryRemove((typeof(T), name), out object? asset))
+        {
+            Shared.TryRemove(asset, out _);
+        }
+    }
+
     /// <exception cref="KeyNotFoundException">No asset of that type has that name.</exception>
     public static T Get<T>(string name) where T : class =>
         TryGet(name, out T asset) ? asset : throw new KeyNotFoundException($"There is no {typeof(T).Name} named '{name}'.");

@@ -345,6 +345,30 @@ public sealed class Engine : IDisposable
     /// <summary>Holds back creation hooks until the whole batch (a scene or a copy) is built, so references are in place.</summary>
     public void BeginActivationBatch() => _batchDepth++;
 
+    /// <summary>
+    /// Closes the outermost batch without running its creation hooks and hands its components over, so a
+    /// scene built over several frames comes to life at once (<see cref="ResumeActivationBatch"/>); the
+    /// frames in between create and activate their own objects as usual.
+    /// </summary>
+    internal List<Component> SuspendActivationBatch()
+    {
+        if (_batchDepth != 1)
+        {
+            throw new InvalidOperationException("Only the outermost activation batch can be suspended.");
+        }
+        _batchDepth = 0;
+        List<Component> held = [.. _batched];
+        _batched.Clear();
+        return held;
+    }
+
+    /// <summary>Opens a batch again with the components a suspended one held, ahead of any made since.</summary>
+    internal void ResumeActivationBatch(List<Component> held)
+    {
+        _batchDepth++;
+        _batched.InsertRange(0, held);
+    }
+
     public void EndActivationBatch()
     {
         if (--_batchDepth > 0)

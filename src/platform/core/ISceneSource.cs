@@ -13,4 +13,15 @@ public interface ISceneSource
 
     /// <summary>Builds the named scene's objects; they join the active scene, which is the new one.</summary>
     void BuildScene(string name);
+
+    /// <summary>
+    /// Builds the named scene in parts, one part per step of the enumeration (each step yields what it
+    /// built), so a faded load can spread a large scene over the frames its cover hides. Unless a
+    /// source says otherwise the whole scene is one part, built when this is called.
+    /// </summary>
+    IEnumerable<string> BuildSceneInParts(string name)
+    {
+        BuildScene(name);
+        return [name];
+    }
 }

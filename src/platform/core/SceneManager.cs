@@ -13,6 +13,14 @@ public sealed class SceneManager
     private TransitionPhase _phase;
     private float _fadeElapsed;
 
+    // A scene being built over several covered frames: its objects, its parts still to come, the
+    // components whose creation waits for the last part, and the covered frames it has run since.
+    private Scene? _building;
+    private IEnumerator<string>? _parts;
+    private List<Component>? _held;
+    private bool _partsBuilt;
+    private int _settled;
+
     internal SceneManager(Engine engine)
     {
         _engine = engine;
@@ -30,13 +38,28 @@ public sealed class SceneManager
 
     /// <summary>
     /// Seconds a load fades the screen out before the swap and in after it; 0 (headless, tests) swaps at
-    /// the end of the frame that asked. With a fade, the old scene goes in one frame and the new one is
-    /// built in the next, both behind a covered screen, so no single frame carries the whole change.
+    /// the end of the frame that asked. With a fade, the old scene goes in the frame the cover is full,
+    /// the new one is built a few milliseconds a frame (<see cref="BuildMillisecondsPerFrame"/>) and
+    /// runs its first frames (<see cref="SettleFrames"/>) while the cover stays, so no single frame
+    /// carries the whole change.
     /// </summary>
     public float TransitionSeconds { get; set; }
 
     /// <summary>How much of the screen the transition covers now, 0 to 1; the host draws it over the frame.</summary>
     public float FadeCover { get; private set; }
+
+    /// <summary>
+    /// Milliseconds of a covered frame that a faded load spends building the next scene's parts; the
+    /// cover stays until the last part is built. Every part is built at once when 0.
+    /// </summary>
+    public double BuildMillisecondsPerFrame { get; set; } = 4.0;
+
+    /// <summary>
+    /// Frames the new scene runs under the full cover before it fades in, so its first starts, physics
+    /// step and drawing (first uploads to the GPU) fall in frames nobody sees and the fade-in's frames
+    /// are ordinary ones.
+    /// </summary>
+    public int SettleFrames { get; set; } = 2;
 
     /// <summary>Raised after a scene has loaded, with the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -68,15 +91,16 @@ public sealed class SceneManager
         }
         Prepare(name);
         _pendingLoad = name;
-        if (TransitionSeconds > 0f && _phase is TransitionPhase.None or TransitionPhase.FadingIn)
+        if (TransitionSeconds > 0f && _phase is TransitionPhase.None or TransitionPhase.FadingIn or TransitionPhase.Settling)
         {
             // From a fade-in, fade out again from the cover reached so far.
-            _fadeElapsed = (_phase == TransitionPhase.FadingIn ? FadeCover : 0f) * TransitionSeconds;
+            _fadeElapsed = (_phase is TransitionPhase.FadingIn or TransitionPhase.Settling ? FadeCover : 0f) * TransitionSeconds;
             _phase = TransitionPhase.FadingOut;
         }
     }
 
-    public bool IsLoadPending => _pendingLoad is not null;
+    /// <summary>A load was asked for and its scene is not built yet.</summary>
+    public bool IsLoadPending => _pendingLoad is not null || _building is not null;
 
     /// <summary>Reads and checks <paramref name="name"/> as a load would, without loading it.</summary>
     /// <exception cref="UnknownSceneException">The name is not one of the game's scenes.</exception>
@@ -99,6 +123,9 @@ public sealed class SceneManager
             case TransitionPhase.FadingOut:
                 _fadeElapsed += unscaledDt;
                 FadeCover = half > 0f ? Math.Min(1f, _fadeElapsed / half) : 1f;
+                break;
+            case TransitionPhase.Building or TransitionPhase.Settling:
+                FadeCover = 1f;
                 break;
             case TransitionPhase.FadingIn:
                 _fadeElapsed += unscaledDt;
@@ -123,6 +150,7 @@ public sealed class SceneManager
         }
         Prepare(name);
         _pendingLoad = null;
+        AbandonBuilding();
         _phase = TransitionPhase.None;
         FadeCover = 0f;
         Replace(name);
@@ -149,27 +177,35 @@ public sealed class SceneManager
 
     internal void RunPendingLoad()
     {
-        if (_phase == TransitionPhase.Cleared)
+        switch (_phase)
         {
-            // The frame after the old scene went: build the new one.
-            string next = _pendingLoad!;
-            _pendingLoad = null;
-            _phase = TransitionPhase.FadingIn;
-            _fadeElapsed = 0f;
-            Build(next);
-            return;
+            case TransitionPhase.Building:
+                if (_pendingLoad is not null)
+                {
+                    // Another load was asked for while this one was being built: build that one instead.
+                    AbandonBuilding();
+                    StartBuilding();
+                }
+                ContinueBuilding();
+                return;
+            case TransitionPhase.Settling:
+                if (++_settled >= SettleFrames)
+                {
+                    _phase = TransitionPhase.FadingIn;
+                    _fadeElapsed = 0f;
+                }
+                return;
+            case TransitionPhase.FadingOut:
+                if (_pendingLoad is not null && FadeCover >= 1f)
+                {
+                    // The old scene goes in this frame; the new one is built from the next.
+                    DestroyActive();
+                    StartBuilding();
+                }
+                return;
         }
         if (_pendingLoad is null)
         {
-            return;
-        }
-        if (_phase == TransitionPhase.FadingOut)
-        {
-            if (FadeCover >= 1f)
-            {
-                DestroyActive();
-                _phase = TransitionPhase.Cleared;
-            }
             return;
         }
         string name = _pendingLoad;
@@ -185,7 +221,12 @@ public sealed class SceneManager
 
     private void DestroyActive()
     {
-        Scene old = ActiveScene;
+        Destroy(ActiveScene);
+        ActiveScene = new Scene("Untitled");
+    }
+
+    private void Destroy(Scene old)
+    {
         for (int i = old.Roots.Count - 1; i >= 0; i--)
         {
             if (i < old.Roots.Count)
@@ -194,7 +235,6 @@ public sealed class SceneManager
             }
         }
         _engine.CompactLists();
-        ActiveScene = new Scene("Untitled");
     }
 
     private void Build(string name)
@@ -208,13 +248,8 @@ public sealed class SceneManager
         _engine.BeginActivationBatch();
         try
         {
-            if (_codeScenes.TryGetValue(name, out Action? build))
+            foreach (string _ in Parts(name))
             {
-                build();
-            }
-            else
-            {
-                _sources.First(s => s.HasScene(name)).BuildScene(name);
             }
         }
         finally
@@ -224,13 +259,105 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(ActiveScene);
     }
 
+    private IEnumerable<string> Parts(string name)
+    {
+        if (_codeScenes.TryGetValue(name, out Action? build))
+        {
+            build();
+            return [name];
+        }
+        return _sources.First(s => s.HasScene(name)).BuildSceneInParts(name);
+    }
+
+    /// <summary>The old scene is gone under the full cover: the new one starts to be built, out of sight.</summary>
+    private void StartBuilding()
+    {
+        string name = _pendingLoad!;
+        _pendingLoad = null;
+        _phase = TransitionPhase.Building;
+        _building = new Scene(name);
+        _held = [];
+        _parts = null;
+        _partsBuilt = false;
+        _settled = 0;
+    }
+
+    /// <summary>
+    /// Builds parts of the new scene for this frame's share of time. Its objects join it only while a
+    /// part is built: between the parts the loaded scenes are the survivors alone, so nothing else finds
+    /// a half-built level, and none of its components is created until the last part is in place. Then
+    /// it becomes the active scene, its components are created, and the frames under the cover begin.
+    /// </summary>
+    private void ContinueBuilding()
+    {
+        Scene between = ActiveScene;
+        ActiveScene = _building!;
+        _engine.ResumeActivationBatch(_held!);
+        _held = null;
+        // The components are created, and the scene announced, in a frame of their own once every part is built.
+        bool done = _partsBuilt;
+        try
+        {
+            _parts ??= Parts(_building!.Name).GetEnumerator();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (!_partsBuilt && (BuildMillisecondsPerFrame <= 0 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < BuildMillisecondsPerFrame))
+            {
+                _partsBuilt = !_parts.MoveNext();
+            }
+            done |= BuildMillisecondsPerFrame <= 0;
+        }
+        catch
+        {
+            // A part that fails leaves the scene as built so far, alive, as a failed load always has.
+            EndBuilding(between);
+            throw;
+        }
+        if (!done)
+        {
+            _held = _engine.SuspendActivationBatch();
+            ActiveScene = between;
+            return;
+        }
+        EndBuilding(between);
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+
+    private void EndBuilding(Scene between)
+    {
+        _parts?.Dispose();
+        _parts = null;
+        _building = null;
+        _phase = SettleFrames > 0 ? TransitionPhase.Settling : TransitionPhase.FadingIn;
+        _fadeElapsed = 0f;
+        _engine.EndActivationBatch();
+        // Made between the parts by what survives loads; they belong to no level.
+        Destroy(between);
+    }
+
+    /// <summary>Drops a scene half built: none of its components was created, so none has hooks to run.</summary>
+    private void AbandonBuilding()
+    {
+        if (_building is null)
+        {
+            return;
+        }
+        _parts?.Dispose();
+        _parts = null;
+        _held = null;
+        Destroy(_building);
+        _building = null;
+    }
+
     private enum TransitionPhase
     {
         None,
         FadingOut,
 
-        /// <summary>The old scene is gone; the new one is built at the end of this frame.</summary>
-        Cleared,
+        /// <summary>The old scene is gone; the new one is being built, a share of it at the end of each frame.</summary>
+        Building,
+
+        /// <summary>The new scene runs its first frames under the full cover.</summary>
+        Settling,
         FadingIn,
     }
 }

@@ -57,6 +57,19 @@ internal static class LevelBuilder
     /// <param name="startAt">Metres along the track the builder starts at, with a full drill; null is the start line.</param>
     public static void Build(LevelFile level, ContentLibrary library, float? startAt = null)
     {
+        foreach (string _ in Parts(level, library, startAt))
+        {
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Build"/> in parts, each yielded once placed: the look, managers, camera and builder,
+    /// then the items one by one, the bonus stretch and finish lines, the scenery a stretch at a time,
+    /// and the ground. A faded level change spreads them over the frames its cover hides.
+    /// </summary>
+    /// <inheritdoc cref="Build"/>
+    public static IEnumerable<string> Parts(LevelFile level, ContentLibrary library, float? startAt = null)
+    {
         float startZ = Math.Clamp(startAt ?? 0f, 0f, level.Track ?? 0f);
         int scheme = level.Scheme ?? 0;
         float track = level.Track ?? 0f;
@@ -107,16 +120,24 @@ internal static class LevelBuilder
         camera.distanceSpringModifier = 0.4f;
         camera.angleSpringModifier = 0.02f;
 
+        yield return "run";
+
         int wallIndex = 0;
         foreach (LevelItem item in (level.Items ?? []).OfType<LevelItem>().OrderBy(i => i.At))
         {
-            Item(item, ref wallIndex, library);
+            wallIndex = Item(item, wallIndex, library);
+            yield return "item";
         }
         LevelWalls.BonusBlocks(wallIndex, track + LevelGeometry.BonusStart, bonus, library);
         float bonusFinish = LevelGeometry.BonusFinish(track, bonus);
         LevelTrack.Finish(track, bonusFinish);
-        Scenery.Line(look.Scenery ?? Scenery.DefaultSet, bonusFinish + LevelTrack.RunOut);
+        yield return "bonus";
+        foreach (string part in Scenery.LineParts(look.Scenery ?? Scenery.DefaultSet, bonusFinish + LevelTrack.RunOut))
+        {
+            yield return part;
+        }
         LevelTrack.Ground(look.Palette ?? LevelTrack.DefaultPalette, bonusFinish);
+        yield return "ground";
     }
 
     private static void Look(LevelLookData look)
@@ -131,7 +152,8 @@ internal static class LevelBuilder
         scene.Ambient = look.Ambient ?? new Color(0.42f, 0.45f, 0.52f);
     }
 
-    private static void Item(LevelItem item, ref int wallIndex, ContentLibrary library)
+    /// <summary>Places one item; the index of the next wall.</summary>
+    private static int Item(LevelItem item, int wallIndex, ContentLibrary library)
     {
         float z = item.At ?? 0f;
         if (item.Wall is { } rows)
@@ -179,6 +201,7 @@ internal static class LevelBuilder
         {
             Scenery.Decor(decor, new Vector3(item.X ?? 0f, 0f, z));
         }
+        return wallIndex;
     }
 
     private static SceneObject Place(ContentLibrary library, string template, Vector3 position)

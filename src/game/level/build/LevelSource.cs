@@ -88,7 +88,11 @@ public sealed class LevelSource : ISceneSource
     /// <exception cref="ContentException">The file, or a template it uses, has problems; all are listed.</exception>
     public void PrepareScene(string name) => Checked(name);
 
-    public void BuildScene(string name) => LevelBuilder.Build(Checked(name), _library, StartAt is { } start && start.Level == name ? start.Metres : null);
+    public void BuildScene(string name) => LevelBuilder.Build(Checked(name), _library, StartAtFor(name));
+
+    public IEnumerable<string> BuildSceneInParts(string name) => LevelBuilder.Parts(Checked(name), _library, StartAtFor(name));
+
+    private float? StartAtFor(string name) => StartAt is { } start && start.Level == name ? start.Metres : null;
 
     /// <summary>The level's file, read and checked.</summary>
     /// <exception cref="UnknownSceneException">Not one of the level files.</exception>

@@ -60,6 +60,14 @@ internal static class Scenery
     /// <summary>Lines both sides of the track from just behind the start to <paramref name="end"/>.</summary>
     public static void Line(string set, float end)
     {
+        foreach (string _ in LineParts(set, end))
+        {
+        }
+    }
+
+    /// <summary><see cref="Line"/> in parts, a stretch of the track's sides at a time, each yielded when placed.</summary>
+    public static IEnumerable<string> LineParts(string set, float end)
+    {
         (string near, string far) = Sets[set];
         if (set == "City")
         {
@@ -90,7 +98,12 @@ internal static class Scenery
                 }
                 Around(set, n, side, z);
             }
+            if (n % 8 == 7)
+            {
+                yield return "scenery";
+            }
         }
+        yield return "scenery";
     }
 
     public static SceneObject Decor(string piece, Vector3 position) => Pieces[piece](position, 1f);

@@ -17,8 +17,11 @@ namespace Drillway.Services.Sounds;
 /// </summary>
 /// <remarks>
 /// A loop takes about half a second to synthesize, too long for a frame: the menu's loop is made on a
-/// worker while the game starts up, and while the menu plays the day's loop is, so neither the first
-/// menu nor the run waits for it.
+/// worker while the game starts up, while the menu plays the day's loop is, and during the run of a
+/// day's last level the next day's loop is, so neither a menu, a run nor a day change waits for one.
+/// A run keeps the loop of the day it started in to its end (the win moves the position on before the
+/// next level loads). Only the menu's loop, the day's and the next day's are kept: a loop of another
+/// day is let go once it has faded out (6 MB each), and made again when its day comes round.
 /// </remarks>
 public sealed class MusicPlayer : Component
 {
@@ -37,6 +40,9 @@ public sealed class MusicPlayer : Component
     private readonly List<Layer> _layers = [];
     private float _level = 1f;
     private static WorldRef<CharController> _runner;
+
+    /// <summary>The loop of the run under way, fixed when it starts; null on the menus.</summary>
+    private string? _runLoop;
 
     /// <summary>Loops being made ahead on a worker, by name (clips are shared by every engine, and so is this).</summary>
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> Preparing = new(StringComparer.Ordinal);
@@ -60,6 +66,10 @@ public sealed class MusicPlayer : Component
         {
             Prepare(RunLoop());
         }
+        else if (NextDayLoop() is { } next)
+        {
+            Prepare(next);
+        }
         if (wanted != Playing)
         {
             Switch(wanted);
@@ -77,6 +87,7 @@ public sealed class MusicPlayer : Component
             if (layer.Fade <= 0f && layer.Source.IsPlaying)
             {
                 layer.Source.Stop();
+                LetGoIfUnused(layer);
             }
         }
     }
@@ -85,15 +96,46 @@ public sealed class MusicPlayer : Component
     private static bool InPlay(CharController? runner) =>
         runner is not null && runner.MaxSpeed > 0f && !runner.IsDead && !runner.bonusFinished;
 
-    /// <summary>The day's loop while a run is under way (started, finished or lost), else the menu's.</summary>
-    private static string WantedLoop(CharController? runner)
+    /// <summary>The loop of the run's day while a run is under way (started, finished or lost), else the menu's.</summary>
+    private string WantedLoop(CharController? runner)
     {
         bool running = runner is not null && (runner.MaxSpeed > 0f || runner.IsDead || runner.finished);
-        return running ? RunLoop() : MusicRecipes.MenuLoop;
+        if (!running)
+        {
+            _runLoop = null;
+            return MusicRecipes.MenuLoop;
+        }
+        return _runLoop ??= RunLoop();
     }
 
     /// <summary>The loop of the current day, which the next run plays.</summary>
     private static string RunLoop() => MusicRecipes.DayLoop(PlayerProgress.Instance?.PlayerStats.currentDay ?? 0);
+
+    /// <summary>The next day's loop while the day's last level is played; null on other levels.</summary>
+    private static string? NextDayLoop()
+    {
+        PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
+        IReadOnlyList<LevelsDay>? days = SceneLoader.Instance?.Days;
+        if (stats is null || days is null || stats.currentDay < 0 || stats.currentDay >= days.Count
+            || stats.currentLevel < days[stats.currentDay].Levels.Count - 1)
+        {
+            return null;
+        }
+        return MusicRecipes.DayLoop(stats.currentDay + 1 < days.Count ? stats.currentDay + 1 : 0);
+    }
+
+    /// <summary>Lets a day's loop that has faded out go, unless this day or the next plays it.</summary>
+    private void LetGoIfUnused(Layer layer)
+    {
+        string? loop = layer.Source.Clip?.Name;
+        if (loop is null || loop == MusicRecipes.MenuLoop || loop == Playing || loop == _runLoop || loop == RunLoop() || loop == NextDayLoop())
+        {
+            return;
+        }
+        layer.Source.Clip = null;
+        Preparing.TryRemove(loop, out _);
+        Platform.Content.Assets.Forget<AudioClip>(loop);
+    }
 
     /// <summary>Starts making the menu's loop on a worker, once: called as the content is installed, so the first menu need not wait for it.</summary>
     internal static void PrepareMenu() => Prepare(MusicRecipes.MenuLoop);

@@ -15,6 +15,9 @@ internal static class GpuMeshes
     /// <summary>Every upload with its mesh, held weakly: a mesh nothing uses any more (one made for a level) gives its GPU copy back.</summary>
     private static readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> Uploaded = [];
 
+    /// <summary>GPU copies held now (measurements).</summary>
+    internal static int Count => Uploaded.Count;
+
     /// <summary>Unloads the GPU copies of meshes that have been collected; needs the window's context.</summary>
     public static void UnloadCollected()
     {
