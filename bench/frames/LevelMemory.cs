@@ -10,7 +10,8 @@ namespace Drillway.Bench.Frames;
 /// Whether memory stays flat over many levels: the built-in player plays level after level in a
 /// small window (Low quality, frames drawn as fast as they come, every frame counting 1/30 s so the
 /// levels go by quickly), in a fresh process. At each level's load it prints the process's resident
-/// memory, the managed heap after the last collection, the collections so far (generations 0, 1 and
+/// memory, the managed heap after the last collection, the memory the collector holds, the heap left
+/// by the last collection of the oldest generation (what was alive then), the collections so far (generations 0, 1 and
 /// 2, and full blocking ones), those made while the run was under way (from the start tap to the win
 /// or the fall), the bytes allocated per frame of that run, and what the engine holds: live
 /// components, scene objects, physics bodies, GPU copies of meshes and the scene-loaded listeners.
@@ -126,11 +127,19 @@ public static class LevelMemory
             int objects = engine.Scenes.LoadedScenes.Sum(s => s.Roots.Sum(CountObjects));
             int bodies = engine.GetModule<PhysicsWorld>()?.BodyCount ?? 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"after level {_level} ({_scene}): rss_mb {Environment.WorkingSet / 1048576.0:0.0}, heap_mb {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0}, gc gen0 {all.Gen0} gen1 {all.Gen1} gen2 {all.Gen2} full-blocking {all.Full}; in play: frames {_playFrames}, gen0 {_playCollections.Gen0} gen1 {_playCollections.Gen1} gen2 {_playCollections.Gen2} full-blocking {_playCollections.Full}, bytes/frame {(_playFrames > 0 ? _playAllocated / _playFrames : 0)}; components {engine.ComponentCount}, objects {objects}, bodies {bodies}, gpu_meshes {Drillway.Platform.Render.Backend.GpuMeshes.Count}, scene_loaded_listeners {listeners}"));
+                $"after level {_level} ({_scene}): rss_mb {Environment.WorkingSet / 1048576.0:0.0}, heap_mb {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0}, committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}, live_after_last_gen2_mb {LastGen2Live() / 1048576.0:0.0}, gc gen0 {all.Gen0} gen1 {all.Gen1} gen2 {all.Gen2} full-blocking {all.Full}; in play: frames {_playFrames}, gen0 {_playCollections.Gen0} gen1 {_playCollections.Gen1} gen2 {_playCollections.Gen2} full-blocking {_playCollections.Full}, bytes/frame {(_playFrames > 0 ? _playAllocated / _playFrames : 0)}; components {engine.ComponentCount}, objects {objects}, bodies {bodies}, gpu_meshes {Drillway.Platform.Render.Backend.GpuMeshes.Count}, scene_loaded_listeners {listeners}"));
             if (_level >= levels)
             {
                 Application.Quit();
             }
+        }
+
+        /// <summary>The heap left by the last collection of the oldest generation (background or blocking): what was alive then.</summary>
+        private static long LastGen2Live()
+        {
+            GCMemoryInfo background = GC.GetGCMemoryInfo(GCKind.Background);
+            GCMemoryInfo blocking = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+            return (background.Index > blocking.Index ? background : blocking).HeapSizeBytes;
         }
 
         private static int CountObjects(SceneObject o)

@@ -61,6 +61,14 @@ public sealed class SceneManager
     /// </summary>
     public int SettleFrames { get; set; } = 2;
 
+    /// <summary>
+    /// Whether a faded load starts a background collection of the whole heap once the old scene is
+    /// gone: a level lives long enough for its objects to reach the oldest generation, which is
+    /// otherwise collected so seldom that the heap grows level by level, and then in a full
+    /// collection in the middle of play. The collection runs beside the frames, under the cover.
+    /// </summary>
+    public bool CollectAfterUnload { get; set; }
+
     /// <summary>Raised after a scene has loaded, with the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -200,6 +208,10 @@ public sealed class SceneManager
                 {
                     // The old scene goes in this frame; the new one is built from the next.
                     DestroyActive();
+                    if (CollectAfterUnload)
+                    {
+                        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                    }
                     StartBuilding();
                 }
                 return;
@@ -294,17 +306,25 @@ public sealed class SceneManager
         ActiveScene = _building!;
         _engine.ResumeActivationBatch(_held!);
         _held = null;
-        // The components are created, and the scene announced, in a frame of their own once every part is built.
         bool done = _partsBuilt;
         try
         {
             _parts ??= Parts(_building!.Name).GetEnumerator();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (!_partsBuilt && (BuildMillisecondsPerFrame <= 0 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < BuildMillisecondsPerFrame))
+            double spent = 0;
+            // At least one part a frame, however small the share.
+            while (!_partsBuilt && !done)
             {
                 _partsBuilt = !_parts.MoveNext();
+                spent = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (BuildMillisecondsPerFrame > 0 && spent >= BuildMillisecondsPerFrame)
+                {
+                    break;
+                }
             }
-            done |= BuildMillisecondsPerFrame <= 0;
+            // Creating the components and announcing the scene is work of its own: it gets a frame of
+            // its own unless the parts left most of this frame's share.
+            done |= _partsBuilt && (BuildMillisecondsPerFrame <= 0 || spent < BuildMillisecondsPerFrame / 4);
         }
         catch
         {
