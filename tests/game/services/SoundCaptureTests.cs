@@ -72,6 +72,45 @@ public sealed class SoundCaptureTests : IDisposable
         Assert.Same(Platform.Content.Assets.Get<AudioClip>("music-day-5"), day.Clip);
     }
 
+    [Fact]
+    public void The_last_run_of_a_day_makes_the_next_days_loop_ahead_keeps_its_own_and_then_lets_it_go()
+    {
+        _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
+        PlayerStats stats = PlayerProgress.Instance!.PlayerStats;
+        int days = SceneLoader.Instance!.Days.Count;
+        stats.currentDay = 0;
+        stats.currentLevel = SceneLoader.Instance.Days[0].Levels.Count - 1;
+        _game.Step(2);
+        CharController.StartGame();
+        MusicPlayer music = SceneObject.FindObjectOfType<MusicPlayer>()!;
+        bool Made(string loop) => Platform.Content.Assets.NamesOf(typeof(AudioClip)).Contains(loop);
+        // Made on a worker while the run goes on: the frames here are quicker than its making.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Made("music-day-2") && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            _game.Step();
+            Thread.Sleep(5);
+        }
+        Assert.True(Made("music-day-2"));
+        Assert.Equal("music-day-1", music.Playing);
+
+        // The win moves the position on before the next level loads: the run's loop plays on.
+        stats.currentDay = 1 % days;
+        stats.currentLevel = 0;
+        _game.Step(30);
+        Assert.Equal("music-day-1", music.Playing);
+
+        // The next level's menu: the day before's loop fades out and is let go; the new day's is kept.
+        SceneLoader.Instance.RestartCurrentScene();
+        _game.Step(150);
+        Assert.Equal(MusicRecipes.MenuLoop, music.Playing);
+        Assert.False(Made("music-day-1"));
+        Assert.True(Made("music-day-2"));
+        CharController.StartGame();
+        _game.Step(2);
+        Assert.Equal("music-day-2", music.Playing);
+    }
+
     /// <summary>How much louder the beat after <paramref name="seconds"/> is than the beat before it, in decibels.</summary>
     private static double LevelChange(SoundCapture sound, double seconds)
     {
