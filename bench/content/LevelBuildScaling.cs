@@ -13,7 +13,8 @@ namespace Drillway.Bench.Content;
 /// How building a level grows with its pieces: Day5_Level2 as shipped, and with its items laid twice
 /// and four times along a track as many times longer. Each size is built fresh (a new engine and
 /// content, as a cold start) and again in the same engine (as a level change), in turns, and the
-/// medians are compared with the shipped level's. Headless. Run:
+/// medians are compared with the shipped level's: wall time, and the processor time of the whole
+/// process (steadier on a busy machine), with the collector's pauses beside them. Headless. Run:
 /// <c>dotnet run -c Release --project bench -- --build-scaling [rounds]</c>.
 /// </summary>
 public static class LevelBuildScaling
@@ -34,14 +35,19 @@ public static class LevelBuildScaling
         try
         {
             var folders = Copies.ToDictionary(k => k, k => WriteScaled(root, k));
-            var fresh = Copies.ToDictionary(k => k, _ => new List<double>());
-            var again = Copies.ToDictionary(k => k, _ => new List<double>());
+            var fresh = Copies.ToDictionary(k => k, _ => new List<Measure>());
+            var again = Copies.ToDictionary(k => k, _ => new List<Measure>());
+            // One build of each size first, not counted: the code is compiled, the files are cached.
+            foreach (int k in Copies)
+            {
+                Build(folders[k]);
+            }
             for (int round = 0; round < rounds; round++)
             {
                 for (int i = 0; i < Copies.Length; i++)
                 {
                     int k = Copies[(i + round) % Copies.Length];
-                    (double first, double second) = Build(folders[k]);
+                    (Measure first, Measure second) = Build(folders[k]);
                     fresh[k].Add(first);
                     again[k].Add(second);
                 }
@@ -50,7 +56,7 @@ public static class LevelBuildScaling
             foreach (int k in Copies)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{k}x pieces: fresh {Rounds.Median(fresh[k]),8:0.00} ms ({Rounds.Median(fresh[k]) / Rounds.Median(fresh[1]):0.00}x), again {Rounds.Median(again[k]),8:0.00} ms ({Rounds.Median(again[k]) / Rounds.Median(again[1]):0.00}x); fresh rounds {Rounds.Spread(fresh[k])}; again rounds {Rounds.Spread(again[k])}"));
+                    $"{k}x pieces: fresh {Line(fresh, k)}; again {Line(again, k)}"));
             }
             Console.WriteLine("goal: four times the pieces at most 4.4x");
         }
@@ -60,20 +66,43 @@ public static class LevelBuildScaling
         }
     }
 
-    /// <summary>Builds the level in a fresh engine, then again in the same one; both times in milliseconds.</summary>
-    private static (double Fresh, double Again) Build(string levels)
+    /// <summary>One build: wall time, the process's processor time (every thread) and the collector's pauses, in milliseconds.</summary>
+    private readonly record struct Measure(double Wall, double Processor, double Paused);
+
+    /// <summary>The medians of a size's builds and their ratios to the shipped level's, then every round's wall time.</summary>
+    private static string Line(Dictionary<int, List<Measure>> builds, int k)
+    {
+        double wall = Rounds.Median([.. builds[k].Select(m => m.Wall)]);
+        double processor = Rounds.Median([.. builds[k].Select(m => m.Processor)]);
+        double paused = Rounds.Median([.. builds[k].Select(m => m.Paused)]);
+        double wall1 = Rounds.Median([.. builds[1].Select(m => m.Wall)]);
+        double processor1 = Rounds.Median([.. builds[1].Select(m => m.Processor)]);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{wall,8:0.00} ms ({wall / wall1:0.00}x), processor {processor:0.00} ms ({processor / processor1:0.00}x), collector paused {paused:0.00} ms; rounds {Rounds.Spread(builds[k].Select(m => m.Wall))}");
+    }
+
+    /// <summary>Builds the level in a fresh engine, then again in the same one.</summary>
+    private static (Measure Fresh, Measure Again) Build(string levels)
     {
         var library = new ContentLibrary(GameContent.Root, typeof(GameContent).Assembly, typeof(Component).Assembly);
         using var host = new HeadlessHost();
         host.Engine.Scenes.AddSource(library);
         host.Engine.Scenes.AddSource(new LevelSource(levels, library));
-        var clock = Stopwatch.StartNew();
-        host.Engine.Scenes.LoadNow(Level);
-        double fresh = clock.Elapsed.TotalMilliseconds;
+        Measure fresh = Time(() => host.Engine.Scenes.LoadNow(Level));
         host.Run(2);
-        clock.Restart();
-        host.Engine.Scenes.LoadNow(Level);
-        return (fresh, clock.Elapsed.TotalMilliseconds);
+        return (fresh, Time(() => host.Engine.Scenes.LoadNow(Level)));
+    }
+
+    private static Measure Time(Action build)
+    {
+        using var process = Process.GetCurrentProcess();
+        TimeSpan processor = process.TotalProcessorTime;
+        TimeSpan paused = GC.GetTotalPauseDuration();
+        var clock = Stopwatch.StartNew();
+        build();
+        double wall = clock.Elapsed.TotalMilliseconds;
+        process.Refresh();
+        return new Measure(wall, (process.TotalProcessorTime - processor).TotalMilliseconds, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
     }
 
     /// <summary>A folder with the level's file, its items laid <paramref name="copies"/> times along a track as many times longer.</summary>

@@ -104,7 +104,7 @@ public static class LevelChange
     /// <summary>What each frame was: its scene, whether a change covered it, and the collections so far.</summary>
     private sealed class Recorder : EngineModule
     {
-        private readonly List<(string Scene, bool Changing, int Gen0, int Gen1, int Gen2, int FullBlocking)> _frames = new(MostFrames);
+        private readonly List<(string Scene, bool Changing, int Gen0, int Gen1, int Gen2, int FullBlocking, double PausedMs)> _frames = new(MostFrames);
         private int _levelsStarted;
         private long _lastFullBlocking;
         private int _fullBlocking;
@@ -122,7 +122,7 @@ public static class LevelChange
                 _fullBlocking++;
                 _lastFullBlocking = full;
             }
-            _frames.Add((scene, changing, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), _fullBlocking));
+            _frames.Add((scene, changing, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), _fullBlocking, GC.GetTotalPauseDuration().TotalMilliseconds));
             if (_frames.Count > 1 && _frames[^2].Scene != scene && scene.Contains("Level", StringComparison.Ordinal))
             {
                 _levelsStarted++;
@@ -146,6 +146,7 @@ public static class LevelChange
             int n = Math.Min(work.Count, _frames.Count);
             int i = 0;
             double lastPlayMedian = 0;
+            double lastPlayP99 = 0;
             while (i < n)
             {
                 int first = i;
@@ -167,8 +168,10 @@ public static class LevelChange
                         longest = work[k] > work[longest] ? k : longest;
                     }
                     string frames = string.Join(' ', Enumerable.Range(first, end - first).Select(k => work[k].ToString("0.0", CultureInfo.InvariantCulture)));
+                    // The collector's pauses in each frame of the change (the frames' own record ends before presenting).
+                    string paused = string.Join(' ', Enumerable.Range(first, end - first).Select(k => (_frames[k].PausedMs - _frames[k - 1].PausedMs).ToString("0.0", CultureInfo.InvariantCulture)));
                     yield return string.Create(CultureInfo.InvariantCulture,
-                        $"change {_frames[first - 1].Scene} -> {_frames[end - 1].Scene}: frames {end - first}, longest_ms {work[longest]:0.0}, longest/median {work[longest] / lastPlayMedian:0.00} x, gc {Collections(first - 1, end - 1)}, frame_ms [{frames}]");
+                        $"change {_frames[first - 1].Scene} -> {_frames[end - 1].Scene}: frames {end - first}, longest_ms {work[longest]:0.0}, longest/median {work[longest] / lastPlayMedian:0.00} x, longest/p99 of play {work[longest] / lastPlayP99:0.00} x, gc {Collections(first - 1, end - 1)}, frame_ms [{frames}], gc_pause_ms [{paused}]");
                 }
                 else
                 {
@@ -176,9 +179,10 @@ public static class LevelChange
                     int from = first == 0 ? Math.Min(end, first + 30) : first;
                     double[] play = [.. Enumerable.Range(from, end - from).Select(k => work[k]).Order()];
                     lastPlayMedian = play.Length > 0 ? play[play.Length / 2] : double.NaN;
+                    lastPlayP99 = play.Length > 0 ? play[Math.Min(play.Length - 1, (int)(play.Length * 0.99))] : double.NaN;
                     double longest = play.Length > 0 ? play[^1] : double.NaN;
                     yield return string.Create(CultureInfo.InvariantCulture,
-                        $"level {_frames[first].Scene}: frames {end - first}, median_ms {lastPlayMedian:0.00}, longest_ms {longest:0.0}, gc during play {Collections(Math.Max(0, first - 1), end - 1)}");
+                        $"level {_frames[first].Scene}: frames {end - first}, median_ms {lastPlayMedian:0.00}, p99_ms {lastPlayP99:0.0}, longest_ms {longest:0.0}, gc during play {Collections(Math.Max(0, first - 1), end - 1)}");
                 }
             }
         }
