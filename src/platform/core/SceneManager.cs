@@ -19,6 +19,7 @@ public sealed class SceneManager
     private IEnumerator<string>? _parts;
     private List<Component>? _held;
     private bool _partsBuilt;
+    private int _collections;
     private int _settled;
 
     internal SceneManager(Engine engine)
@@ -62,12 +63,14 @@ public sealed class SceneManager
     public int SettleFrames { get; set; } = 2;
 
     /// <summary>
-    /// Whether a faded load starts a background collection of the whole heap once the old scene is
-    /// gone: a level lives long enough for its objects to reach the oldest generation, which is
-    /// otherwise collected so seldom that the heap grows level by level, and then in a full
-    /// collection in the middle of play. The collection runs beside the frames, under the cover.
+    /// Whether a faded load gives the garbage collector covered frames of its own: once the old scene
+    /// is gone, a background collection of the whole heap starts (a level lives long enough for its
+    /// objects to reach the oldest generation, which is otherwise collected so seldom that the heap
+    /// grows level by level, and then in a full collection in the middle of play); once the new
+    /// scene's parts are built, a collection of the young generations moves them out of the way, so
+    /// its pause falls neither on the frame that creates the scene's components nor in play.
     /// </summary>
-    public bool CollectAfterUnload { get; set; }
+    public bool CollectWhileCovered { get; set; }
 
     /// <summary>Raised after a scene has loaded, with the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -194,6 +197,21 @@ public sealed class SceneManager
                     AbandonBuilding();
                     StartBuilding();
                 }
+                if (_collections < 1 && CollectWhileCovered)
+                {
+                    // The old scene is garbage now: its collection starts in a frame of its own.
+                    _collections = 1;
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                    return;
+                }
+                if (_partsBuilt && _collections < 2 && CollectWhileCovered)
+                {
+                    // The new scene's objects move out of the youngest generation now, not in the frame
+                    // that creates its components or in the first frames of play.
+                    _collections = 2;
+                    GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                    return;
+                }
                 ContinueBuilding();
                 return;
             case TransitionPhase.Settling:
@@ -208,10 +226,6 @@ public sealed class SceneManager
                 {
                     // The old scene goes in this frame; the new one is built from the next.
                     DestroyActive();
-                    if (CollectAfterUnload)
-                    {
-                        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-                    }
                     StartBuilding();
                 }
                 return;
@@ -291,6 +305,7 @@ public sealed class SceneManager
         _held = [];
         _parts = null;
         _partsBuilt = false;
+        _collections = 0;
         _settled = 0;
     }
 

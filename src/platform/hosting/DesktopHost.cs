@@ -38,7 +38,7 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         Engine = new Engine(settings);
         Engine.Scenes.TransitionSeconds = LevelFadeSeconds;
-        Engine.Scenes.CollectAfterUnload = true;
+        Engine.Scenes.CollectWhileCovered = true;
         // Full collections run in the background while the game plays, not as a pause in one frame.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
     }
