@@ -338,8 +338,8 @@ public sealed class SceneManager
                 }
             }
             // Creating the components and announcing the scene is work of its own: it gets a frame of
-            // its own unless the parts left most of this frame's share.
-            done |= _partsBuilt && (BuildMillisecondsPerFrame <= 0 || spent < BuildMillisecondsPerFrame / 4);
+            // its own unless the parts left most of this frame's share (and the collector wants none before it).
+            done |= _partsBuilt && !CollectWhileCovered && (BuildMillisecondsPerFrame <= 0 || spent < BuildMillisecondsPerFrame / 4);
         }
         catch
         {
