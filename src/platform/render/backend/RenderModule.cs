@@ -45,6 +45,13 @@ public sealed class RenderModule : EngineModule
         _lit = RenderSettings.FineLighting ? _fine ??= LitShaders(fine: true) : _simple ??= LitShaders(fine: false);
         DrawCalls = 0;
         CollectBatches();
+        if (Engine.Current.Scenes.FadeCover >= 1f)
+        {
+            // A level change's full cover hides the world: its meshes are uploaded (above), nothing is
+            // drawn, and the frames that build the next level or run its first steps stay cheap.
+            Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.CoverColor));
+            return;
+        }
 
         Light? sun = FirstLight();
         Camera? main = Camera.Main;
