@@ -57,7 +57,8 @@ internal sealed record TryOrder(int Index, LevelPosition Position, CheckPlayer P
 /// </summary>
 internal static class CheckWorkers
 {
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = false };
+    /// <summary>How an outcome is written on a worker's output and read back.</summary>
+    internal static readonly JsonSerializerOptions Json = new() { IncludeFields = false };
 
     /// <summary>The loop of a worker process: one order in, one outcome out, until the input ends.</summary>
     public static int Serve(TextReader orders, TextWriter outcomes)
@@ -76,8 +77,11 @@ internal static class CheckWorkers
         return 0;
     }
 
-    /// <summary>Plays every order, in <paramref name="jobs"/> processes; calls <paramref name="done"/> as each ends.</summary>
-    public static TryOutcome[] PlayAll(IReadOnlyList<TryOrder> orders, int jobs, Action<TryOrder, TryOutcome> done)
+    /// <summary>
+    /// Plays every order, in <paramref name="jobs"/> processes (taken from <paramref name="pool"/> and
+    /// handed back to it, else started for this batch alone); calls <paramref name="done"/> as each ends.
+    /// </summary>
+    public static TryOutcome[] PlayAll(IReadOnlyList<TryOrder> orders, int jobs, Action<TryOrder, TryOutcome> done, CheckWorkerPool? pool = null)
     {
         var outcomes = new TryOutcome[orders.Count];
         if (jobs <= 1)
@@ -89,42 +93,41 @@ internal static class CheckWorkers
             }
             return outcomes;
         }
-        var queue = new ConcurrentQueue<TryOrder>(orders);
-        var gate = new object();
-        Task[] workers = Enumerable.Range(0, Math.Min(jobs, orders.Count)).Select(_ => Task.Run(() =>
+        CheckWorkerPool workers = pool ?? new CheckWorkerPool();
+        try
         {
-            using Process worker = StartWorker();
-            try
+            var queue = new ConcurrentQueue<TryOrder>(orders);
+            var gate = new object();
+            Task[] running = Enumerable.Range(0, Math.Min(jobs, orders.Count)).Select(_ => Task.Run(() =>
             {
-                while (queue.TryDequeue(out TryOrder? order))
+                CheckWorker worker = workers.Rent();
+                try
                 {
-                    worker.StandardInput.WriteLine(order.ToLine());
-                    worker.StandardInput.Flush();
-                    string? line = worker.StandardOutput.ReadLine();
-                    TryOutcome outcome = line is null
-                        ? new TryOutcome { Loss = "the worker process ended (its reason is on standard error)" }
-                        : JsonSerializer.Deserialize<TryOutcome>(line, Json)!;
-                    outcomes[order.Index] = outcome;
-                    lock (gate)
+                    while (worker.Alive && queue.TryDequeue(out TryOrder? order))
                     {
-                        done(order, outcome);
-                    }
-                    if (line is null)
-                    {
-                        return;
+                        TryOutcome outcome = worker.Play(order)
+                            ?? new TryOutcome { Loss = "the worker process ended (its reason is on standard error)" };
+                        outcomes[order.Index] = outcome;
+                        lock (gate)
+                        {
+                            done(order, outcome);
+                        }
                     }
                 }
-            }
-            finally
-            {
-                worker.StandardInput.Close();
-                if (!worker.WaitForExit(10_000))
+                finally
                 {
-                    worker.Kill();
+                    workers.Return(worker);
                 }
+            })).ToArray();
+            Task.WaitAll(running);
+        }
+        finally
+        {
+            if (pool is null)
+            {
+                workers.Dispose();
             }
-        })).ToArray();
-        Task.WaitAll(workers);
+        }
         // A worker that died leaves its later orders undone: play them here, so every order has an outcome.
         foreach (TryOrder order in orders.Where(o => outcomes[o.Index] is null))
         {
@@ -134,7 +137,7 @@ internal static class CheckWorkers
         return outcomes;
     }
 
-    private static Process StartWorker()
+    internal static Process StartWorker()
     {
         var start = new ProcessStartInfo
         {
