@@ -145,11 +145,8 @@ internal static class CheckWorkers
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        // A worker plays whole levels for many seconds: every method compiled once, fully optimized,
-        // costs a quarter less processor time than tiering up. Ahead-of-time code is left out as well,
-        // as without tiering it would never be replaced by optimized code (and plays five times slower).
-        start.Environment.TryAdd("DOTNET_TieredCompilation", "0");
-        start.Environment.TryAdd("DOTNET_ReadyToRun", "0");
+        // No compiler settings of its own: the runtime's tiered, profile-guided code plays a batch of
+        // tries a fifth faster than every method compiled once fully optimized, for the same processor time.
         // The game's own launcher next to its assembly, or the .NET host running the assembly.
         string assembly = typeof(CheckWorkers).Assembly.Location;
         string launcher = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
