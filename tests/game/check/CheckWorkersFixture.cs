@@ -12,10 +12,11 @@ public sealed class CheckWorkersFixture : IDisposable
     private readonly CheckWorkerPool _pool = new();
 
     /// <summary>
-    /// Half the processors: the other test assemblies run beside this one. Every check here asks for
-    /// as many, so no test starts workers another has not started already.
+    /// Two processors in three: the other test assemblies run beside this one, each on about one
+    /// processor and done sooner, while the check's tries keep any number busy. Every check here asks
+    /// for as many, so no test starts workers another has not started already.
     /// </summary>
-    public static int Jobs { get; } = Math.Max(2, Environment.ProcessorCount / 2);
+    public static int Jobs { get; } = Math.Max(2, Environment.ProcessorCount * 2 / 3);
 
     internal CheckOptions Options(int humanTries, int normalTries) => new(humanTries, normalTries, Jobs) { Workers = _pool };
 
