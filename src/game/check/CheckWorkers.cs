@@ -63,6 +63,12 @@ internal static class CheckWorkers
     /// <summary>The loop of a worker process: one order in, one outcome out, until the input ends.</summary>
     public static int Serve(TextReader orders, TextWriter outcomes)
     {
+        // Nothing hears a worker's mixer: its music loops (seconds of synthesis each, one per day
+        // played, waited for as a day's first run starts) are silence of the same name.
+        foreach ((string loop, _) in Services.Sounds.MusicRecipes.All())
+        {
+            Platform.Content.Assets.Register(loop, new Platform.Audio.AudioClip(loop, new float[48_000], 48_000));
+        }
         while (orders.ReadLine() is { } line)
         {
             if (line.Length == 0)
