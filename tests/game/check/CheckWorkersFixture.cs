@@ -20,9 +20,6 @@ public sealed class CheckWorkersFixture : IDisposable
 
     internal CheckOptions Options(int humanTries, int normalTries) => new(humanTries, normalTries, Jobs) { Workers = _pool };
 
-    /// <summary>Workers started so far.</summary>
-    public int Started => _pool.Started;
-
     public void Dispose() => _pool.Dispose();
 }
 
