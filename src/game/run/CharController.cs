@@ -27,6 +27,9 @@ public sealed class CharController : Component
     /// <summary>Sideways speed of the swipe scheme, units per second.</summary>
     private const float SwipeLateralSpeed = 7.5f;
 
+    /// <summary>How fast the builder brakes after crossing the bonus stretch's end, units per second each second.</summary>
+    private const float WinBrakePerSecond = 30f;
+
     /// <summary>Share of its damage the drill takes on the bonus stretch.</summary>
     private const float BonusDamageShare = 0.7f;
 
@@ -326,6 +329,11 @@ public sealed class CharController : Component
             Body!.Transform.Rotation = MathUtil.LookRotation(new Vector3(aim.X - position.X, 0f, aim.Z - position.Z), Vector3.UnitY);
         }
         Weapon!.Transform.Rotation = MathUtil.LookRotation(aim - position, Vector3.UnitY);
+        if (bonusFinished)
+        {
+            // Through the bonus stretch's end line: glide to a stop there to cheer, not on past the track.
+            CurrentSpeed = MathUtil.MoveTowards(CurrentSpeed, 0f, WinBrakePerSecond * dt);
+        }
         position.X = MathUtil.MoveTowards(position.X, (XBounds.X + XBounds.Y) * 0.5f, CurrentSpeed * dt);
         Transform.Position = position + Body!.Transform.Forward * CurrentSpeed * dt;
     }
