@@ -198,8 +198,9 @@ public sealed class ScreenLayoutTests : IDisposable
                 break;
             case "defeat":
                 Tap(ScreenNames.StartButton);
-                WinLoseController.Instance!.Lose();
-                _game.Step(20);
+                _game.Host.RunSeconds(1f);
+                SceneObject.FindObjectOfType<CharController>()!.Die();
+                _game.Host.RunSeconds(0.7f);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(screen), screen, null);

@@ -157,11 +157,13 @@ public static class OutcomeScreens
     public static SceneObject BuildDefeat(Transform parent)
     {
         SceneObject screen = UiKit.Canvas(ScreenNames.DefeatScreen, SortOrder, parent);
-        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.32f, 0.05f, 0.07f, 0.82f), 0f);
+        // A light tint: the fall stays in view between the card and the button.
+        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.45f, 0.04f, 0.06f, 0.22f), 0f);
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
-        UiKit.Label(column, "Title", Place.Center(0f, 330f, 1000f, 180f), "OUCH!", 150f, Color.White);
-        UiKit.Label(column, "Reason", Place.Center(0f, 170f, 900f, 100f), "That wall was too hard.", 60f, new Color(1f, 0.85f, 0.82f), bold: false);
-        Button retry = UiKit.Button(column, ScreenNames.RetryButton, Place.Center(0f, -200f, 620f, 180f), UiKit.Orange, "TRY AGAIN", 72f);
+        Image card = UiKit.Panel(column, "Header", Place.Center(0f, 680f, 640f, 250f), new Color(0.3f, 0.05f, 0.08f, 0.9f), 56f, raycast: false);
+        UiKit.Label(card.SceneObject, "Title", Place.Center(0f, 45f, 600f, 150f), "OUCH!", 130f, Color.White);
+        UiKit.Label(card.SceneObject, "Reason", Place.Center(0f, -72f, 600f, 80f), "That wall was too hard.", 50f, new Color(1f, 0.85f, 0.82f), bold: false);
+        Button retry = UiKit.Button(column, ScreenNames.RetryButton, Place.Center(0f, -800f, 620f, 180f), UiKit.Orange, "TRY AGAIN", 72f);
         WinLoseController? outcome = WinLoseController.Instance;
         if (outcome is not null)
         {
