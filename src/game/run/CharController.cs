@@ -110,7 +110,10 @@ public sealed class CharController : Component
     /// <summary>Whether the character has died.</summary>
     public bool IsDead => Dead;
 
-    /// <summary>How many pieces the body has knocked away by running into them (the builder stumbles at each).</summary>
+    /// <summary>A piece at least this hard (stone and up) makes the builder stumble when his body knocks it away; wood he bursts through.</summary>
+    public const float StumbleHardness = 30f;
+
+    /// <summary>How many hard pieces (<see cref="StumbleHardness"/>) the body has knocked away by running into them (the builder stumbles at each).</summary>
     public int BodyKnocks { get; private set; }
 
     /// <summary>Whether the run has been started (the speeds given back).</summary>
@@ -387,7 +390,10 @@ public sealed class CharController : Component
             if (MyDrill is not null && MyDrill.Health > piece.Hardness * 0.5f)
             {
                 piece.Brake();
-                BodyKnocks++;
+                if (piece.Hardness >= StumbleHardness)
+                {
+                    BodyKnocks++;
+                }
             }
             else
             {
