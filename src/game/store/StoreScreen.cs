@@ -162,7 +162,10 @@ public static class StoreScreen
         var turntable = new SceneObject("Turntable");
         turntable.Transform.SetParent(rig.Transform, keepWorldPose: false);
         turntable.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        turntable.AddComponent<Turntable>().DegreesPerSecond = 25f;
+        Turntable sway = turntable.AddComponent<Turntable>();
+        sway.DegreesPerSecond = 25f;
+        // Face to the player, turning a little to either side to show the outfit's depth.
+        sway.SwingDegrees = 35f;
         var character = new SceneObject("PreviewCharacter");
         character.Transform.SetParent(turntable.Transform, keepWorldPose: false);
         changer = CharacterWardrobe.Dress(character);
