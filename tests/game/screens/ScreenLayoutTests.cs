@@ -69,7 +69,8 @@ public sealed class ScreenLayoutTests : IDisposable
     public void The_win_window_leaves_the_cheering_hero_in_view(string screen)
     {
         Open(screen);
-        List<string> faults = Audit(WinWindowOverHero);
+        // And the narrowest window that puts the cards beside the hero.
+        List<string> faults = Audit(WinWindowOverHero, [.. Windows, (1260, 900)]);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -121,10 +122,10 @@ public sealed class ScreenLayoutTests : IDisposable
         return new UIRect(left, bottom, right - left, top - bottom);
     }
 
-    private List<string> Audit(Func<IEnumerable<string>>? more = null)
+    private List<string> Audit(Func<IEnumerable<string>>? more = null, (int Width, int Height)[]? windows = null)
     {
         var faults = new List<string>();
-        foreach ((int w, int h) in Windows)
+        foreach ((int w, int h) in windows ?? Windows)
         {
             _game.Host.Input.SetScreenSize(w, h);
             // Screens settle their fit and motion in a frame or two; the run is paused or short.

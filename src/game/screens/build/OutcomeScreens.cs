@@ -23,6 +23,9 @@ public static class OutcomeScreens
 
     public const float HeroFeet = -470f;
 
+    /// <summary>How far from the middle the cards' centres sit in a wide window, clear of the hero's sides.</summary>
+    public const float BesideHero = 820f;
+
     public static SceneObject BuildVictory(Transform parent, out ui_WinWindow window)
     {
         SceneObject screen = UiKit.Canvas(ScreenNames.VictoryScreen, SortOrder, parent);
@@ -31,8 +34,10 @@ public static class OutcomeScreens
         confetti.Sources = [new(-560f, HeroFeet + 40f), new(560f, HeroFeet + 40f)];
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
 
-        // The hero stands between the two cards, turned to the player and cheering.
-        Image header = UiKit.Panel(column, "Header", Place.Center(0f, HeroTop + 235f, 1000f, 470f), CardColor, 56f, raycast: false);
+        // The hero stands between the two cards, turned to the player and cheering: above and below
+        // him in a tall window, on either side of him in a wide one.
+        Place headerTall = Place.Center(0f, HeroTop + 235f, 1000f, 470f);
+        Image header = UiKit.Panel(column, "Header", headerTall, CardColor, 56f, raycast: false);
         ui_WinTitle title = screen.AddComponent<ui_WinTitle>();
         title.Title = UiKit.Label(header.SceneObject, "Title", Place.Center(0f, 165f, 940f, 120f), ui_WinTitle.LevelDone, 96f, UiKit.Gold);
         title.Stars = UiKit.Group(header.SceneObject, "Stars", Place.Center(0f, 35f, 400f, 130f));
@@ -44,7 +49,12 @@ public static class OutcomeScreens
         ui_WinTally tally = WinTally(header.SceneObject);
         tally.Confetti = confetti;
 
-        Image card = UiKit.Panel(column, "GiftCard", Place.Center(0f, HeroFeet - 230f, 1000f, 460f), CardColor, 56f, raycast: false);
+        Place cardTall = Place.Center(0f, HeroFeet - 230f, 1000f, 460f);
+        Image card = UiKit.Panel(column, "GiftCard", cardTall, CardColor, 56f, raycast: false);
+        ui_ShapeLayout shape = screen.AddComponent<ui_ShapeLayout>();
+        float middle = (HeroTop + HeroFeet) / 2f;
+        shape.Add(header.SceneObject.GetComponent<RectTransform>()!, headerTall, Place.Center(-BesideHero, middle, 1000f, 470f));
+        shape.Add(card.SceneObject.GetComponent<RectTransform>()!, cardTall, Place.Center(BesideHero, middle, 1000f, 460f));
         Text giftTitle = UiKit.Label(card.SceneObject, "GiftTitle", Place.Center(130f, 140f, 560f, 80f), ui_GiftCaption.NextGift, 56f, Color.White);
         SceneObject gift = UiKit.Group(card.SceneObject, "Gift", Place.Center(-290f, 70f, 210f, 210f));
         gift.AddComponent<CanvasGroup>();
