@@ -23,6 +23,13 @@ public sealed class ui_ShapeLayout : Component
         Apply();
     }
 
+    /// <summary>Keeps <paramref name="rect"/> where it stands in tall windows and places it at <paramref name="wide"/> in wide ones.</summary>
+    public void AddWide(RectTransform rect, Place wide)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        Add(rect, new Place(rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta, rect.Pivot), wide);
+    }
+
     /// <summary>Whether a window of this size takes the wide placements.</summary>
     public bool IsWide(float width, float height) => height > 0f && width / height >= WideFrom;
 
