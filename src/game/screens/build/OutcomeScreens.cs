@@ -170,9 +170,12 @@ public static class OutcomeScreens
         // A light tint: the fall stays in view between the card and the button.
         UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.45f, 0.04f, 0.06f, 0.22f), 0f);
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
-        Image card = UiKit.Panel(column, "Header", Place.Center(0f, 680f, 640f, 250f), new Color(0.3f, 0.05f, 0.08f, 0.9f), 56f, raycast: false);
-        UiKit.Label(card.SceneObject, "Title", Place.Center(0f, 45f, 600f, 150f), "OUCH!", 130f, Color.White);
-        UiKit.Label(card.SceneObject, "Reason", Place.Center(0f, -72f, 600f, 80f), "That wall was too hard.", 50f, new Color(1f, 0.85f, 0.82f), bold: false);
+        Image card = UiKit.Panel(column, "Header", Place.Center(0f, 680f, 900f, 250f), new Color(0.3f, 0.05f, 0.08f, 0.9f), 56f, raycast: false);
+        // The camera sees the fall from behind: the wince is shown on the card.
+        Image ring = UiKit.Picture(card.SceneObject, "Portrait", Place.Center(-320f, 0f, 200f, 200f), "Circle", new Color(1f, 0.82f, 0.78f));
+        ring.SceneObject.AddComponent<ui_LossPortrait>().Picture = UiKit.Picture(ring.SceneObject, "Face", Place.Fill(8f, 8f, 8f, 8f), null, Color.White);
+        UiKit.Label(card.SceneObject, "Title", Place.Center(110f, 45f, 580f, 150f), "OUCH!", 130f, Color.White);
+        UiKit.Label(card.SceneObject, "Reason", Place.Center(110f, -72f, 580f, 80f), "That wall was too hard.", 50f, new Color(1f, 0.85f, 0.82f), bold: false);
         Button retry = UiKit.Button(column, ScreenNames.RetryButton, Place.Center(0f, -800f, 620f, 180f), UiKit.Orange, "TRY AGAIN", 72f);
         WinLoseController? outcome = WinLoseController.Instance;
         if (outcome is not null)
