@@ -437,6 +437,19 @@ public sealed class CharController : Component
         }
     }
 
+    /// <summary>Whether the run ended in a blast (a barrel's) rather than against a piece too hard for the drill.</summary>
+    public bool BlownUp { get; private set; }
+
+    /// <summary>Ends the run in a blast: as <see cref="Die"/>, and the defeat screen says so.</summary>
+    public void DieInBlast()
+    {
+        if (!Dead)
+        {
+            BlownUp = true;
+        }
+        Die();
+    }
+
     /// <summary>Ends the run in death: the body is thrown, the camera turns to the focus point, the level is lost.</summary>
     public void Die()
     {

@@ -175,7 +175,7 @@ public static class OutcomeScreens
         Image ring = UiKit.Picture(card.SceneObject, "Portrait", Place.Center(-320f, 0f, 200f, 200f), "Circle", new Color(1f, 0.82f, 0.78f));
         ring.SceneObject.AddComponent<ui_LossPortrait>().Picture = UiKit.Picture(ring.SceneObject, "Face", Place.Fill(8f, 8f, 8f, 8f), null, Color.White);
         UiKit.Label(card.SceneObject, "Title", Place.Center(110f, 45f, 580f, 150f), "OUCH!", 130f, Color.White);
-        UiKit.Label(card.SceneObject, "Reason", Place.Center(110f, -72f, 580f, 80f), "That wall was too hard.", 50f, new Color(1f, 0.85f, 0.82f), bold: false);
+        screen.AddComponent<ui_DefeatReason>().Reason = UiKit.Label(card.SceneObject, "Reason", Place.Center(110f, -72f, 580f, 80f), ui_DefeatReason.TooHard, 50f, new Color(1f, 0.85f, 0.82f), bold: false);
         Button retry = UiKit.Button(column, ScreenNames.RetryButton, Place.Center(0f, -800f, 620f, 180f), UiKit.Orange, "TRY AGAIN", 72f);
         WinLoseController? outcome = WinLoseController.Instance;
         if (outcome is not null)
