@@ -8,7 +8,7 @@ using Drillway.Store;
 namespace Drillway.Screens;
 
 /// <summary>
-/// On the defeat card, the worn skin's head as it winces: the chase camera sees the fall from
+/// On the defeat card (on the disc it is put on), the worn skin's head as it winces: the chase camera sees the fall from
 /// behind, so the face is shown here, drawn once per skin by <see cref="ModelRasterizer"/>.
 /// </summary>
 public sealed class ui_LossPortrait : Component
@@ -25,9 +25,19 @@ public sealed class ui_LossPortrait : Component
     protected override void OnEnable()
     {
         _frames = 0;
+        Show(false);
+    }
+
+    /// <summary>The face and the disc it sits on, together: no empty disc when there is no face to show.</summary>
+    private void Show(bool shown)
+    {
         if (Picture is not null)
         {
-            Picture.Enabled = false;
+            Picture.Enabled = shown;
+        }
+        if (GetComponent<Image>() is { } disc)
+        {
+            disc.Enabled = shown;
         }
     }
 
@@ -53,7 +63,7 @@ public sealed class ui_LossPortrait : Component
             _drawn[key] = sprite;
         }
         Picture.Sprite = sprite;
-        Picture.Enabled = true;
+        Show(true);
     }
 
     private static string WornOn(Transform head)
