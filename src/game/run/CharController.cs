@@ -475,6 +475,7 @@ public sealed class CharController : Component
             MyDrill.dead = true;
         }
         ExplodeBody();
+        ArmGoesWithBody();
         if (DrillObject is not null)
         {
             DrillObject.IsKinematic = false;
@@ -485,6 +486,23 @@ public sealed class CharController : Component
         }
         WinLoseController.Instance?.Lose();
         VibrationTool.Vibrate(100, 6, false);
+    }
+
+    /// <summary>
+    /// The drill arm's sleeve and hand are the character's own, not thrown parts: on death they go with
+    /// the thrown torso instead of hanging in the air where he stood.
+    /// </summary>
+    private void ArmGoesWithBody()
+    {
+        Rigidbody? torso = BodyRBs.Find(b => b.IsAlive && b.SceneObject.Name == "Body" && b.SceneObject.ActiveInHierarchy);
+        if (Weapon is null || torso is null)
+        {
+            return;
+        }
+        foreach (string part in (ReadOnlySpan<string>)["UpperArm", "Forearm"])
+        {
+            Weapon.Transform.Find(part)?.SetParent(torso.Transform, keepWorldPose: true);
+        }
     }
 
     /// <summary>Throws the ragdoll parts up and backwards.</summary>

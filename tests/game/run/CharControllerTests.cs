@@ -272,6 +272,23 @@ public sealed class CharControllerTests : IDisposable
     }
 
     [Fact]
+    public void On_death_the_drill_arm_goes_with_the_thrown_torso()
+    {
+        SceneObject torso = RunWorld.Object("Body", new Vector3(0, 1, 0), _cc.SceneObject);
+        torso.Layer = CharController.RagdollLayer;
+        torso.AddComponent<BoxCollider>();
+        torso.AddComponent<Rigidbody>().IsKinematic = true;
+        SceneObject sleeve = RunWorld.Object("UpperArm", new Vector3(0.4f, 1.2f, 0.3f), _cc.Weapon);
+        _world.Step();
+        _cc.ReinitRigidBodies();
+
+        _cc.Die();
+
+        Assert.Same(torso.Transform, sleeve.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(0.4f, 1.2f, 0.3f), sleeve.Transform.Position) < 1e-4f, "the sleeve keeps its place as it changes hands");
+    }
+
+    [Fact]
     public void A_refill_tops_the_drill_up_to_the_cap_and_is_removed()
     {
         _drill.Health = 80f;
