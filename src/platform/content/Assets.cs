@@ -12,11 +12,13 @@ public static class Assets
     private static readonly ConcurrentDictionary<(Type Type, string Name), object> Known = new();
     private static readonly ConcurrentDictionary<Type, List<Func<string, object?>>> Providers = new();
     private static readonly ConcurrentDictionary<object, byte> Shared = new(ReferenceEqualityComparer.Instance);
+    private static readonly ConcurrentDictionary<(Type Type, string Name), byte> Registered = new();
 
     public static void Register<T>(string name, T asset) where T : class
     {
         ArgumentNullException.ThrowIfNull(asset);
         Known[(typeof(T), name)] = asset;
+        Registered[(typeof(T), name)] = 0;
         Shared[asset] = 0;
     }
 
@@ -64,12 +66,12 @@ public static class Assets
     }
 
     /// <summary>
-    /// Lets go of a made asset (a large clip no longer played), so it can be collected; a provider
-    /// makes it again on its next use. A registered asset forgotten is gone.
+    /// Lets go of an asset a provider made (a large clip no longer played), so it can be collected;
+    /// the provider makes it again on its next use. A registered asset has no maker and stays.
     /// </summary>
     public static void Forget<T>(string name) where T : class
     {
-        if (Known.TryRemove((typeof(T), name), out object? asset))
+        if (!Registered.ContainsKey((typeof(T), name)) && Known.TryRemove((typeof(T), name), out object? asset))
         {
             Shared.TryRemove(asset, out _);
         }
