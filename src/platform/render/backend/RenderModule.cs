@@ -45,10 +45,11 @@ public sealed class RenderModule : EngineModule
         _lit = RenderSettings.FineLighting ? _fine ??= LitShaders(fine: true) : _simple ??= LitShaders(fine: false);
         DrawCalls = 0;
         CollectBatches();
-        if (Engine.Current.Scenes.FadeCover >= 1f)
+        if (Engine.Current.Scenes.FadeCover >= 1f && Engine.Current.Scenes.IsLoadPending)
         {
-            // A level change's full cover hides the world: its meshes are uploaded (above), nothing is
-            // drawn, and the frames that build the next level or run its first steps stay cheap.
+            // A level change's full cover hides the world while the old scene goes and the new one is
+            // built: nothing is drawn then. The new scene is drawn from its first frame, still covered,
+            // so its first drawing (the slowest) is not the first one seen.
             Raylib.ClearBackground(RaylibSpace.Color(RenderSettings.CoverColor));
             return;
         }
