@@ -132,6 +132,8 @@ internal static class GameLauncher
         }
         finally
         {
+            // A proof under way ends with the game, and the levels proven for this run go.
+            MadeLevelPlay.Shutdown();
             Log.CloseFile();
         }
     }
@@ -365,6 +367,7 @@ internal static class GameLauncher
             return Fail($"the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
         }
         PlayerLevels.Install(engine, DataDirectory.Current, GameContent.Library!);
+        MadeLevelPlay.Install(engine, DataDirectory.Current, GameContent.Library!);
         if (options.Edit is { } edited)
         {
             return OpenEditor(engine, edited);

@@ -136,36 +136,14 @@ internal static class CheckWorkers
 
     private static Process StartWorker()
     {
-        var start = new ProcessStartInfo
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        ProcessStartInfo start = OwnExecutable.StartInfo([CommandLine.CheckWorkerOption]);
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
         // A worker plays whole levels for many seconds: every method compiled once, fully optimized,
         // costs a quarter less processor time than tiering up. Ahead-of-time code is left out as well,
         // as without tiering it would never be replaced by optimized code (and plays five times slower).
         start.Environment.TryAdd("DOTNET_TieredCompilation", "0");
         start.Environment.TryAdd("DOTNET_ReadyToRun", "0");
-        // The game's own launcher next to its assembly, or the .NET host running the assembly.
-        string assembly = typeof(CheckWorkers).Assembly.Location;
-        string launcher = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
-        if (File.Exists(launcher))
-        {
-            start.FileName = launcher;
-        }
-        else
-        {
-            start.FileName = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-            start.ArgumentList.Add(assembly);
-        }
-        start.ArgumentList.Add(CommandLine.CheckWorkerOption);
-        if (GameContent.Root != GameContent.Shipped)
-        {
-            // The tries play the files being edited (--content), not the shipped copies.
-            start.ArgumentList.Add("--content");
-            start.ArgumentList.Add(GameContent.Root);
-        }
         return Process.Start(start) ?? throw new InvalidOperationException("The check could not start a worker process.");
     }
 }

@@ -47,7 +47,7 @@ public sealed class ui_WinTitle : Component
     /// <summary>The title for a win at the saved position (not yet moved on), and whether it ends the campaign.</summary>
     public static (string Title, bool Campaign) TitleFor(SceneLoader? loader, PlayerStats? stats)
     {
-        if (loader is null || stats is null || loader.GetCurrentDay() is null)
+        if (loader is null || stats is null || loader.GetCurrentDay() is null || MadeLevelPlay.Playing != MadeLevelKind.None)
         {
             return (LevelDone, false);
         }
