@@ -142,9 +142,16 @@ public static class MadeLevelPlay
     /// <summary>Logs what the proofs said since the last call; the screens call it every frame they show.</summary>
     public static void LogProofs()
     {
-        foreach (string line in Supply?.TakeMessages() ?? [])
+        foreach ((bool warning, string line) in Supply?.TakeMessages() ?? [])
         {
-            Log.Info(line);
+            if (warning)
+            {
+                Log.Warning(line);
+            }
+            else
+            {
+                Log.Info(line);
+            }
         }
     }
 

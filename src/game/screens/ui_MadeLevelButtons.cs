@@ -25,6 +25,8 @@ public sealed class ui_MadeLevelButtons : Component
     public Text? DailyName;
     public Text? DailyLine;
 
+    protected override void OnStart() => Refresh();
+
     protected override void OnEnable() => Refresh();
 
     public void Refresh()

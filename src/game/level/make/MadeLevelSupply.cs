@@ -38,7 +38,7 @@ public sealed class MadeLevelSupply : IDisposable
     private readonly ILevelProver _prover;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _wanted = [];
-    private readonly List<string> _messages = [];
+    private readonly List<(bool Warning, string Text)> _messages = [];
     private readonly CancellationTokenSource _stop = new();
     private readonly Thread _worker;
     private string? _proving;
@@ -169,12 +169,12 @@ public sealed class MadeLevelSupply : IDisposable
         TryDelete(PathOf(levelName));
     }
 
-    /// <summary>The lines the proofs left for the log since the last call (the game logs them on its own thread).</summary>
-    public List<string> TakeMessages()
+    /// <summary>The lines the proofs left for the log since the last call, each a warning or not (the game logs them on its own thread).</summary>
+    public List<(bool Warning, string Text)> TakeMessages()
     {
         lock (_gate)
         {
-            var said = new List<string>(_messages);
+            var said = new List<(bool, string)>(_messages);
             _messages.Clear();
             return said;
         }
@@ -255,7 +255,7 @@ public sealed class MadeLevelSupply : IDisposable
                 {
                     _proving = null;
                     Unavailable = $"the proof cannot start: {e.Message}";
-                    _messages.Add($"Made levels cannot be proven here: {Unavailable}.");
+                    _messages.Add((true, $"Made levels cannot be proven here: {Unavailable}."));
                 }
                 return;
             }
@@ -268,20 +268,20 @@ public sealed class MadeLevelSupply : IDisposable
                     case ProofResult.Proven:
                         _brokenInARow = 0;
                         entry.Ready = name;
-                        _messages.Add($"Made level {name} proven: {outcome.Said}");
+                        _messages.Add((false, $"Made level {name} proven: {outcome.Said}"));
                         break;
                     case ProofResult.ThrownAway:
                         _brokenInARow = 0;
                         entry.ThrownAway++;
-                        _messages.Add($"Made level {name} thrown away: {outcome.Said}");
+                        _messages.Add((false, $"Made level {name} thrown away: {outcome.Said}"));
                         break;
                     default:
                         _brokenInARow++;
-                        _messages.Add($"Made level {name} could not be proven: {outcome.Said}");
+                        _messages.Add((true, $"Made level {name} could not be proven: {outcome.Said}"));
                         if (_brokenInARow >= BrokenBeforeGivingUp)
                         {
                             Unavailable = string.Create(CultureInfo.InvariantCulture, $"{_brokenInARow} proofs in a row broke (the last: {outcome.Said})");
-                            _messages.Add($"Made levels cannot be proven here: {Unavailable}.");
+                            _messages.Add((true, $"Made levels cannot be proven here: {Unavailable}."));
                         }
                         break;
                 }

@@ -16,15 +16,15 @@ public static class MadeLevelScreens
     {
         SceneObject holder = UiKit.Group(column, "MadeLevels", Place.Fill());
         ui_MadeLevelButtons buttons = holder.AddComponent<ui_MadeLevelButtons>();
-        (buttons.Endless, buttons.EndlessName, buttons.EndlessLine) = TwoLineButton(holder, ScreenNames.EndlessButton, -365f, UiKit.Green);
+        (buttons.Endless, buttons.EndlessName, buttons.EndlessLine) = TwoLineButton(holder, ScreenNames.EndlessButton, -360f, UiKit.Green);
         UiKit.Bind(buttons.Endless, buttons, nameof(ui_MadeLevelButtons.ClickEndless));
-        (buttons.Daily, buttons.DailyName, buttons.DailyLine) = TwoLineButton(holder, ScreenNames.DailyButton, 365f, UiKit.Blue);
+        (buttons.Daily, buttons.DailyName, buttons.DailyLine) = TwoLineButton(holder, ScreenNames.DailyButton, 360f, UiKit.Blue);
         UiKit.Bind(buttons.Daily, buttons, nameof(ui_MadeLevelButtons.ClickDaily));
     }
 
     private static (Button, Text, Text) TwoLineButton(SceneObject parent, string name, float x, Color color)
     {
-        Button button = UiKit.Button(parent, name, Place.Center(x, 60f, 330f, 150f), color, "");
+        Button button = UiKit.Button(parent, name, Place.Center(x, 60f, 290f, 150f), color, "");
         Text title = UiKit.Label(button.SceneObject, "Name", Place.Fill(16f, 62f, 16f, 10f), "", 50f, Color.White);
         Text line = UiKit.Label(button.SceneObject, "Line", Place.Fill(16f, 12f, 16f, 86f), "", 34f, UiKit.Paper, bold: false);
         return (button, title, line);
