@@ -18,6 +18,7 @@ public sealed class ui_MadeLevelWait : Component
     public const string MakingTitle = "MAKING YOUR LEVEL";
     public const string MakingLine = "each made level is played by our test players first, so you can win it";
     public const string UnavailableTitle = "NO LEVELS CAN BE MADE";
+    public const string UnavailableLine = "levels are proven by a copy of the game, and it cannot run here (log.txt says why)";
 
     /// <summary>The screen itself; this component stays on its holder, which is always active.</summary>
     public SceneObject? Window;
@@ -84,7 +85,8 @@ public sealed class ui_MadeLevelWait : Component
                 MadeLevelPlay.TryBegin(_waitingFor);
                 return;
             case SupplyState.Unavailable:
-                Say(UnavailableTitle, supply.Unavailable ?? "", "");
+                // The whole reason, with its paths, is in the log; the screen says it in words.
+                Say(UnavailableTitle, UnavailableLine, "");
                 return;
             default:
                 string tried = report.Tried == 0 ? "proving the first one"

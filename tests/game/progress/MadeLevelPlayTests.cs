@@ -238,8 +238,8 @@ public sealed class MadeLevelPlayTests : IDisposable
         ui_MadeLevelWait wait = ui_MadeLevelWait.Find()!;
         StepUntil(() => wait.Title!.Value == ui_MadeLevelWait.UnavailableTitle);
         _game.Step(2);
-        Assert.Contains("No such file or directory", wait.Line!.Value, StringComparison.Ordinal);
-        Assert.Contains(_game.Warnings(), w => w.Contains("Made levels cannot be proven here", StringComparison.Ordinal));
+        Assert.Equal(ui_MadeLevelWait.UnavailableLine, wait.Line!.Value);
+        Assert.Contains(_game.Warnings(), w => w.Contains("Made levels cannot be proven here", StringComparison.Ordinal) && w.Contains("No such file or directory", StringComparison.Ordinal));
         ButtonOf(ScreenNames.MadeLevelBack).Click();
         _game.Step(2);
         Assert.False(wait.IsOpen);
