@@ -89,7 +89,7 @@ public sealed class ui_MadeLevelWait : Component
                 Say(UnavailableTitle, UnavailableLine, "");
                 return;
             default:
-                string tried = report.Tried == 0 ? "the test players are on the first one"
+                string tried = report.Tried == 0 ? "the test players are playing it now"
                     : string.Create(CultureInfo.InvariantCulture, $"{report.Tried} tried, {report.ThrownAway} thrown away");
                 Say(MakingTitle, MakingLine, tried);
                 return;

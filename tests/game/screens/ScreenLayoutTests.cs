@@ -189,6 +189,7 @@ public sealed class ScreenLayoutTests : IDisposable
                 stats.currentRotation = 1;
                 SceneObject.FindObjectOfType<ui_MadeLevelButtons>()!.Refresh();
                 Tap(ScreenNames.EndlessButton);
+                Assert.True(ui_MadeLevelWait.Find()!.IsOpen);
                 break;
             case "daily level":
             case "daily level win":
