@@ -37,6 +37,9 @@ public static class MadeLevelPlay
     // Two losses in a row brought the difficulty down: the next try is a new, easier level.
     private static bool _newLevelAfterLoss;
 
+    // The level the waiting screen waits for: proven before anything else.
+    private static MadeLevelKind _awaited;
+
     /// <summary>The proven levels of this process; null when made levels cannot be played (no data folder).</summary>
     public static MadeLevelSupply? Supply { get; private set; }
 
@@ -67,6 +70,7 @@ public static class MadeLevelPlay
         Scene = null;
         Source = null;
         _newLevelAfterLoss = false;
+        _awaited = MadeLevelKind.None;
         if (dataDirectory is null)
         {
             return;
@@ -116,6 +120,10 @@ public static class MadeLevelPlay
             return;
         }
         var slots = new List<MadeSlot>();
+        if (_awaited != MadeLevelKind.None)
+        {
+            slots.Add(NextSlot(_awaited));
+        }
         if (Road is { } road)
         {
             if (Playing == MadeLevelKind.Endless)
@@ -172,11 +180,13 @@ public static class MadeLevelPlay
     /// <summary>Plays the next level of <paramref name="kind"/> when it is proven; else the waiting screen shows until it is.</summary>
     public static void Go(MadeLevelKind kind)
     {
-        WantNow();
-        if (!TryBegin(kind))
+        if (TryBegin(kind))
         {
-            Screens.ui_MadeLevelWait.Find()?.Show(kind);
+            return;
         }
+        _awaited = kind;
+        WantNow();
+        Screens.ui_MadeLevelWait.Find()?.Show(kind);
     }
 
     /// <summary>Loads the next proven level of <paramref name="kind"/>; false when none is ready yet.</summary>
@@ -191,6 +201,7 @@ public static class MadeLevelPlay
             Supply.Release(played[Prefix.Length..]);
         }
         Source!.Refresh();
+        _awaited = MadeLevelKind.None;
         Playing = kind;
         Scene = Prefix + name;
         Log.Info($"Playing the made level {name} ({(kind == MadeLevelKind.Daily ? "the day's level" : "endless")}, difficulty {NextSlot(kind).Difficulty}).");
@@ -210,6 +221,7 @@ public static class MadeLevelPlay
         Road = null;
         Playing = MadeLevelKind.None;
         Scene = null;
+        _awaited = MadeLevelKind.None;
         WantNow();
         if (loadCampaign && wasPlaying && SceneLoader.Instance?.GetCurrentDay() is { } campaign)
         {
