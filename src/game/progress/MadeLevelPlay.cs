@@ -79,7 +79,16 @@ public static class MadeLevelPlay
         if (Supply is null || Supply.Folder != folder)
         {
             Shutdown();
-            Supply = new MadeLevelSupply(folder, prover ?? new ProofProcess());
+            try
+            {
+                Supply = new MadeLevelSupply(folder, prover ?? new ProofProcess());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A data folder that takes no new folder (read-only, full) plays the campaign without made levels.
+                Log.Warning($"Made levels are off: their folder '{folder}' cannot be made ({e.Message}).");
+                return;
+            }
             _seeds = new RandomStream(unchecked((int)Clock.GetTimestamp()));
         }
         _lookDays = Math.Max(1, MadeLevels.LookDays());

@@ -247,6 +247,28 @@ public sealed class MadeLevelPlayTests : IDisposable
     }
 }
 
+/// <summary>A data folder where made levels cannot live.</summary>
+public sealed class MadeLevelFolderTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("drillway-made-folder-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void A_data_folder_that_takes_no_made_folder_plays_on_without_made_levels_and_says_so()
+    {
+        File.WriteAllText(Path.Combine(_data, MadeLevelPlay.FolderName), "a file where the folder would be");
+        using var game = new GameFixture();
+        GameContent.Install(game.Engine);
+        MadeLevelPlay.Install(game.Engine, _data, GameContent.Library!, new MadeLevelSupplyTests.ScriptedProver());
+        Assert.Null(MadeLevelPlay.Supply);
+        Assert.Contains(game.Warnings(), w => w.StartsWith("Made levels are off", StringComparison.Ordinal));
+        game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
+        game.Step(2);
+        Assert.False(SceneObject.Find(ScreenNames.EndlessButton)?.ActiveInHierarchy ?? false);
+    }
+}
+
 /// <summary>The record's new fields: an old save without them loads, a bad value is handled like the other fields'.</summary>
 public sealed class MadeLevelRecordTests : IDisposable
 {
