@@ -89,7 +89,9 @@ internal static class CheckWorkers
             }
             return outcomes;
         }
-        var queue = new ConcurrentQueue<TryOrder>(orders);
+        // The idle and middle tries end at the first wall: played last, they fill a worker that is free
+        // while the whole-level tries, started first, run on, so a level's check ends with its longest try.
+        var queue = new ConcurrentQueue<TryOrder>(orders.OrderBy(o => o.Player is CheckPlayer.Idle or CheckPlayer.Middle ? 1 : 0));
         var gate = new object();
         Task[] workers = Enumerable.Range(0, Math.Min(jobs, orders.Count)).Select(_ => Task.Run(() =>
         {
