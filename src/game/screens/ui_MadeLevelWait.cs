@@ -33,6 +33,9 @@ public sealed class ui_MadeLevelWait : Component
 
     private MadeLevelKind _waitingFor;
 
+    // The menu under the screen, put away while it waits (so Enter cannot start a run beneath it).
+    private SceneObject? _menu;
+
     public bool IsOpen => Window is { ActiveSelf: true };
 
     /// <summary>What the level is waited for.</summary>
@@ -43,6 +46,8 @@ public sealed class ui_MadeLevelWait : Component
     public void Show(MadeLevelKind kind)
     {
         _waitingFor = kind;
+        _menu = SceneObject.Find(ScreenNames.MainMenu) is { ActiveSelf: true } menu ? menu : null;
+        _menu?.SetActive(false);
         Window?.SetActive(true);
         Refresh();
     }
@@ -53,7 +58,14 @@ public sealed class ui_MadeLevelWait : Component
     public void Back()
     {
         Hide();
+        bool onCampaign = MadeLevelPlay.Playing == MadeLevelKind.None;
         MadeLevelPlay.Leave();
+        if (onCampaign && _menu is { IsAlive: true })
+        {
+            // Asked from the campaign's menu: back to it.
+            _menu.SetActive(true);
+        }
+        _menu = null;
     }
 
     protected override void OnFrame()

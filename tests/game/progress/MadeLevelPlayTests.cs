@@ -164,6 +164,8 @@ public sealed class MadeLevelPlayTests : IDisposable
         Assert.Equal(MadeLevelKind.Endless, wait.WaitingFor);
         Assert.Equal(ui_MadeLevelWait.MakingTitle, wait.Title!.Value);
         Assert.Equal("Day1_Level1", Scene);
+        // The menu is put away beneath it: Enter cannot start the campaign's run there.
+        Assert.False(SceneObject.FindObjectOfType<ui_MainGameMenu>(includeInactive: true)!.SceneObject.ActiveSelf);
 
         _prover.Open.Set();
         StepUntil(() => Scene.StartsWith("made:Endless4_", StringComparison.Ordinal));
@@ -240,10 +242,11 @@ public sealed class MadeLevelPlayTests : IDisposable
         _game.Step(2);
         Assert.Equal(ui_MadeLevelWait.UnavailableLine, wait.Line!.Value);
         Assert.Contains(_game.Warnings(), w => w.Contains("Made levels cannot be proven here", StringComparison.Ordinal) && w.Contains("No such file or directory", StringComparison.Ordinal));
-        ButtonOf(ScreenNames.MadeLevelBack).Click();
-        _game.Step(2);
+        _game.Host.Input.PressKey(Platform.Input.Key.Escape);
+        _game.Step(3);
         Assert.False(wait.IsOpen);
         Assert.Equal("Day1_Level1", Scene);
+        Assert.True(SceneObject.FindObjectOfType<ui_MainGameMenu>(includeInactive: true)!.SceneObject.ActiveSelf);
     }
 }
 
