@@ -133,9 +133,6 @@ public sealed class ReleaseBuildTests(ReleaseBuild release) : IClassFixture<Rele
     public void The_deb_installs_runs_for_a_user_who_cannot_write_opt_saves_in_his_home_and_removes_cleanly()
     {
         Assert.Null(release.Built);
-        // /opt/drillway is one per machine: a second test run installing there at the same time would
-        // change the files this run checks are left alone.
-        using FileStream installLock = HoldMachineWideLock(Path.Combine(Path.GetTempPath(), "drillway-deb-install.lock"));
         (int code, string output, string error) = GameProcess.Run("dpkg", ["-i", release.Package], timeoutMs: 300_000);
         Assert.True(code == 0, output + error);
         try
@@ -165,23 +162,6 @@ public sealed class ReleaseBuildTests(ReleaseBuild release) : IClassFixture<Rele
         Assert.True(code == 0, output + error);
         Assert.False(Directory.Exists("/opt/drillway"));
         Assert.False(File.Exists("/usr/bin/drillway"));
-    }
-
-    // FileShare.None takes an exclusive lock on the file that other processes see too.
-    private static FileStream HoldMachineWideLock(string path)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            try
-            {
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(10))
-            {
-                Thread.Sleep(200);
-            }
-        }
     }
 
     private (int Code, string Out, string Error) RunAs(string[] user, string home, string[] command) =>
