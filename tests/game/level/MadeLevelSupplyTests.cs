@@ -131,6 +131,8 @@ public sealed class MadeLevelSupplyTests : IDisposable
             Assert.Equal(supply.Take(daily), supply.Take(daily));
         }
         File.WriteAllText(Path.Combine(_folder, "Endless9_1.level.json.tmp"), "half");
+        // A proof the game's end cut short leaves its draft folder.
+        Directory.CreateDirectory(Path.Combine(_folder, ".proving-Endless9_2.level.json"));
         File.WriteAllText(Path.Combine(_folder, "Daily20261228_20261228.level.json"), "{}");
         Assert.Equal(["Daily20261228_20261228.level.json", "Daily20261229_20261229.level.json", "Endless9_1.level.json.tmp"],
             Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
@@ -143,6 +145,7 @@ public sealed class MadeLevelSupplyTests : IDisposable
             Assert.Equal("Daily20261229_20261229", again.Take(daily));
             Assert.Equal(proofs, prover.Proven.Count);
             Assert.Equal(["Daily20261229_20261229.level.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+            Assert.Empty(Directory.GetDirectories(_folder));
         }
     }
 }

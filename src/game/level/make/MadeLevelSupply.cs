@@ -72,6 +72,11 @@ public sealed class MadeLevelSupply : IDisposable
                 TryDelete(path);
             }
         }
+        foreach (string draft in Directory.EnumerateDirectories(folder))
+        {
+            // A proof's drafts, left by a proof the game's end cut short.
+            TryDeleteFolder(draft);
+        }
         _worker = new Thread(Work) { IsBackground = true, Name = "Made level proofs", Priority = ThreadPriority.BelowNormal };
         _worker.Start();
     }
@@ -286,6 +291,18 @@ public sealed class MadeLevelSupply : IDisposable
                         break;
                 }
             }
+        }
+    }
+
+    private static void TryDeleteFolder(string path)
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tried again at the next launch.
         }
     }
 
