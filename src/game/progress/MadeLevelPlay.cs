@@ -292,6 +292,15 @@ public static class MadeLevelPlay
         Engine.Current.Scenes.Load(Scene!);
     }
 
+    /// <summary>The win window's title in a made level ("3 IN A ROW!" on the road), or null in the campaign.</summary>
+    public static string? WinTitle() => Playing switch
+    {
+        MadeLevelKind.Endless when Road is { Distance: >= 2 } road => road.Distance.ToString(CultureInfo.InvariantCulture) + " IN A ROW!",
+        MadeLevelKind.Daily => "DAILY LEVEL DONE!",
+        MadeLevelKind.None => null,
+        _ => Screens.ui_WinTitle.LevelDone,
+    };
+
     /// <summary>What the menu's strip says in a made level (title, line), or null in the campaign.</summary>
     public static (string Title, string Line)? Strip()
     {

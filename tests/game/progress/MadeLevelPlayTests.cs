@@ -187,6 +187,7 @@ public sealed class MadeLevelPlayTests : IDisposable
         SceneLoader.Instance!.LoadNextScene();
         StepUntil(() => Scene.StartsWith("made:Endless5_", StringComparison.Ordinal));
         Assert.Equal((2, 2), (stats.endlessBest, MadeLevelPlay.Road!.Distance));
+        Assert.Equal("2 IN A ROW!", ui_WinTitle.TitleFor(SceneLoader.Instance, stats).Title);
         Assert.Equal(scores, stats.currentScores);
         Assert.Equal((0, 0, 1), (stats.currentDay, stats.currentLevel, stats.currentRotation));
 
