@@ -48,6 +48,11 @@ public sealed class ui_MadeLevelWait : Component
         _waitingFor = kind;
         _menu = SceneObject.Find(ScreenNames.MainMenu) is { ActiveSelf: true } menu ? menu : null;
         _menu?.SetActive(false);
+        // The win window closes as a level load would close it; no level loads until the next is proven.
+        if (SceneObject.FindObjectOfType<ui_WinWindow>() is { } win)
+        {
+            win.SceneObject.SetActive(false);
+        }
         Window?.SetActive(true);
         Refresh();
     }

@@ -237,7 +237,11 @@ public sealed class MadeLevelPlayTests : IDisposable
     {
         _prover.CannotStart = new System.ComponentModel.Win32Exception("No such file or directory");
         _prover.Open.Set();
+        // As after a win on the road: the win window closes when the waiting screen opens over it.
+        ui_WinWindow win = SceneObject.FindObjectOfType<ui_WinWindow>(includeInactive: true)!;
+        win.SceneObject.SetActive(true);
         ButtonOf(ScreenNames.DailyButton).Click();
+        Assert.False(win.SceneObject.ActiveSelf);
         ui_MadeLevelWait wait = ui_MadeLevelWait.Find()!;
         StepUntil(() => wait.Title!.Value == ui_MadeLevelWait.UnavailableTitle);
         _game.Step(2);

@@ -1,5 +1,6 @@
 using Drillway.Platform.Core;
 using Drillway.Platform.UI;
+using Drillway.Screens.Hud;
 using Drillway.Screens.Layout;
 using Color = Drillway.Platform.Core.Color;
 
@@ -46,6 +47,9 @@ public static class MadeLevelScreens
         wait.Progress = UiKit.Label(column, "Progress", Place.Center(0f, -230f, 900f, 80f), "", 46f, UiKit.Paper, bold: false);
         Button back = UiKit.Button(column, ScreenNames.MadeLevelBack, Place.Center(0f, -620f, 520f, 160f), UiKit.Slate, "BACK", 68f);
         UiKit.Bind(back, wait, nameof(ui_MadeLevelWait.Back));
+        // It fades in as the other screens do, taking no touch meanwhile: a tap meant for the win's
+        // CONTINUE, under whose finger it opens, is not taken for BACK.
+        ui_ScreenMotion.AddTo(window);
         window.SetActive(false);
         return wait;
     }
