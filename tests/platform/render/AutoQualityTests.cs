@@ -67,13 +67,14 @@ public sealed class AutoQualityTests
         {
             QualityStep finer = QualityStep.Ladder[i - 1], step = QualityStep.Ladder[i];
             Assert.True(step.ShadowMapSize <= finer.ShadowMapSize && step.ShadowDistance <= finer.ShadowDistance
-                && (!step.Multisampling || finer.Multisampling) && (!step.FineLighting || finer.FineLighting), $"step {i} costs more than step {i - 1}");
+                && step.EdgeSmoothing <= finer.EdgeSmoothing && (!step.FineLighting || finer.FineLighting), $"step {i} costs more than step {i - 1}");
             Assert.NotEqual(finer, step);
         }
         Assert.All(QualityStep.Ladder, step => Assert.Equal(1f, step.RenderScale));
         Assert.Equal(QualityStep.Ladder.Length - 1, QualityStep.StepOf(GraphicsQuality.Low));
         Assert.Equal("shadows 1536, per-pixel light, multisampling, full scale", QualityStep.Ladder[0].Describe());
-        Assert.Equal("no shadows, per-vertex light, no multisampling, full scale", QualityStep.Ladder[^1].Describe());
+        Assert.Equal("no shadows, per-vertex light, jagged edges, full scale", QualityStep.Ladder[^1].Describe());
+        Assert.Equal("no shadows, per-vertex light, edge filter, full scale", QualityStep.Ladder[^2].Describe());
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed class RenderModule : EngineModule
     private readonly List<Camera> _cameras = new(8);
     private readonly ParticleDrawer _particles = new();
     private readonly SkyDrawer _sky = new();
+    private readonly EdgeFilter _edges = new();
     /// <summary>
     /// The lit shaders by look (fine, cheap) and by whether they read the shadow map, each as single and
     /// instanced draws, with and without a texture; made when first needed.
@@ -102,7 +103,8 @@ public sealed class RenderModule : EngineModule
         float scale = RenderSettings.RenderScale;
         int viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
         int viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
-        if (scale >= 0.999f || !EnsureViewTexture(viewWidth, viewHeight))
+        bool smooth = RenderSettings.SmoothEdges;
+        if ((scale >= 0.999f && !smooth) || !EnsureViewTexture(viewWidth, viewHeight))
         {
             DrawScreenCameras(sun, width, height);
             return;
@@ -110,14 +112,23 @@ public sealed class RenderModule : EngineModule
         Raylib.BeginTextureMode(_view);
         DrawScreenCameras(sun, viewWidth, viewHeight);
         Raylib.EndTextureMode();
+        FrameParts.Mark("view");
         var source = new Rectangle(0f, 0f, viewWidth, -viewHeight);
         var target = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Copied, not blended: the view is the whole picture (its translucent pixels were already mixed in it).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (smooth)
+        {
+            _edges.Draw(_view.Texture, source, target);
+        }
+        else
+        {
+            Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        FrameParts.Mark("edges");
     }
 
     private void DrawScreenCameras(Light? sun, int width, int height)
@@ -740,6 +751,7 @@ public sealed class RenderModule : EngineModule
             _view = default;
         }
         _sky.Unload();
+        _edges.Unload();
         _particles.Unload();
         GpuMeshes.Forget();
         base.Dispose();

@@ -261,6 +261,49 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The edge filter: the pixel and its four neighbours, read as they are, tell whether it is on an
+    /// edge (most pixels are not, and stop there) and which way the edge runs; then four filtered taps
+    /// along it, the wider pair kept only while it stays within the brightness of the neighbourhood.
+    /// </summary>
+    public const string EdgeFilterFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 LUMA = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = clamp(ivec2(uv / texel), ivec2(0), last);
+            vec3 rgbM = texelFetch(texture0, p, 0).rgb;
+            float lumaN = dot(texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb, LUMA);
+            float lumaS = dot(texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb, LUMA);
+            float lumaE = dot(texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb, LUMA);
+            float lumaW = dot(texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb, LUMA);
+            float lumaM = dot(rgbM, LUMA);
+            float lumaMin = min(lumaM, min(min(lumaN, lumaS), min(lumaE, lumaW)));
+            float lumaMax = max(lumaM, max(max(lumaN, lumaS), max(lumaE, lumaW)));
+            if (lumaMax - lumaMin < max(0.04, lumaMax * 0.15))
+            {
+                finalColor = vec4(rgbM, 1.0);
+                return;
+            }
+            // Along the edge: at right angles to the way the brightness changes.
+            vec2 dir = vec2(-(lumaN - lumaS), lumaW - lumaE);
+            float reduce = max((lumaN + lumaS + lumaE + lumaW) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-6.0), vec2(6.0)) * texel;
+            vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lumaB = dot(rgbB, LUMA);
+            finalColor = vec4(lumaB < lumaMin || lumaB > lumaMax ? rgbA : rgbB, 1.0);
+        }
+        """;
+
     /// <summary>The source with a define line for each name after its version line.</summary>
     public static string With(string source, params ReadOnlySpan<string> defines)
     {
