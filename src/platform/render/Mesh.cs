@@ -123,6 +123,26 @@ public sealed class Mesh
         return level;
     }
 
+    /// <summary>
+    /// The version a camera draws of a copy of this mesh: by the size on screen of its detail radius
+    /// (<paramref name="detailRadius"/> in the world, <paramref name="distance"/> from the camera, whose
+    /// <see cref="Camera.FocalPixels"/> is <paramref name="focal"/>); the coarsest when the whole of its
+    /// bounding sphere (<paramref name="boundsRadius"/>) lies past <paramref name="fogEnd"/>, where a lit
+    /// thing is all fog colour and only its outline shows.
+    /// </summary>
+    public int LevelSeen(float detailRadius, float boundsRadius, float distance, float focal, float fogEnd)
+    {
+        if (Coarse is null)
+        {
+            return 0;
+        }
+        if (distance - boundsRadius > fogEnd)
+        {
+            return CoarseCount;
+        }
+        return LevelFor(detailRadius * focal / MathF.Max(0.01f, distance));
+    }
+
     /// <summary>The version <paramref name="level"/> coarse steps down the chain (the coarsest past its end).</summary>
     public Mesh Version(int level)
     {

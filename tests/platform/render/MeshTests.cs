@@ -76,6 +76,28 @@ public sealed class MeshTests
         Assert.Equal(patch.BoundsRadius, Meshes.Box("Plain").DetailRadius);
     }
 
+    [Theory]
+    // The main camera (60 degrees, a 901 pixel window) 40 m off sees a unit sphere 9.8 pixels across its radius.
+    [InlineData(60f, 901f, 40f, 2)]
+    // The store's close-up (20 degrees into a 400 pixel texture) 3 m off: 189 pixels, the finest.
+    [InlineData(20f, 400f, 3f, 0)]
+    // The same close-up camera as far off as the main one still sees it bigger: 14 pixels.
+    [InlineData(20f, 400f, 40f, 2)]
+    // Wholly past the fog's end (170 m), whatever its size: the coarsest.
+    [InlineData(5f, 2000f, 171f, 3)]
+    public void Each_camera_picks_the_version_by_its_own_view_and_past_the_fog_the_coarsest(float fieldOfView, float viewHeight, float distance, int level)
+    {
+        using var fixture = new EngineFixture();
+        Meshes.Install();
+        Camera camera = new Drillway.Platform.Core.SceneObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        Mesh sphere = Assets.Get<Mesh>("Sphere");
+
+        Assert.Equal(level, sphere.LevelSeen(sphere.DetailRadius, sphere.BoundsRadius, distance, camera.FocalPixels(viewHeight), fogEnd: 170f));
+        // A copy reaching back over the fog's end is drawn by its size.
+        Assert.Equal(sphere.LevelFor(sphere.DetailRadius * camera.FocalPixels(viewHeight) / 171f), sphere.LevelSeen(sphere.DetailRadius, 2f, 171f, camera.FocalPixels(viewHeight), 170f));
+    }
+
     [Fact]
     public void A_coarse_version_cannot_lead_back_to_its_mesh()
     {

@@ -268,9 +268,7 @@ public sealed class RenderModule : EngineModule
             // Without a main camera every mesh is drawn in full.
             return (Vector3.Zero, float.PositiveInfinity);
         }
-        float viewHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
-        float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
-        return (camera.Transform.Position, focal);
+        return (camera.Transform.Position, camera.FocalPixels(Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale));
     }
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
@@ -432,7 +430,7 @@ public sealed class RenderModule : EngineModule
         _blended.Clear();
         // This camera's own focal length picks the versions it draws: a close-up in a small view is as
         // fine as it looks there, whatever the main camera sees.
-        float focal = height * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        float focal = camera.FocalPixels(height);
         foreach (Batch batch in _live)
         {
             if (!camera.DrawsLayer(batch.Key.Layer))
@@ -855,12 +853,7 @@ public sealed class RenderModule : EngineModule
                 return 0;
             }
             Vector4 b = Bounds[i];
-            float distance = Vector3.Distance(new Vector3(b.X, b.Y, b.Z), eye);
-            if (distance - b.W > fogEnd)
-            {
-                return Versions.Length - 1;
-            }
-            return Key.Mesh.LevelFor(Detail[i] * focal / MathF.Max(0.01f, distance));
+            return Key.Mesh.LevelSeen(Detail[i], b.W, Vector3.Distance(new Vector3(b.X, b.Y, b.Z), eye), focal, fogEnd);
         }
 
         /// <summary>The version of visible instance <paramref name="at"/>.</summary>
