@@ -79,6 +79,11 @@ public sealed class RoadsidePropsTests : IDisposable
         Assert.True(tufts.DetailRadius < 0.5f && tufts.BoundsRadius > 5f);
         Assert.Equal(0, tufts.Version(tufts.CoarseCount).TriangleCount);
         Assert.NotEqual(0, tufts.ForPixels(4f).TriangleCount);
+        // A city block's windows are flat panes, every one facing the street.
+        Mesh windows = meshes.First(m => m.Name.StartsWith("Prop/Windows", StringComparison.Ordinal));
+        Assert.All(windows.Normals, n => Assert.True(Vector3.Distance(n, Vector3.UnitX) < 1e-3f, $"a pane faces {n}"));
+        Assert.All(_game.Engine.Scenes.ActiveScene.RootObjects.Where(o => o.Name == "Building").SelectMany(o => o.GetComponentsInChildren<MeshRenderer>()).Where(r => r.Name == "Windows"),
+            r => Assert.True(Vector3.Dot(r.Transform.TransformDirection(Vector3.UnitX), -r.Transform.Position with { Y = 0f, Z = 0f }) > 0f, "the windows face the street"));
         // The whole fence's stretch spans its 9 m from its first post, as three 3 m sections did.
         Mesh fence = Assert.Single(meshes, m => m.Name == "Prop/Fence3");
         Assert.Equal(-0.07f, fence.BoundsMin.Z, 3);

@@ -293,14 +293,16 @@ internal static class PropMeshes
             ("Box", new(0f, 1.005f, 0f), new(1.04f, 0.03f, 1.04f), default),
             ("Box", new(0f, 0.02f, 0f), new(1.03f, 0.04f, 1.03f), default),
         ],
-        // One floor's windows along a facade, in the block's unit space (scaled to the facade's length).
+        // One floor's windows along a facade, in the block's unit space (scaled to the facade's length):
+        // panes facing +x, standing out of the facade by half the unit's depth. Flat, since only their
+        // face is ever seen from the street, for a sixth of a box's triangles.
         "Prop/WindowRow" =>
         [
-            ("Box", new(0f, 0f, -0.39f), new(1f, 1.1f, 0.13f), default),
-            ("Box", new(0f, 0f, -0.195f), new(1f, 1.1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0f), new(1f, 1.1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0.195f), new(1f, 1.1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0.39f), new(1f, 1.1f, 0.13f), default),
+            ("Quad", new(0.5f, 0f, -0.39f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
+            ("Quad", new(0.5f, 0f, -0.195f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
+            ("Quad", new(0.5f, 0f, 0f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
+            ("Quad", new(0.5f, 0f, 0.195f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
+            ("Quad", new(0.5f, 0f, 0.39f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
         ],
         _ => throw new ArgumentException($"No prop mesh '{name}'.", nameof(name)),
     };
