@@ -280,18 +280,20 @@ internal static class Shaders
             ivec2 last = textureSize(texture0, 0) - 1;
             ivec2 p = clamp(ivec2(uv / texel), ivec2(0), last);
             vec3 rgbM = texelFetch(texture0, p, 0).rgb;
-            float lumaN = dot(texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb, LUMA);
-            float lumaS = dot(texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb, LUMA);
-            float lumaE = dot(texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb, LUMA);
-            float lumaW = dot(texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb, LUMA);
             float lumaM = dot(rgbM, LUMA);
-            float lumaMin = min(lumaM, min(min(lumaN, lumaS), min(lumaE, lumaW)));
-            float lumaMax = max(lumaM, max(max(lumaN, lumaS), max(lumaE, lumaW)));
-            if (lumaMax - lumaMin < max(0.04, lumaMax * 0.15))
+            // Every edge has a pixel whose upper or right neighbour is across it: the rest stop after three reads.
+            float lumaN = dot(texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb, LUMA);
+            float lumaE = dot(texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb, LUMA);
+            float quickMax = max(lumaM, max(lumaN, lumaE));
+            if (quickMax - min(lumaM, min(lumaN, lumaE)) < max(0.04, quickMax * 0.15))
             {
                 finalColor = vec4(rgbM, 1.0);
                 return;
             }
+            float lumaS = dot(texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb, LUMA);
+            float lumaW = dot(texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb, LUMA);
+            float lumaMin = min(lumaM, min(min(lumaN, lumaS), min(lumaE, lumaW)));
+            float lumaMax = max(lumaM, max(max(lumaN, lumaS), max(lumaE, lumaW)));
             // Along the edge: at right angles to the way the brightness changes.
             vec2 dir = vec2(-(lumaN - lumaS), lumaW - lumaE);
             float reduce = max((lumaN + lumaS + lumaE + lumaW) * 0.03125, 1.0 / 128.0);
