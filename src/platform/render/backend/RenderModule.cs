@@ -318,7 +318,7 @@ public sealed class RenderModule : EngineModule
         {
             if (batch.Key.CastShadows)
             {
-                // The versions the main camera draws cast the shadows.
+                // Each caster at a version by its size in the main camera's view.
                 int visible = CullToLight(batch, centre, inverse, radius, back, eye, focal);
                 for (int start = 0; start < visible;)
                 {
@@ -374,7 +374,13 @@ public sealed class RenderModule : EngineModule
             {
                 continue;
             }
-            int level = batch.Level(i, eye, focal, float.PositiveInfinity);
+            // One version coarser than the camera draws: a shadow map texel is several pixels wide, so the
+            // outline of the coarser version falls within the same texels.
+            int level = Math.Min(batch.Level(i, eye, focal, float.PositiveInfinity) + 1, batch.Versions.Length - 1);
+            if (!batch.Drawable(level))
+            {
+                level = batch.Level(i, eye, focal, float.PositiveInfinity);
+            }
             if (batch.Drawable(level))
             {
                 batch.Order[visible] = level * Batch.LevelSpan;
