@@ -29,6 +29,17 @@ public sealed class AutoQualityTests
     }
 
     [Fact]
+    public void Frames_twice_the_budget_step_down_two_at_once_within_the_ladder()
+    {
+        var auto = new AutoQuality(startStep: 2);
+        Assert.InRange(FramesUntilChange(auto, 50f), 1, 30);
+        Assert.Equal(4, auto.Step);
+        var nearEnd = new AutoQuality(startStep: QualityStep.Ladder.Length - 2);
+        Assert.InRange(FramesUntilChange(nearEnd, 50f), 1, 30);
+        Assert.Equal(QualityStep.Ladder.Length - 1, nearEnd.Step);
+    }
+
+    [Fact]
     public void Frames_within_budget_but_without_headroom_keep_the_step()
     {
         var auto = new AutoQuality(startStep: 2);
