@@ -57,11 +57,18 @@ internal sealed record TryOrder(int Index, LevelPosition Position, CheckPlayer P
 /// </summary>
 internal static class CheckWorkers
 {
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = false };
+    /// <summary>How an outcome is written on a worker's output and read back.</summary>
+    internal static readonly JsonSerializerOptions Json = new() { IncludeFields = false };
 
     /// <summary>The loop of a worker process: one order in, one outcome out, until the input ends.</summary>
     public static int Serve(TextReader orders, TextWriter outcomes)
     {
+        // Nothing hears a worker's mixer: its music loops (seconds of synthesis each, one per day
+        // played, waited for as a day's first run starts) are silence of the same name.
+        foreach ((string loop, _) in Services.Sounds.MusicRecipes.All())
+        {
+            Platform.Content.Assets.Register(loop, new Platform.Audio.AudioClip(loop, new float[48_000], 48_000));
+        }
         while (orders.ReadLine() is { } line)
         {
             if (line.Length == 0)
@@ -76,8 +83,11 @@ internal static class CheckWorkers
         return 0;
     }
 
-    /// <summary>Plays every order, in <paramref name="jobs"/> processes; calls <paramref name="done"/> as each ends.</summary>
-    public static TryOutcome[] PlayAll(IReadOnlyList<TryOrder> orders, int jobs, Action<TryOrder, TryOutcome> done)
+    /// <summary>
+    /// Plays every order, in <paramref name="jobs"/> processes (taken from <paramref name="pool"/> and
+    /// handed back to it, else started for this batch alone); calls <paramref name="done"/> as each ends.
+    /// </summary>
+    public static TryOutcome[] PlayAll(IReadOnlyList<TryOrder> orders, int jobs, Action<TryOrder, TryOutcome> done, CheckWorkerPool? pool = null)
     {
         var outcomes = new TryOutcome[orders.Count];
         if (jobs <= 1)
@@ -89,44 +99,43 @@ internal static class CheckWorkers
             }
             return outcomes;
         }
-        // The idle and middle tries end at the first wall: played last, they fill a worker that is free
-        // while the whole-level tries, started first, run on, so a level's check ends with its longest try.
-        var queue = new ConcurrentQueue<TryOrder>(orders.OrderBy(o => o.Player is CheckPlayer.Idle or CheckPlayer.Middle ? 1 : 0));
-        var gate = new object();
-        Task[] workers = Enumerable.Range(0, Math.Min(jobs, orders.Count)).Select(_ => Task.Run(() =>
+        CheckWorkerPool workers = pool ?? new CheckWorkerPool();
+        try
         {
-            using Process worker = StartWorker();
-            try
+            // The idle and middle tries end at the first wall: played last, they fill a worker that is free
+            // while the whole-level tries, started first, run on, so a level's check ends with its longest try.
+            var queue = new ConcurrentQueue<TryOrder>(orders.OrderBy(o => o.Player is CheckPlayer.Idle or CheckPlayer.Middle ? 1 : 0));
+            var gate = new object();
+            Task[] running = Enumerable.Range(0, Math.Min(jobs, orders.Count)).Select(_ => Task.Run(() =>
             {
-                while (queue.TryDequeue(out TryOrder? order))
+                CheckWorker worker = workers.Rent();
+                try
                 {
-                    worker.StandardInput.WriteLine(order.ToLine());
-                    worker.StandardInput.Flush();
-                    string? line = worker.StandardOutput.ReadLine();
-                    TryOutcome outcome = line is null
-                        ? new TryOutcome { Loss = "the worker process ended (its reason is on standard error)" }
-                        : JsonSerializer.Deserialize<TryOutcome>(line, Json)!;
-                    outcomes[order.Index] = outcome;
-                    lock (gate)
+                    while (worker.Alive && queue.TryDequeue(out TryOrder? order))
                     {
-                        done(order, outcome);
-                    }
-                    if (line is null)
-                    {
-                        return;
+                        TryOutcome outcome = worker.Play(order)
+                            ?? new TryOutcome { Loss = "the worker process ended (its reason is on standard error)" };
+                        outcomes[order.Index] = outcome;
+                        lock (gate)
+                        {
+                            done(order, outcome);
+                        }
                     }
                 }
-            }
-            finally
-            {
-                worker.StandardInput.Close();
-                if (!worker.WaitForExit(10_000))
+                finally
                 {
-                    worker.Kill();
+                    workers.Return(worker);
                 }
+            })).ToArray();
+            Task.WaitAll(running);
+        }
+        finally
+        {
+            if (pool is null)
+            {
+                workers.Dispose();
             }
-        })).ToArray();
-        Task.WaitAll(workers);
+        }
         // A worker that died leaves its later orders undone: play them here, so every order has an outcome.
         foreach (TryOrder order in orders.Where(o => outcomes[o.Index] is null))
         {
@@ -136,16 +145,13 @@ internal static class CheckWorkers
         return outcomes;
     }
 
-    private static Process StartWorker()
+    internal static Process StartWorker()
     {
         ProcessStartInfo start = OwnExecutable.StartInfo([CommandLine.CheckWorkerOption]);
         start.RedirectStandardInput = true;
         start.RedirectStandardOutput = true;
-        // A worker plays whole levels for many seconds: every method compiled once, fully optimized,
-        // costs a quarter less processor time than tiering up. Ahead-of-time code is left out as well,
-        // as without tiering it would never be replaced by optimized code (and plays five times slower).
-        start.Environment.TryAdd("DOTNET_TieredCompilation", "0");
-        start.Environment.TryAdd("DOTNET_ReadyToRun", "0");
+        // No compiler settings of its own: the runtime's tiered, profile-guided code plays a batch of
+        // tries a fifth faster than every method compiled once fully optimized, for the same processor time.
         return Process.Start(start) ?? throw new InvalidOperationException("The check could not start a worker process.");
     }
 }

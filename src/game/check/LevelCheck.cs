@@ -9,8 +9,14 @@ using Drillway.Progress;
 
 namespace Drillway.Check;
 
-/// <summary>How the check is run: tries per person (human and casual alike), tries of the normal player, and processes.</summary>
-internal sealed record CheckOptions(int HumanTries, int NormalTries, int Jobs);
+/// <summary>
+/// How the check is run: tries per person (human and casual alike), tries of the normal player, and
+/// processes; <see cref="Workers"/>, when given, keeps those processes for the next check.
+/// </summary>
+internal sealed record CheckOptions(int HumanTries, int NormalTries, int Jobs)
+{
+    public CheckWorkerPool? Workers { get; init; }
+}
 
 /// <summary>
 /// Proves every level of the first scene's sequence asks for skill and can be won: reports each
@@ -73,7 +79,7 @@ internal static class LevelCheck
             orders.AddRange(Orders(level.Position, level.Scheme, options, null, orders.Count));
         }
         progress.WriteLine($"check: {levels.Count} levels, {orders.Count} tries in {Math.Min(options.Jobs, Math.Max(1, orders.Count))} processes");
-        TryOutcome[] outcomes = CheckWorkers.PlayAll(orders, options.Jobs, Reporter(orders.Count, progress));
+        TryOutcome[] outcomes = CheckWorkers.PlayAll(orders, options.Jobs, Reporter(orders.Count, progress), options.Workers);
 
         table.WriteLine(string.Join('\t', Columns));
         var verdicts = new List<LevelVerdict>();
@@ -97,28 +103,49 @@ internal static class LevelCheck
     /// would be: the tries run in <see cref="CheckOptions.Jobs"/> processes, each reading the file.
     /// <paramref name="done"/> hears of each try as it ends.
     /// </summary>
-    public static LevelVerdict CheckLevel(string levelFile, int day, CheckOptions options, Action<TryOrder, TryOutcome>? done = null)
+    public static LevelVerdict CheckLevel(string levelFile, int day, CheckOptions options, Action<TryOrder, TryOutcome>? done = null) =>
+        CheckLevels([levelFile], day, options, done)[0];
+
+    /// <summary>
+    /// Checks several level files as <see cref="CheckLevel(string, int, CheckOptions, Action{TryOrder, TryOutcome}?)"/>
+    /// checks one, all their tries in one batch (no process waits for the last try of one level
+    /// before the next level starts); a verdict per file, in order.
+    /// </summary>
+    public static LevelVerdict[] CheckLevels(IReadOnlyList<string> levelFiles, int day, CheckOptions options, Action<TryOrder, TryOutcome>? done = null)
     {
-        string path = Path.GetFullPath(levelFile);
-        string name = NameOf(path);
+        ArgumentNullException.ThrowIfNull(levelFiles);
         var position = new LevelPosition(day, 0);
-        LevelFile level;
-        try
+        var verdicts = new LevelVerdict?[levelFiles.Count];
+        var orders = new List<TryOrder>();
+        var ordersOf = new (int First, int Count, int Scheme)[levelFiles.Count];
+        for (int i = 0; i < levelFiles.Count; i++)
         {
-            // The file's names (palettes, templates) are checked against the game's content.
-            LevelTry.ResetServices(seed: 1, position);
-            using var host = new HeadlessHost(new EngineSettings { DeterministicPhysics = true });
-            GameContent.Install(host.Engine);
-            level = LevelSource.Read(path, Path.GetFileName(path));
-            GameContent.Levels!.PlayInstead(level);
+            string path = Path.GetFullPath(levelFiles[i]);
+            try
+            {
+                // The file's names (palettes, templates) are checked against the game's content.
+                LevelTry.ResetServices(seed: 1, position);
+                using var host = new HeadlessHost(new EngineSettings { DeterministicPhysics = true });
+                GameContent.Install(host.Engine);
+                LevelFile level = LevelSource.Read(path, Path.GetFileName(path));
+                GameContent.Levels!.PlayInstead(level);
+                List<TryOrder> mine = Orders(position, level.Scheme ?? 0, options, path, orders.Count);
+                ordersOf[i] = (orders.Count, mine.Count, level.Scheme ?? 0);
+                orders.AddRange(mine);
+            }
+            catch (ContentException e)
+            {
+                verdicts[i] = new LevelVerdict(NameOf(path), position, 0, [.. e.Problems], []);
+            }
         }
-        catch (ContentException e)
+        TryOutcome[] outcomes = CheckWorkers.PlayAll(orders, options.Jobs, done ?? ((_, _) => { }), options.Workers);
+        for (int i = 0; i < levelFiles.Count; i++)
         {
-            return new LevelVerdict(name, position, 0, [.. e.Problems], []);
+            (int first, int count, int scheme) = ordersOf[i];
+            verdicts[i] ??= new LevelVerdict(NameOf(Path.GetFullPath(levelFiles[i])), position, scheme, [],
+                orders.GetRange(first, count).Select(o => new CheckedTry(o, outcomes[o.Index])).ToList());
         }
-        List<TryOrder> orders = Orders(position, level.Scheme ?? 0, options, path, 0);
-        TryOutcome[] outcomes = CheckWorkers.PlayAll(orders, options.Jobs, done ?? ((_, _) => { }));
-        return new LevelVerdict(name, position, level.Scheme ?? 0, [], orders.Select(o => new CheckedTry(o, outcomes[o.Index])).ToList());
+        return verdicts!;
     }
 
     /// <summary>Checks a level record (one not written to a file) with every player, one try after another in this process.</summary>
@@ -227,7 +254,7 @@ internal static class LevelCheck
     {
         List<TryOrder> orders = Orders(position, SchemeAt(position), options, null, 0);
         // Never in this process: a try makes engines of its own, and the caller has one running.
-        TryOutcome[] outcomes = CheckWorkers.PlayAll(orders, Math.Max(2, options.Jobs), done ?? ((_, _) => { }));
+        TryOutcome[] outcomes = CheckWorkers.PlayAll(orders, Math.Max(2, options.Jobs), done ?? ((_, _) => { }), options.Workers);
         return [.. orders.Select(o => (o, outcomes[o.Index]))];
     }
 

@@ -39,7 +39,7 @@ public sealed class Explosion : Component
         }
         if (killPlayer && other.SceneObject.GetComponentInParent<DrillController>(includeInactive: true) is null)
         {
-            other.SceneObject.GetComponentInParent<CharController>(includeInactive: true)?.Die();
+            other.SceneObject.GetComponentInParent<CharController>(includeInactive: true)?.DieInBlast();
         }
         other.AttachedRigidbody?.AddExplosionForce(PushForce, Transform.Position, PushRadius, 0f, ForceMode.Force);
     }

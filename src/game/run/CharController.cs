@@ -27,6 +27,9 @@ public sealed class CharController : Component
     /// <summary>Sideways speed of the swipe scheme, units per second.</summary>
     private const float SwipeLateralSpeed = 7.5f;
 
+    /// <summary>How fast the builder brakes after crossing the bonus stretch's end, units per second each second.</summary>
+    private const float WinBrakePerSecond = 30f;
+
     /// <summary>Share of its damage the drill takes on the bonus stretch.</summary>
     private const float BonusDamageShare = 0.7f;
 
@@ -107,7 +110,10 @@ public sealed class CharController : Component
     /// <summary>Whether the character has died.</summary>
     public bool IsDead => Dead;
 
-    /// <summary>How many pieces the body has knocked away by running into them (the builder stumbles at each).</summary>
+    /// <summary>A piece at least this hard (stone and up) makes the builder stumble when his body knocks it away; wood he bursts through.</summary>
+    public const float StumbleHardness = 30f;
+
+    /// <summary>How many hard pieces (<see cref="StumbleHardness"/>) the body has knocked away by running into them (the builder stumbles at each).</summary>
     public int BodyKnocks { get; private set; }
 
     /// <summary>Whether the run has been started (the speeds given back).</summary>
@@ -326,6 +332,11 @@ public sealed class CharController : Component
             Body!.Transform.Rotation = MathUtil.LookRotation(new Vector3(aim.X - position.X, 0f, aim.Z - position.Z), Vector3.UnitY);
         }
         Weapon!.Transform.Rotation = MathUtil.LookRotation(aim - position, Vector3.UnitY);
+        if (bonusFinished)
+        {
+            // Through the bonus stretch's end line: glide to a stop there to cheer, not on past the track.
+            CurrentSpeed = MathUtil.MoveTowards(CurrentSpeed, 0f, WinBrakePerSecond * dt);
+        }
         position.X = MathUtil.MoveTowards(position.X, (XBounds.X + XBounds.Y) * 0.5f, CurrentSpeed * dt);
         Transform.Position = position + Body!.Transform.Forward * CurrentSpeed * dt;
     }
@@ -379,7 +390,10 @@ public sealed class CharController : Component
             if (MyDrill is not null && MyDrill.Health > piece.Hardness * 0.5f)
             {
                 piece.Brake();
-                BodyKnocks++;
+                if (piece.Hardness >= StumbleHardness)
+                {
+                    BodyKnocks++;
+                }
             }
             else
             {
@@ -423,6 +437,19 @@ public sealed class CharController : Component
         }
     }
 
+    /// <summary>Whether the run ended in a blast (a barrel's) rather than against a piece too hard for the drill.</summary>
+    public bool BlownUp { get; private set; }
+
+    /// <summary>Ends the run in a blast: as <see cref="Die"/>, and the defeat screen says so.</summary>
+    public void DieInBlast()
+    {
+        if (!Dead)
+        {
+            BlownUp = true;
+        }
+        Die();
+    }
+
     /// <summary>Ends the run in death: the body is thrown, the camera turns to the focus point, the level is lost.</summary>
     public void Die()
     {
@@ -448,6 +475,7 @@ public sealed class CharController : Component
             MyDrill.dead = true;
         }
         ExplodeBody();
+        ArmGoesWithBody();
         if (DrillObject is not null)
         {
             DrillObject.IsKinematic = false;
@@ -458,6 +486,23 @@ public sealed class CharController : Component
         }
         WinLoseController.Instance?.Lose();
         VibrationTool.Vibrate(100, 6, false);
+    }
+
+    /// <summary>
+    /// The drill arm's sleeve and hand are the character's own, not thrown parts: on death they go with
+    /// the thrown torso instead of hanging in the air where he stood.
+    /// </summary>
+    private void ArmGoesWithBody()
+    {
+        Rigidbody? torso = BodyRBs.Find(b => b.IsAlive && b.SceneObject.Name == "Body" && b.SceneObject.ActiveInHierarchy);
+        if (Weapon is null || torso is null)
+        {
+            return;
+        }
+        foreach (string part in (ReadOnlySpan<string>)["UpperArm", "Forearm"])
+        {
+            Weapon.Transform.Find(part)?.SetParent(torso.Transform, keepWorldPose: true);
+        }
     }
 
     /// <summary>Throws the ragdoll parts up and backwards.</summary>

@@ -50,6 +50,16 @@ public sealed class FaceExpression : Component
     /// <summary>Sets the mood shown from the next frame on.</summary>
     public void SetMood(Mood mood) => Mood = mood;
 
+    /// <summary>Shows <paramref name="mood"/> at once, mid-blink or not (for a picture of the face).</summary>
+    public void Show(Mood mood)
+    {
+        Find();
+        Mood = mood;
+        _shown = mood;
+        _blinkShown = false;
+        Apply(mood, blinking: false);
+    }
+
     protected override void OnStart() => Find();
 
     private void Find()

@@ -10,7 +10,8 @@ namespace Drillway.Store;
 /// <summary>Shows off a newly won item: a copy of its model before a camera, on a viewport that grows and spins.</summary>
 public sealed class ShowcaseView : Component
 {
-    public const float FullScale = 3f;
+    /// <summary>The viewport's scale once it has grown.</summary>
+    public float GrownScale = 3f;
 
     // Counts as empty once destroyed or left behind by an earlier engine.
     private static WorldRef<ShowcaseView> _inst;
@@ -51,7 +52,7 @@ public sealed class ShowcaseView : Component
         if (ShowcaseViewport is not null)
         {
             Transform t = ShowcaseViewport.Transform;
-            t.LocalScale = MathUtil.MoveTowards(t.LocalScale, new Vector3(FullScale), FullScale * dt);
+            t.LocalScale = MathUtil.MoveTowards(t.LocalScale, new Vector3(GrownScale), GrownScale * dt);
         }
         if (ShowcaseViewportSpinner is not null)
         {

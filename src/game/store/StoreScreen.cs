@@ -33,7 +33,7 @@ public static class StoreScreen
         SceneObject column = UiKit.Group(root, "Column", Place.Center(0f, 0f, 1080f, 1920f));
 
         // Left of centre: the money counter sits at the top right of every screen.
-        UiKit.Label(column, "Title", Place.Center(-150f, 860f, 420f, 130f), "STORE", 100f, UiKit.Ink);
+        Text title = UiKit.Label(column, "Title", Place.Center(-150f, 860f, 420f, 130f), "STORE", 100f, UiKit.Ink);
         // In the window's top left corner, as the menu's gear and the pause button.
         Button close = UiKit.Button(root, ScreenNames.StoreCloseButton, Place.At(0f, 1f, 100f, -90f, 120f, 120f), UiKit.Slate, "");
         UiKit.Picture(close.SceneObject, "Cross", Place.Fill(30f, 30f, 30f, 30f), "Cross", Color.White);
@@ -74,10 +74,22 @@ public static class StoreScreen
         RectTransform buyRect = buy.SceneObject.GetComponent<RectTransform>()!;
         buy.Refused += () => refused.Say("NOT ENOUGH MONEY", buyRect);
 
+        // A wide window has room beside the column: the figure large on the left, the items on the right.
+        ui_ShapeLayout shape = root.AddComponent<ui_ShapeLayout>();
+        const float left = -560f, right = 520f;
+        shape.AddWide(Rect(title.SceneObject), Place.Center(left, 580f, 420f, 130f));
+        shape.AddWide(Rect(frame.SceneObject), Place.Center(left, -40f, 1008f, 868f));
+        shape.AddWide(Rect(tabs), Place.Center(right, 560f, 1000f, 140f));
+        shape.AddWide(Rect(panels), Place.Center(right, -50f, 1000f, 720f));
+        shape.AddWide(Rect(column.Transform.Find("RefusedNote")!.SceneObject), Place.Center(right, -360f, 860f, 100f));
+        shape.AddWide(buyRect, Place.Center(right, -520f, 660f, 170f));
+
         root.SetActive(false);
         store.ModelRootObject.SetActive(false);
         return store;
     }
+
+    private static RectTransform Rect(SceneObject o) => o.GetComponent<RectTransform>()!;
 
     private static void Tab(SceneObject tabs, ToggleGroup group, string name, float x, string icon, string label, StoreWindow store, string method, bool on)
     {
@@ -162,7 +174,10 @@ public static class StoreScreen
         var turntable = new SceneObject("Turntable");
         turntable.Transform.SetParent(rig.Transform, keepWorldPose: false);
         turntable.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        turntable.AddComponent<Turntable>().DegreesPerSecond = 25f;
+        Turntable sway = turntable.AddComponent<Turntable>();
+        sway.DegreesPerSecond = 25f;
+        // Face to the player, turning a little to either side to show the outfit's depth.
+        sway.SwingDegrees = 35f;
         var character = new SceneObject("PreviewCharacter");
         character.Transform.SetParent(turntable.Transform, keepWorldPose: false);
         changer = CharacterWardrobe.Dress(character);

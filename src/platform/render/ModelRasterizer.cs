@@ -5,8 +5,8 @@ using Color = Drillway.Platform.Core.Color;
 namespace Drillway.Platform.Render;
 
 /// <summary>
-/// Draws a model's meshes on the CPU into a square RGBA picture: every active mesh renderer under the
-/// model, seen through a <see cref="ModelView"/>, fitted to the picture, shaded by one soft light with a
+/// Draws a model's meshes on the CPU into a square RGBA picture: every mesh renderer under the model
+/// that is active with all its parents up to the model, seen through a <see cref="ModelView"/>, fitted to the picture, shaded by one soft light with a
 /// faint rim, supersampled for smooth edges. Needs no window, so headless runs and tests get the same
 /// pictures a windowed run does.
 /// </summary>
@@ -45,7 +45,7 @@ public static class ModelRasterizer
         Matrix4x4 toRoot = model.Transform.WorldToLocalMatrix;
         foreach (MeshRenderer renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (renderer.Mesh is not { } mesh || !renderer.SceneObject.ActiveSelf)
+            if (renderer.Mesh is not { } mesh || !ShownIn(model, renderer.Transform))
             {
                 continue;
             }
@@ -65,6 +65,19 @@ public static class ModelRasterizer
             }
         }
         return triangles;
+    }
+
+    /// <summary>Whether a part and every object between it and the model are active (the model itself may be inactive, as a template is).</summary>
+    private static bool ShownIn(SceneObject model, Transform part)
+    {
+        for (Transform? t = part; t is not null && t != model.Transform; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveSelf)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static void Fit(List<Triangle> triangles, int big, float fill, out float scale, out Vector2 offset)

@@ -6,7 +6,8 @@ namespace Drillway.Platform.UI;
 /// <summary>
 /// Looks over the UI as the last layout pass left it and names what a player would see as broken: a
 /// text wider than its box or wrapping out of it, a text spilling out of the pill it sits on, two
-/// controls of one screen on top of each other, and a control or text outside the window. Runs headless;
+/// controls of one screen on top of each other, and a control or text outside the window; and what of a
+/// screen hides a part of the window that must stay in view. Runs headless;
 /// texts are measured with <see cref="TextMetrics"/>.
 /// </summary>
 public static class LayoutAudit
@@ -31,6 +32,49 @@ public static class LayoutAudit
         }
         CheckControls(ui.LaidOutControls, window, faults);
         return faults;
+    }
+
+    /// <summary>Graphics drawn this opaque or more hide what is behind them.</summary>
+    public const float Hiding = 0.3f;
+
+    /// <summary>
+    /// The graphics under <paramref name="root"/> that the last pass drew over <paramref name="area"/>
+    /// (a screen rectangle that must stay in view, such as a figure in the world) at least
+    /// <see cref="Hiding"/> opaque, by path; those under <paramref name="except"/> are let be.
+    /// </summary>
+    public static List<string> Covering(UIModule ui, SceneObject root, UIRect area, SceneObject? except = null)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(root);
+        var found = new List<string>();
+        foreach (UIDrawItem item in ui.Drawn)
+        {
+            if (item.Leaving || item.Alpha * item.Graphic.Color.A < Hiding || !Under(item.Graphic.Transform, root.Transform)
+                || (except is not null && Under(item.Graphic.Transform, except.Transform)))
+            {
+                continue;
+            }
+            UIRect r = item.Screen;
+            float w = MathF.Min(r.XMax, area.XMax) - MathF.Max(r.X, area.X);
+            float h = MathF.Min(r.YMax, area.YMax) - MathF.Max(r.Y, area.Y);
+            if (w > Slack && h > Slack)
+            {
+                found.Add(PathOf(item.Graphic.SceneObject));
+            }
+        }
+        return found;
+    }
+
+    private static bool Under(Transform t, Transform root)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void CheckText(Text text, UIRect box, float scale, UIRect window, List<string> faults)

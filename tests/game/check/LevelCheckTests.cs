@@ -6,7 +6,8 @@ using Drillway.Level.Build;
 namespace Drillway.Tests.Check;
 
 /// <summary>The level check: the shipped levels with fewer tries than the command makes, one level alone, and the rules it judges by.</summary>
-public sealed class LevelCheckTests
+[Collection(CheckWorkersCollection.Name)]
+public sealed class LevelCheckTests(CheckWorkersFixture workers)
 {
     [Fact]
     public void The_check_plays_every_shipped_level_and_the_built_in_player_wins_each_but_no_idle_try_does()
@@ -14,9 +15,7 @@ public sealed class LevelCheckTests
         var table = new StringWriter();
         var progress = new StringWriter();
 
-        // Half the processors: the other test assemblies run beside this one, and each worker more
-        // pays its own start-up (compiling, sounds, icons) for a few tries.
-        LevelCheck.Run(new CheckOptions(HumanTries: 3, NormalTries: 1, Jobs: Math.Max(2, Environment.ProcessorCount / 2)), table, progress);
+        LevelCheck.Run(workers.Options(humanTries: 3, normalTries: 1), table, progress);
 
         string[] lines = table.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Equal(LevelCheck.Columns, lines[0].Split('\t'));
@@ -48,7 +47,7 @@ public sealed class LevelCheckTests
     {
         string file = Path.Combine(Drillway.GameContent.Root, "levels", "Day1_Level1.level.json");
 
-        LevelVerdict verdict = LevelCheck.CheckLevel(file, day: 0, new CheckOptions(HumanTries: 2, NormalTries: 1, Jobs: 2));
+        LevelVerdict verdict = LevelCheck.CheckLevel(file, day: 0, workers.Options(humanTries: 2, normalTries: 1));
 
         Assert.Equal("Day1_Level1", verdict.Name);
         Assert.Empty(verdict.Problems);
@@ -59,6 +58,22 @@ public sealed class LevelCheckTests
         Assert.Equal(2, verdict.Of(CheckPlayer.Casual).Tries);
         Assert.All(verdict.Losses, t => Assert.True(t.Outcome.EndZ > 0f, "a lost try tells where it ended"));
         Assert.All(verdict.Tries, t => Assert.Equal("Day1_Level1", t.Outcome.Level));
+    }
+
+    [Fact]
+    public void Workers_kept_for_the_next_check_play_it_without_starting_again_and_come_to_the_same_outcomes()
+    {
+        string file = Path.Combine(Drillway.GameContent.Root, "levels", "Day1_Level1.level.json");
+        using var pool = new CheckWorkerPool();
+        // The idle and the middle try: the two short ones, each on a worker of its own.
+        var options = new CheckOptions(HumanTries: 0, NormalTries: 0, Jobs: 2) { Workers = pool };
+
+        LevelVerdict first = LevelCheck.CheckLevel(file, day: 0, options);
+        LevelVerdict again = LevelCheck.CheckLevel(file, day: 0, options);
+
+        Assert.Equal(2, pool.Started);
+        Assert.Equal(2, first.Tries.Count);
+        Assert.Equal(first.Tries.Select(t => (t.Outcome.Won, t.Outcome.Seconds, t.Outcome.EndZ)), again.Tries.Select(t => (t.Outcome.Won, t.Outcome.Seconds, t.Outcome.EndZ)));
     }
 
     [Fact]

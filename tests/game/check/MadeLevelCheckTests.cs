@@ -5,7 +5,8 @@ using Drillway.Level.Make;
 namespace Drillway.Tests.Check;
 
 /// <summary>Made levels judged by the level check: harder is harder for a person.</summary>
-public sealed class MadeLevelCheckTests
+[Collection(CheckWorkersCollection.Name)]
+public sealed class MadeLevelCheckTests(CheckWorkersFixture workers)
 {
     private static string Make(int seed, int difficulty) =>
         MadeLevels.Make(new MakeRequest(seed, difficulty, 0), out _, out string? problem) ?? throw new InvalidOperationException(problem);
@@ -16,21 +17,27 @@ public sealed class MadeLevelCheckTests
         string folder = Directory.CreateTempSubdirectory("drillway-made-").FullName;
         try
         {
-            double Casual(int difficulty)
+            int[] difficulties = [LevelMaker.EasiestDifficulty, LevelMaker.HardestDifficulty];
+            var files = new List<(int Difficulty, string File)>();
+            foreach (int difficulty in difficulties)
             {
-                int wins = 0;
-                int tries = 0;
                 for (int seed = 1; seed <= 2; seed++)
                 {
                     string file = Path.Combine(folder, $"Made_{difficulty}_{seed}{LevelSource.Suffix}");
                     File.WriteAllText(file, Make(seed, difficulty));
-                    LevelVerdict verdict = LevelCheck.CheckLevel(file, day: 0, new CheckOptions(HumanTries: 4, NormalTries: 1, Jobs: Environment.ProcessorCount));
-                    Assert.Empty(verdict.Problems);
-                    Assert.Equal(0, verdict.Of(CheckPlayer.Idle).Wins);
-                    wins += verdict.Of(CheckPlayer.Casual).Wins;
-                    tries += verdict.Of(CheckPlayer.Casual).Tries;
+                    files.Add((difficulty, file));
                 }
-                return (double)wins / tries;
+            }
+            // All four levels' tries in one batch.
+            LevelVerdict[] verdicts = LevelCheck.CheckLevels([.. files.Select(f => f.File)], day: 0, workers.Options(humanTries: 4, normalTries: 1));
+
+            Assert.All(verdicts, v => Assert.Empty(v.Problems));
+            Assert.All(verdicts, v => Assert.Equal(0, v.Of(CheckPlayer.Idle).Wins));
+            Assert.Equal(files.Select(f => LevelCheck.NameOf(f.File)), verdicts.Select(v => v.Name));
+            double Casual(int difficulty)
+            {
+                var mine = verdicts.Where((_, i) => files[i].Difficulty == difficulty).Select(v => v.Of(CheckPlayer.Casual)).ToList();
+                return (double)mine.Sum(t => t.Wins) / mine.Sum(t => t.Tries);
             }
             double gentle = Casual(LevelMaker.EasiestDifficulty);
             double hard = Casual(LevelMaker.HardestDifficulty);

@@ -133,6 +133,9 @@ public sealed class ReleaseBuildTests(ReleaseBuild release) : IClassFixture<Rele
     public void The_deb_installs_runs_for_a_user_who_cannot_write_opt_saves_in_his_home_and_removes_cleanly()
     {
         Assert.Null(release.Built);
+        // The package goes into the machine's own folders: another checkout's tests installing theirs at
+        // the same time would swap the game under this one, so one install at a time on a machine.
+        using FileStream machineWide = MachineLock(Path.Combine(Path.GetTempPath(), "drillway-deb-test.lock"));
         (int code, string output, string error) = GameProcess.Run("dpkg", ["-i", release.Package], timeoutMs: 300_000);
         Assert.True(code == 0, output + error);
         try
@@ -162,6 +165,21 @@ public sealed class ReleaseBuildTests(ReleaseBuild release) : IClassFixture<Rele
         Assert.True(code == 0, output + error);
         Assert.False(Directory.Exists("/opt/drillway"));
         Assert.False(File.Exists("/usr/bin/drillway"));
+    }
+
+    private static FileStream MachineLock(string path)
+    {
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); ; Thread.Sleep(200))
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(5))
+            {
+                // Held by another test run: wait for it to remove its package.
+            }
+        }
     }
 
     private (int Code, string Out, string Error) RunAs(string[] user, string home, string[] command) =>

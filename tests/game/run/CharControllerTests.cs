@@ -250,6 +250,45 @@ public sealed class CharControllerTests : IDisposable
     }
 
     [Fact]
+    public void Through_the_bonus_end_line_the_builder_glides_to_a_stop_to_cheer()
+    {
+        CharController.StartGame();
+        _cc.CurrentSpeed = 10f;
+        SceneObject finish = RunWorld.Object("Finish line", Vector3.Zero);
+        finish.Tag = "Finish";
+        _cc.ContactBegins(finish.AddComponent<BoxCollider>());
+        SceneObject end = RunWorld.Object("Bonus end", Vector3.Zero);
+        end.Tag = "BonusFinish";
+        _cc.ContactBegins(end.AddComponent<BoxCollider>());
+        Assert.True(_cc.bonusFinished);
+
+        float z = Position.Z;
+        Steps(50);
+        Assert.Equal(0f, _cc.CurrentSpeed);
+        Assert.InRange(Position.Z - z, 0.5f, 3f);
+        z = Position.Z;
+        Steps(10);
+        Assert.Equal(z, Position.Z);
+    }
+
+    [Fact]
+    public void On_death_the_drill_arm_goes_with_the_thrown_torso()
+    {
+        SceneObject torso = RunWorld.Object("Body", new Vector3(0, 1, 0), _cc.SceneObject);
+        torso.Layer = CharController.RagdollLayer;
+        torso.AddComponent<BoxCollider>();
+        torso.AddComponent<Rigidbody>().IsKinematic = true;
+        SceneObject sleeve = RunWorld.Object("UpperArm", new Vector3(0.4f, 1.2f, 0.3f), _cc.Weapon);
+        _world.Step();
+        _cc.ReinitRigidBodies();
+
+        _cc.Die();
+
+        Assert.Same(torso.Transform, sleeve.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(0.4f, 1.2f, 0.3f), sleeve.Transform.Position) < 1e-4f, "the sleeve keeps its place as it changes hands");
+    }
+
+    [Fact]
     public void A_refill_tops_the_drill_up_to_the_cap_and_is_removed()
     {
         _drill.Health = 80f;

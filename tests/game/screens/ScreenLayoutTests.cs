@@ -74,8 +74,44 @@ public sealed class ScreenLayoutTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData("win")]
+    [InlineData("gift")]
+    [InlineData("campaign done")]
+    public void The_win_window_leaves_the_cheering_hero_in_view(string screen)
+    {
+        Open(screen);
+        // And the narrowest window that puts the cards beside the hero.
+        List<string> faults = Audit(WinWindowOverHero, [.. Windows, (1260, 900)]);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The menu's hint and START against the hero as the camera shows it.</summary>
     private static IEnumerable<string> HeroInTheWay()
+    {
+        UIRect hero = HeroOnScreen();
+        foreach (string name in new[] { "Hint", ScreenNames.StartButton })
+        {
+            UIRect box = SceneObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            if (box.X < hero.XMax && box.XMax > hero.X && box.Y < hero.YMax && box.YMax > hero.Y)
+            {
+                yield return $"{name} covers the hero";
+            }
+        }
+    }
+
+    /// <summary>What of the win window (its confetti aside) hides the hero as the camera shows him.</summary>
+    private IEnumerable<string> WinWindowOverHero()
+    {
+        SceneObject window = SceneObject.Find(ScreenNames.VictoryScreen)!;
+        Assert.True(window.ActiveSelf, "The win window is not shown.");
+        UIRect hero = HeroOnScreen();
+        return LayoutAudit.Covering(_game.Host.UI, window, hero, window.Transform.Find("Confetti")?.SceneObject)
+            .Select(name => $"{name} covers the hero (x {hero.X:0} to {hero.XMax:0}, y {hero.Y:0} to {hero.YMax:0})");
+    }
+
+    /// <summary>The screen rectangle round the hero's drawn parts, as the level's camera shows them.</summary>
+    private static UIRect HeroOnScreen()
     {
         Camera camera = Camera.Main!;
         SceneObject hero = SceneObject.FindObjectOfType<CharController>()!.SceneObject;
@@ -95,20 +131,13 @@ public sealed class ScreenLayoutTests : IDisposable
                 (bottom, top) = (MathF.Min(bottom, screen.Y), MathF.Max(top, screen.Y));
             }
         }
-        foreach (string name in new[] { "Hint", ScreenNames.StartButton })
-        {
-            UIRect box = SceneObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
-            if (box.X < right && box.XMax > left && box.Y < top && box.YMax > bottom)
-            {
-                yield return $"{name} covers the hero";
-            }
-        }
+        return new UIRect(left, bottom, right - left, top - bottom);
     }
 
-    private List<string> Audit(Func<IEnumerable<string>>? more = null)
+    private List<string> Audit(Func<IEnumerable<string>>? more = null, (int Width, int Height)[]? windows = null)
     {
         var faults = new List<string>();
-        foreach ((int w, int h) in Windows)
+        foreach ((int w, int h) in windows ?? Windows)
         {
             _game.Host.Input.SetScreenSize(w, h);
             // Screens settle their fit and motion in a frame or two; the run is paused or short.
@@ -172,18 +201,19 @@ public sealed class ScreenLayoutTests : IDisposable
             case "gift":
                 stats.CurrentOpeningGiftChest = 0;
                 stats.currentScores = screen == "gift" ? 15 : 0;
-                WinLoseController.Instance!.Win();
+                WinTheRun();
                 _game.Host.RunSeconds(2.5f);
                 break;
             case "campaign done":
                 (stats.currentDay, stats.currentLevel) = (SceneLoader.Instance!.Days.Count - 1, SceneLoader.Instance.Days[^1].Levels.Count - 1);
-                WinLoseController.Instance!.Win();
+                WinTheRun();
                 _game.Host.RunSeconds(4f);
                 break;
             case "defeat":
                 Tap(ScreenNames.StartButton);
-                WinLoseController.Instance!.Lose();
-                _game.Step(20);
+                _game.Host.RunSeconds(1f);
+                SceneObject.FindObjectOfType<CharController>()!.Die();
+                _game.Host.RunSeconds(0.7f);
                 break;
             case "made level wait":
                 stats.currentRotation = 1;
@@ -210,6 +240,18 @@ public sealed class ScreenLayoutTests : IDisposable
                 throw new ArgumentOutOfRangeException(nameof(screen), screen, null);
         }
         _game.Host.RunSeconds(0.5f);
+    }
+
+    /// <summary>Runs a little way, then ends the run as its bonus stretch does: the hero cheers and the win follows.</summary>
+    private void WinTheRun()
+    {
+        Tap(ScreenNames.StartButton);
+        _game.Host.RunSeconds(1f);
+        CharController hero = SceneObject.FindObjectOfType<CharController>()!;
+        hero.finished = true;
+        hero.MyDrill!.Health = 0f;
+        _game.Step(3);
+        Assert.True(hero.bonusFinished, "The run did not end in a win.");
     }
 
     private void Tap(string name)

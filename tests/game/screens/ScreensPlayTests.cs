@@ -250,6 +250,25 @@ public sealed class ScreensPlayTests : IDisposable
         Assert.NotNull(SceneObject.Find(ScreenNames.VictoryScreen));
     }
 
+    [Theory]
+    [InlineData(false, ui_DefeatReason.TooHard)]
+    [InlineData(true, ui_DefeatReason.Blast)]
+    public void The_defeat_screen_says_what_ended_the_run(bool blast, string reason)
+    {
+        var runner = new SceneObject("Runner").AddComponent<CharController>();
+        _f.Step();
+        if (blast)
+        {
+            runner.DieInBlast();
+        }
+        else
+        {
+            runner.Die();
+        }
+        _f.Step();
+        Assert.Equal(reason, Control(ScreenNames.DefeatScreen).Transform.Find("Column")!.Find("Header")!.Find("Reason")!.SceneObject.GetComponent<Platform.UI.Text>()!.Value);
+    }
+
     [Fact]
     public void The_defeat_screen_retries_through_its_control()
     {

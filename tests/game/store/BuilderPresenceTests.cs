@@ -38,7 +38,7 @@ public sealed class BuilderPresenceTests : FirstLevelCharacter
     }
 
     [Fact]
-    public void The_worn_skin_idles_and_looks_round_while_waiting_runs_after_the_start_and_stumbles_when_its_body_knocks_a_piece()
+    public void The_worn_skin_idles_and_looks_round_while_waiting_runs_after_the_start_and_stumbles_when_its_body_knocks_a_hard_piece()
     {
         Animator skin = Worn.SceneObject.GetComponent<Animator>()!;
         Assert.Equal("Idle", skin.CurrentState);
@@ -49,9 +49,16 @@ public sealed class BuilderPresenceTests : FirstLevelCharacter
         Game.Step(10);
         Assert.Equal("Run", skin.CurrentState);
 
-        Drillway.Level.WallPiece piece = SceneObject.FindObjectsOfType<Drillway.Level.WallPiece>().First(p => !p.broken);
-        Character.MyDrill!.Health = piece.Hardness * 2f;
-        Character.ContactBegins(piece.SceneObject.GetComponent<Platform.Physics.Collider>()!);
+        Drillway.Level.WallPiece[] pieces = [.. SceneObject.FindObjectsOfType<Drillway.Level.WallPiece>().Where(p => !p.broken).Take(2)];
+        Character.MyDrill!.Health = 200f;
+        // Wood he bursts through; stone and harder trips him.
+        pieces[0].Hardness = 16f;
+        Character.ContactBegins(pieces[0].SceneObject.GetComponent<Platform.Physics.Collider>()!);
+        Game.Step(2);
+        Assert.True(pieces[0].broken);
+        Assert.Equal("Run", skin.CurrentState);
+        pieces[1].Hardness = CharController.StumbleHardness;
+        Character.ContactBegins(pieces[1].SceneObject.GetComponent<Platform.Physics.Collider>()!);
         Game.Step(2);
         Assert.Equal("Stumble", skin.CurrentState);
         Game.Step(40);

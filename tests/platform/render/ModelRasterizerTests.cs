@@ -44,6 +44,29 @@ public sealed class ModelRasterizerTests : IDisposable
         Assert.InRange(aspect, width / height * 0.93f, width / height * 1.07f);
     }
 
+    [Fact]
+    public void A_part_under_a_hidden_parent_is_not_drawn()
+    {
+        Meshes.Install();
+        var model = new SceneObject("Face");
+        var shut = new SceneObject("ShutEye");
+        shut.Transform.SetParent(model.Transform);
+        var open = new SceneObject("OpenEye");
+        open.Transform.SetParent(model.Transform);
+        open.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+        var pupil = new SceneObject("Pupil");
+        pupil.Transform.SetParent(open.Transform);
+        pupil.AddComponent<MeshRenderer>().Mesh = Assets.Get<Mesh>("Box");
+        var lid = new SceneObject("Lid");
+        lid.Transform.SetParent(shut.Transform);
+        lid.AddComponent<MeshRenderer>().Mesh = Assets.Get<Mesh>("Box");
+        open.SetActive(false);
+
+        // Only the shut eye: one box, so it fills the picture alone, square.
+        (int left, int right, int top, int bottom) = OpaqueBounds(ModelRasterizer.Render(model, Size, Front));
+        Assert.InRange((right - left + 1f) / (bottom - top + 1f), 0.93f, 1.07f);
+    }
+
     private static (int Left, int Right, int Top, int Bottom) OpaqueBounds(byte[] rgba)
     {
         int left = Size, right = -1, top = Size, bottom = -1;

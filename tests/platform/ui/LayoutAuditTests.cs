@@ -71,4 +71,20 @@ public sealed class LayoutAuditTests : IDisposable
             Assert.Contains(faults, f => f.Contains(expected, StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void What_hides_an_area_is_named_but_not_a_faint_picture_a_picture_beside_it_or_one_let_be()
+    {
+        SceneObject canvas = UiBuilder.Canvas();
+        UiBuilder.Box(canvas, "Solid", 100f, 100f, 300f, 300f);
+        UiBuilder.Box(canvas, "Faint", 100f, 100f, 300f, 300f).Color = new Color(0f, 0f, 0f, 0.2f);
+        UiBuilder.Box(canvas, "Beside", 500f, 100f, 300f, 300f);
+        Image confetti = UiBuilder.Box(canvas, "Confetti", 100f, 100f, 300f, 300f);
+        _f.Step();
+        _f.Host.UI.Layout();
+
+        List<string> hiding = LayoutAudit.Covering(_f.Host.UI, canvas, new UIRect(150f, 150f, 100f, 100f), confetti.SceneObject);
+
+        Assert.Equal(["Canvas/Solid"], hiding);
+    }
 }

@@ -117,8 +117,8 @@ public static class LevelScreens
         SceneObject column = UiKit.Group(menuObject, "Column", Place.Center(0f, 0f, 1080f, 1920f));
         // Top to bottom: the title and where the player is over the world, the hero in the middle,
         // the controls below the hero's feet.
-        UiKit.Label(column, "Title", Place.Center(0f, 660f, 1000f, 190f), "DRILLWAY", 160f, UiKit.Gold);
-        UiKit.Label(column, "Tagline", Place.Center(0f, 540f, 1000f, 80f), "drill through every wall", 54f, Color.White, bold: false);
+        UiKit.Rimmed(UiKit.Label(column, "Title", Place.Center(0f, 660f, 1000f, 190f), "DRILLWAY", 160f, UiKit.Gold), 8f);
+        UiKit.Rimmed(UiKit.Label(column, "Tagline", Place.Center(0f, 540f, 1000f, 80f), "drill through every wall", 54f, Color.White, bold: false), 5f);
         DayStrip(column);
 
         // In the window's top left corner, where the pause button sits during a run.

@@ -18,24 +18,45 @@ public static class OutcomeScreens
     /// <summary>Where the showcase stage sits in the world, away from the levels and the store preview.</summary>
     public static readonly Vector3 ShowcaseStage = new(0f, -2000f, 0f);
 
+    /// <summary>Where the hero stands on the win window, in the reference column: the cards above and below leave him in view.</summary>
+    public const float HeroTop = 330f;
+
+    public const float HeroFeet = -470f;
+
+    /// <summary>How far from the middle the cards' centres sit in a wide window, clear of the hero's sides.</summary>
+    public const float BesideHero = 820f;
+
     public static SceneObject BuildVictory(Transform parent, out ui_WinWindow window)
     {
         SceneObject screen = UiKit.Canvas(ScreenNames.VictoryScreen, SortOrder, parent);
-        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.06f, 0.08f, 0.16f, 0.9f), 0f);
+        // Behind the cards: the confetti flies round the cheering hero, never over a text.
+        var confetti = UiKit.Group(screen, "Confetti", Place.Fill()).AddComponent<Hud.ui_Confetti>();
+        confetti.Sources = [new(-560f, HeroFeet + 40f), new(560f, HeroFeet + 40f)];
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
+
+        // The hero stands between the two cards, turned to the player and cheering: above and below
+        // him in a tall window, on either side of him in a wide one.
+        Place headerTall = Place.Center(0f, HeroTop + 235f, 1000f, 470f);
+        Image header = UiKit.Panel(column, "Header", headerTall, CardColor, 56f, raycast: false);
         ui_WinTitle title = screen.AddComponent<ui_WinTitle>();
-        title.Title = UiKit.Label(column, "Title", Place.Center(0f, 715f, 1000f, 160f), ui_WinTitle.LevelDone, 104f, UiKit.Gold);
-        title.Stars = UiKit.Group(column, "Stars", Place.Center(0f, 580f, 400f, 150f));
+        title.Title = UiKit.Label(header.SceneObject, "Title", Place.Center(0f, 165f, 940f, 120f), ui_WinTitle.LevelDone, 96f, UiKit.Gold);
+        title.Stars = UiKit.Group(header.SceneObject, "Stars", Place.Center(0f, 35f, 400f, 130f));
         for (int i = 0; i < 3; i++)
         {
-            UiKit.Picture(title.Stars, "Star" + i, Place.Center((i - 1) * 130f, i == 1 ? 22f : 0f, 110f, 110f), "Star", UiKit.Gold);
+            UiKit.Picture(title.Stars, "Star" + i, Place.Center((i - 1) * 120f, i == 1 ? 14f : -4f, 100f, 100f), "Star", UiKit.Gold);
         }
-        title.Note = UiKit.Label(column, "CampaignNote", Place.Center(0f, 585f, 960f, 90f), ui_WinTitle.CampaignNote, 50f, Color.White, bold: false);
-        ui_WinTally tally = WinTally(column);
+        title.Note = UiKit.Label(header.SceneObject, "CampaignNote", Place.Center(0f, 35f, 940f, 90f), ui_WinTitle.CampaignNote, 46f, Color.White, bold: false);
+        ui_WinTally tally = WinTally(header.SceneObject);
+        tally.Confetti = confetti;
 
-        Image card = UiKit.Panel(column, "GiftCard", Place.Center(0f, -40f, 820f, 680f), new Color(1f, 1f, 1f, 0.12f), 56f, raycast: false);
-        Text giftTitle = UiKit.Label(card.SceneObject, "GiftTitle", Place.Center(0f, 270f, 700f, 100f), ui_GiftCaption.NextGift, 62f, Color.White);
-        SceneObject gift = UiKit.Group(card.SceneObject, "Gift", Place.Center(0f, 20f, 360f, 360f));
+        Place cardTall = Place.Center(0f, HeroFeet - 230f, 1000f, 460f);
+        Image card = UiKit.Panel(column, "GiftCard", cardTall, CardColor, 56f, raycast: false);
+        ui_ShapeLayout shape = screen.AddComponent<ui_ShapeLayout>();
+        float middle = (HeroTop + HeroFeet) / 2f;
+        shape.Add(header.SceneObject.GetComponent<RectTransform>()!, headerTall, Place.Center(-BesideHero, middle, 1000f, 470f));
+        shape.Add(card.SceneObject.GetComponent<RectTransform>()!, cardTall, Place.Center(BesideHero, middle, 1000f, 460f));
+        Text giftTitle = UiKit.Label(card.SceneObject, "GiftTitle", Place.Center(130f, 140f, 560f, 80f), ui_GiftCaption.NextGift, 56f, Color.White);
+        SceneObject gift = UiKit.Group(card.SceneObject, "Gift", Place.Center(-290f, 70f, 210f, 210f));
         gift.AddComponent<CanvasGroup>();
         UiKit.Picture(gift, "GiftShadow", Place.Fill(), "GiftBox", new Color(0.2f, 0.22f, 0.3f, 0.9f));
         Image fill = UiKit.Picture(gift, "GiftFill", Place.Fill(), "GiftBox", Color.White);
@@ -50,12 +71,12 @@ public static class OutcomeScreens
         moment.Animator = pop;
         moment.Seconds = 0.2f;
         moment.Call = new UICall { Target = proxy, Method = nameof(GiftPopProxy.Pop) };
-        Text unlock = UiKit.Label(card.SceneObject, "UnlockText", Place.Center(0f, -270f, 700f, 100f), "0% unlocked", 72f, Color.White);
+        Text unlock = UiKit.Label(card.SceneObject, "UnlockText", Place.Center(130f, 45f, 560f, 90f), "0% unlocked", 68f, Color.White);
 
-        // The showcase's picture, shown over the gift when a gift item is won.
-        BuildShowcase(parent, column, out SceneObject rewardView);
+        // The showcase's picture, shown in the gift's place when a gift item is won.
+        BuildShowcase(parent, card.SceneObject, out SceneObject rewardView);
 
-        Button next = UiKit.Button(column, ScreenNames.ContinueButton, Place.Center(0f, -680f, 620f, 180f), UiKit.Green, "CONTINUE", 72f);
+        Button next = UiKit.Button(card.SceneObject, ScreenNames.ContinueButton, Place.Center(0f, -140f, 600f, 160f), UiKit.Green, "CONTINUE", 68f);
         window = screen.AddComponent<ui_WinWindow>();
         window.GiftImg = fill;
         window.UnlockText = unlock;
@@ -68,18 +89,18 @@ public static class OutcomeScreens
         caption.Title = giftTitle;
         caption.Progress = unlock.SceneObject;
         caption.Gift = gift;
-        caption.Amount = UiKit.Label(card.SceneObject, "GiftAmount", Place.Center(0f, -270f, 700f, 100f), "", 80f, UiKit.Gold);
-        // Over everything else on the window, under the money counter's own canvas.
-        tally.Confetti = UiKit.Group(screen, "Confetti", Place.Fill()).AddComponent<Hud.ui_Confetti>();
+        caption.Amount = UiKit.Label(card.SceneObject, "GiftAmount", Place.Center(130f, 45f, 560f, 90f), "", 76f, UiKit.Gold);
         screen.AddComponent<ui_KeyChestPrompt>();
         screen.SetActive(false);
         return screen;
     }
 
+    private static readonly Color CardColor = new(0.08f, 0.1f, 0.18f, 0.9f);
+
     /// <summary>The level's money, its multiplier and what they came to, in one row under the stars.</summary>
-    private static ui_WinTally WinTally(SceneObject column)
+    private static ui_WinTally WinTally(SceneObject header)
     {
-        Image row = UiKit.Panel(column, "WinTally", Place.Center(0f, 430f, 900f, 150f), new Color(0.1f, 0.12f, 0.2f, 0.85f), 75f, raycast: false);
+        Image row = UiKit.Panel(header, "WinTally", Place.Center(0f, -140f, 900f, 140f), new Color(0.16f, 0.19f, 0.3f, 1f), 70f, raycast: false);
         ui_WinTally tally = row.SceneObject.AddComponent<ui_WinTally>();
         tally.LevelMoney = UiKit.Label(row.SceneObject, "LevelMoney", Place.Center(-265f, 0f, 300f, 120f), "$ 0", 72f, UiKit.Gold);
         tally.Multiplier = UiKit.Label(row.SceneObject, "Multiplier", Place.Center(-40f, 0f, 170f, 120f), "× 1", 80f, Color.White);
@@ -91,7 +112,7 @@ public static class OutcomeScreens
         return tally;
     }
 
-    private static void BuildShowcase(Transform parent, SceneObject column, out SceneObject rewardView)
+    private static void BuildShowcase(Transform parent, SceneObject card, out SceneObject rewardView)
     {
         var rig = new SceneObject("Showcase");
         rig.Transform.SetParent(parent, keepWorldPose: false);
@@ -118,21 +139,21 @@ public static class OutcomeScreens
         stage.AddComponent<ShowcaseStageFit>();
         stage.AddComponent<Turntable>().DegreesPerSecond = 60f;
 
-        // Grows from nothing to three times this size while an item is shown: a card of the item's kind.
-        SceneObject viewport = UiKit.Group(column, "ShowcaseViewport", Place.Center(0f, -20f, 120f, 120f));
-        Image rays = UiKit.Picture(viewport, "Rays", Place.Center(0f, 0f, 200f, 200f), "Star", new Color(1f, 0.93f, 0.5f, 0.8f));
-        Image card = UiKit.Panel(viewport, "Card", Place.Center(0f, 0f, 104f, 124f), new Color(0.2f, 0.45f, 0.9f), 14f, raycast: false);
-        Image shot = UiKit.Picture(card.SceneObject, "Picture", Place.Fill(6f, 24f, 6f, 6f), "White", Color.White);
+        // Grows from nothing to twice this size in the gift's place while an item is shown: a card of the item's kind.
+        SceneObject viewport = UiKit.Group(card, "ShowcaseViewport", Place.Center(-290f, 70f, 120f, 120f));
+        Image rays = UiKit.Picture(viewport, "Rays", Place.Center(0f, 0f, 160f, 160f), "Star", new Color(1f, 0.93f, 0.5f, 0.8f));
+        Image itemCard = UiKit.Panel(viewport, "Card", Place.Center(0f, 0f, 104f, 124f), new Color(0.2f, 0.45f, 0.9f), 14f, raycast: false);
+        Image shot = UiKit.Picture(itemCard.SceneObject, "Picture", Place.Fill(6f, 24f, 6f, 6f), "White", Color.White);
         shot.RenderTexture = picture;
         shot.CornerRadius = 10f;
-        Text kind = UiKit.Label(card.SceneObject, "Kind", new Place(new(0f, 0f), new(1f, 0f), new(0f, 12f), new(-8f, 20f), new(0.5f, 0.5f)), "SKIN", 15f, Color.White);
+        Text kind = UiKit.Label(itemCard.SceneObject, "Kind", new Place(new(0f, 0f), new(1f, 0f), new(0f, 12f), new(-8f, 20f), new(0.5f, 0.5f)), "SKIN", 15f, Color.White);
 
-        rewardView = UiKit.Group(column, "RewardView", Place.Center(0f, -310f, 760f, 90f));
+        rewardView = UiKit.Group(card, "RewardView", Place.Center(130f, 45f, 560f, 90f));
         Text caption = UiKit.Label(rewardView, "NewItem", Place.Fill(), "NEW ITEM UNLOCKED!", 56f, UiKit.Gold);
         ui_RewardCaption dress = rewardView.AddComponent<ui_RewardCaption>();
         dress.View = view;
         dress.Caption = caption;
-        dress.Card = card;
+        dress.Card = itemCard;
         dress.Kind = kind;
         dress.Camera = camera;
 
@@ -140,16 +161,22 @@ public static class OutcomeScreens
         view.Camera = cameraObject;
         view.ShowcaseViewport = viewport;
         view.ShowcaseViewportSpinner = rays.SceneObject;
+        view.GrownScale = 2f;
     }
 
     public static SceneObject BuildDefeat(Transform parent)
     {
         SceneObject screen = UiKit.Canvas(ScreenNames.DefeatScreen, SortOrder, parent);
-        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.32f, 0.05f, 0.07f, 0.82f), 0f);
+        // A light tint: the fall stays in view between the card and the button.
+        UiKit.Panel(screen, "Shade", Place.Fill(), new Color(0.45f, 0.04f, 0.06f, 0.22f), 0f);
         SceneObject column = UiKit.Group(screen, "Column", Place.Center(0f, 0f, 1080f, 1920f));
-        UiKit.Label(column, "Title", Place.Center(0f, 330f, 1000f, 180f), "OUCH!", 150f, Color.White);
-        UiKit.Label(column, "Reason", Place.Center(0f, 170f, 900f, 100f), "That wall was too hard.", 60f, new Color(1f, 0.85f, 0.82f), bold: false);
-        Button retry = UiKit.Button(column, ScreenNames.RetryButton, Place.Center(0f, -200f, 620f, 180f), UiKit.Orange, "TRY AGAIN", 72f);
+        Image card = UiKit.Panel(column, "Header", Place.Center(0f, 680f, 900f, 250f), new Color(0.3f, 0.05f, 0.08f, 0.9f), 56f, raycast: false);
+        // The camera sees the fall from behind: the wince is shown on the card.
+        Image ring = UiKit.Picture(card.SceneObject, "Portrait", Place.Center(-320f, 0f, 200f, 200f), "Circle", new Color(1f, 0.82f, 0.78f));
+        ring.SceneObject.AddComponent<ui_LossPortrait>().Picture = UiKit.Picture(ring.SceneObject, "Face", Place.Fill(8f, 8f, 8f, 8f), null, Color.White);
+        UiKit.Label(card.SceneObject, "Title", Place.Center(110f, 45f, 580f, 150f), "OUCH!", 130f, Color.White);
+        screen.AddComponent<ui_DefeatReason>().Reason = UiKit.Label(card.SceneObject, "Reason", Place.Center(110f, -72f, 580f, 80f), ui_DefeatReason.TooHard, 50f, new Color(1f, 0.85f, 0.82f), bold: false);
+        Button retry = UiKit.Button(column, ScreenNames.RetryButton, Place.Center(0f, -800f, 620f, 180f), UiKit.Orange, "TRY AGAIN", 72f);
         WinLoseController? outcome = WinLoseController.Instance;
         if (outcome is not null)
         {

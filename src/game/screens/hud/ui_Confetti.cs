@@ -6,7 +6,7 @@ using Drillway.Screens.Layout;
 namespace Drillway.Screens.Hud;
 
 /// <summary>
-/// A burst of paper confetti over a screen: strips thrown up from two points, falling with a little
+/// A burst of paper confetti on a screen: strips thrown up and inward from two points, falling with a little
 /// drag and fluttering (their width turns with a spin) as they fade. Pieces are made once and reused;
 /// the flight runs on screen time.
 /// </summary>
@@ -54,7 +54,7 @@ public sealed class ui_Confetti : Component
             Piece p = _pieces[i];
             Vector2 from = Sources[i % Sources.Length];
             float side = from.X < 0f ? 1f : -1f;
-            float angle = MathUtil.Lerp(55f, 95f, _random.NextSingle()) * MathF.PI / 180f;
+            float angle = MathUtil.Lerp(40f, 78f, _random.NextSingle()) * MathF.PI / 180f;
             float speed = MathUtil.Lerp(1300f, 2100f, _random.NextSingle());
             p.Velocity = new Vector2(MathF.Cos(angle) * side, MathF.Sin(angle)) * speed;
             p.Spin = MathUtil.Lerp(6f, 14f, _random.NextSingle());

@@ -93,6 +93,14 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>Gives a text a dark rim (in reference units), so it reads over the busy world behind it.</summary>
+    public static Text Rimmed(Text text, float width)
+    {
+        text.OutlineColor = new Color(0.08f, 0.09f, 0.16f, 0.85f);
+        text.OutlineWidth = width;
+        return text;
+    }
+
     /// <summary>A rounded button with a centred label; <paramref name="onClick"/> runs on each click.</summary>
     public static Button Button(SceneObject parent, string name, Place place, Color color, string label, float fontSize = 64f, Action? onClick = null)
     {
