@@ -82,4 +82,10 @@ if (args.Length > 0 && args[0] == "--hot-reload")
     Drillway.Bench.Content.HotReload.Run(args.Length > 1 && int.TryParse(args[1], out int reloadRounds) ? reloadRounds : 30);
     return;
 }
+if (args.Length > 0 && args[0] == "--made-proofs")
+{
+    Drillway.Bench.Content.MadeProofs.Run(args.Length > 1 && int.TryParse(args[1], out int proofSeeds) ? proofSeeds : 3,
+        args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : [3, 7, 10]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -35,7 +35,7 @@ public class LitBoxesBenchmarks
             ?? throw new InvalidOperationException("no display; run the benchmark under xvfb-run");
         _host.Engine.Scenes.Register("Boxes", BuildScene);
         _host.Engine.Scenes.LoadNow("Boxes");
-        _shader = new LitShader(instanced: true, fine: true, textured: false);
+        _shader = new LitShader(instanced: true, fine: true, textured: false, shadowed: false);
         _mesh = GpuMeshes.Get(Assets.Get<Mesh>("Box"));
         _transforms = new Matrix4x4[Boxes];
         int i = 0;

@@ -106,7 +106,7 @@ internal static class CommandLine
         Option<int?> seed = WholeNumber("--seed", "Seed of the random generator, for a repeatable run.", min: int.MinValue);
         var level = new Option<string?>("--level") { Description = "Open this scene instead of the first scene." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play, through the pointer." };
-        var visit = new Option<string?>("--autoplay-visit") { Description = "Screens the built-in player also visits between runs: store, chests, or store,chests." };
+        var visit = new Option<string?>("--autoplay-visit") { Description = "Screens the built-in player also visits between runs: store, chests, endless (the endless road, once open), separated by commas." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Open a window (the default)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file before exiting." };

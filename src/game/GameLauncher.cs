@@ -121,7 +121,7 @@ internal static class GameLauncher
             GameRandom.SetSeed(seed);
             GameSettings.QualityOverride = replay is null ? options.Quality : null;
             CharController.DebugKeys = replay is not null ? (bool?)replay.Header["debugKeys"] ?? false : options.DebugKeys;
-            int code = replay is not null ? RunReplay(replay, new LaunchOptions { Level = (string?)replay.Header["level"] }) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
+            int code = replay is not null ? RunReplay(replay, new LaunchOptions { Level = (string?)replay.Header["level"], Headless = true }) : options.Headless ? RunHeadless(options, seed) : RunDesktop(options, seed);
             FlushAnalytics();
             if (_recording?.WriteError is { } recordError)
             {
@@ -132,6 +132,8 @@ internal static class GameLauncher
         }
         finally
         {
+            // A proof under way ends with the game, and the levels proven for this run go.
+            MadeLevelPlay.Shutdown();
             Log.CloseFile();
         }
     }
@@ -366,6 +368,10 @@ internal static class GameLauncher
             return Fail($"the game's content cannot be loaded:{Environment.NewLine}{e.Message}");
         }
         PlayerLevels.Install(engine, DataDirectory.Current, GameContent.Library!);
+        // Made levels are proven by copies of the game using every processor: a headless run (a bot, a
+        // test, a measurement, a replay) has none, unless its built-in player is to take the endless road.
+        bool madeLevels = !options.Headless || (options.AutoplayVisits & Autoplay.AutoplayVisits.Endless) != 0;
+        MadeLevelPlay.Install(engine, madeLevels ? DataDirectory.Current : null, GameContent.Library!);
         if (options.Edit is { } edited)
         {
             return OpenEditor(engine, edited);

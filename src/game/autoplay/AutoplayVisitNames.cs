@@ -1,10 +1,11 @@
 namespace Drillway.Autoplay;
 
-/// <summary>Reads the visits the command line names: "store", "chests" or both, separated by commas.</summary>
+/// <summary>Reads the visits the command line names: "store", "chests", "endless", separated by commas.</summary>
 public static class AutoplayVisitNames
 {
     public const string Store = "store";
     public const string Chests = "chests";
+    public const string Endless = "endless";
 
     /// <summary>False with a one-line reason when <paramref name="text"/> names something else.</summary>
     public static bool TryParse(string text, out AutoplayVisits visits, out string error)
@@ -23,11 +24,15 @@ public static class AutoplayVisitNames
             {
                 visits |= AutoplayVisits.Chests;
             }
+            else if (name.Equals(Endless, StringComparison.OrdinalIgnoreCase))
+            {
+                visits |= AutoplayVisits.Endless;
+            }
             else
             {
                 error = name.Length == 0
-                    ? $"'{text}' has an empty name; give {Store}, {Chests} or both, separated by commas"
-                    : $"'{name}' is not a screen to visit; give {Store}, {Chests} or both, separated by commas";
+                    ? $"'{text}' has an empty name; give {Store}, {Chests} or {Endless}, separated by commas"
+                    : $"'{name}' is not a screen to visit; give {Store}, {Chests} or {Endless}, separated by commas";
                 visits = AutoplayVisits.None;
                 return false;
             }

@@ -11,7 +11,8 @@ namespace Drillway.Autoplay;
 /// The autoplayer's visits to the store and the key chests, as a person makes them between runs:
 /// from a level's menu it opens the key chests and spends its keys, then opens the store, goes
 /// through the three tabs buying what the money allows (the store wears what it sells), and closes
-/// it; the win's key chest prompt is used the same way. Every step is a tap on a control on screen.
+/// it; the win's key chest prompt is used the same way; ENDLESS takes it onto the endless road. Every
+/// step is a tap on a control on screen.
 /// </summary>
 internal sealed class AutoplayVisitor
 {
@@ -106,6 +107,12 @@ internal sealed class AutoplayVisitor
         {
             _storeVisited = true;
             _plan = VisitStore().GetEnumerator();
+        }
+        else if (Has(AutoplayVisits.Endless) && MadeLevelPlay.Road is null && MadeLevelPlay.Playing == MadeLevelKind.None
+            && ScreenControls.TryGetTapPoint(ScreenNames.EndlessButton, out _))
+        {
+            // Once on the road, its levels follow one another: the menu's button then leads back, and is left alone.
+            _plan = new[] { ScreenNames.EndlessButton }.AsEnumerable().GetEnumerator();
         }
         return _plan is not null;
     }

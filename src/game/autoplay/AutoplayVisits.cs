@@ -11,4 +11,7 @@ public enum AutoplayVisits
 
     /// <summary>The key chests, from a level's menu or the win's prompt: a chest opened per key held, then back.</summary>
     Chests = 2,
+
+    /// <summary>The endless road, from a campaign level's menu once it is open: the built-in player then plays its levels one after another.</summary>
+    Endless = 4,
 }

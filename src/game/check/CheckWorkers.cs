@@ -102,7 +102,9 @@ internal static class CheckWorkers
         CheckWorkerPool workers = pool ?? new CheckWorkerPool();
         try
         {
-            var queue = new ConcurrentQueue<TryOrder>(orders);
+            // The idle and middle tries end at the first wall: played last, they fill a worker that is free
+            // while the whole-level tries, started first, run on, so a level's check ends with its longest try.
+            var queue = new ConcurrentQueue<TryOrder>(orders.OrderBy(o => o.Player is CheckPlayer.Idle or CheckPlayer.Middle ? 1 : 0));
             var gate = new object();
             Task[] running = Enumerable.Range(0, Math.Min(jobs, orders.Count)).Select(_ => Task.Run(() =>
             {
@@ -145,33 +147,11 @@ internal static class CheckWorkers
 
     internal static Process StartWorker()
     {
-        var start = new ProcessStartInfo
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        ProcessStartInfo start = OwnExecutable.StartInfo([CommandLine.CheckWorkerOption]);
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
         // No compiler settings of its own: the runtime's tiered, profile-guided code plays a batch of
         // tries a fifth faster than every method compiled once fully optimized, for the same processor time.
-        // The game's own launcher next to its assembly, or the .NET host running the assembly.
-        string assembly = typeof(CheckWorkers).Assembly.Location;
-        string launcher = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
-        if (File.Exists(launcher))
-        {
-            start.FileName = launcher;
-        }
-        else
-        {
-            start.FileName = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-            start.ArgumentList.Add(assembly);
-        }
-        start.ArgumentList.Add(CommandLine.CheckWorkerOption);
-        if (GameContent.Root != GameContent.Shipped)
-        {
-            // The tries play the files being edited (--content), not the shipped copies.
-            start.ArgumentList.Add("--content");
-            start.ArgumentList.Add(GameContent.Root);
-        }
         return Process.Start(start) ?? throw new InvalidOperationException("The check could not start a worker process.");
     }
 }

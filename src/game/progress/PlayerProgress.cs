@@ -122,6 +122,8 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
         FillMissingLists(stats);
         RefuseNegative(ref stats.money, nameof(PlayerStats.money), problems);
         RefuseNegative(ref stats.CurrentKeys, nameof(PlayerStats.CurrentKeys), problems);
+        RefuseNegative(ref stats.endlessBest, nameof(PlayerStats.endlessBest), problems);
+        DropUnreadableScores(stats, problems);
         if (problems.Count > 0)
         {
             _keptAsideKey = KeepAside(store, text);
@@ -194,6 +196,16 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
         }
     }
 
+    private static void DropUnreadableScores(PlayerStats stats, List<string> problems)
+    {
+        List<string> unreadable = DailyScores.Unreadable(stats.dailyBest);
+        if (unreadable.Count > 0)
+        {
+            problems.Add($"\"{nameof(PlayerStats.dailyBest)}\" holds {string.Join(", ", unreadable.Select(u => JsonSerializer.Serialize(u)))}, not a date and money (dropped)");
+            stats.dailyBest.RemoveAll(unreadable.Contains);
+        }
+    }
+
     private static string KeepAside(SettingsStore store, string text)
     {
         string key = UniqueKey(store, CorruptRecordKeyPrefix);
@@ -226,5 +238,6 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
         stats.purchasedSkins_chests ??= defaults.purchasedSkins_chests;
         stats.purchasedDrills_chests ??= defaults.purchasedDrills_chests;
         stats.purchasedAccessories_chests ??= defaults.purchasedAccessories_chests;
+        stats.dailyBest ??= defaults.dailyBest;
     }
 }

@@ -4,7 +4,7 @@ namespace Drillway.Progress;
 
 /// <summary>
 /// The one persistent record: position in the level sequence, money, gift progress, keys, equipped
-/// items and owned item names. Stored as compact JSON with its fields as keys, in this order.
+/// items, owned item names, the endless road's best distance and the daily levels' best money. Stored as compact JSON with its fields as keys, in this order.
 /// </summary>
 public sealed class PlayerStats
 {
@@ -28,4 +28,10 @@ public sealed class PlayerStats
     public List<string> purchasedSkins_chests = [];
     public List<string> purchasedDrills_chests = [];
     public List<string> purchasedAccessories_chests = [];
+
+    /// <summary>The most levels won in a row on the endless road.</summary>
+    public int endlessBest;
+
+    /// <summary>The best money on each day's level of the last days, as "yyyy-MM-dd money" (<see cref="DailyScores"/>).</summary>
+    public List<string> dailyBest = [];
 }

@@ -102,6 +102,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
     /// </summary>
     public void PlayOwnLevel(string scene)
     {
+        MadeLevelPlay.Leave(loadCampaign: false);
         OwnLevel = scene;
         Engine.Current.Scenes.Load(scene);
     }
@@ -109,6 +110,12 @@ public sealed class SceneLoader : Singleton<SceneLoader>
     /// <summary>Reports the win, advances and saves the position, and loads the next level.</summary>
     public void LoadNextScene()
     {
+        if (MadeLevelPlay.Playing != MadeLevelKind.None)
+        {
+            Store.ShowcaseView.HideItem();
+            MadeLevelPlay.AfterWin();
+            return;
+        }
         if (OwnLevel is not null)
         {
             // An own level's win leaves the campaign where it was.
@@ -160,6 +167,11 @@ public sealed class SceneLoader : Singleton<SceneLoader>
     /// <summary>Reports the loss and loads the active scene again; the position stays and nothing is saved.</summary>
     public void RestartCurrentScene()
     {
+        if (MadeLevelPlay.Playing != MadeLevelKind.None)
+        {
+            MadeLevelPlay.AfterLoss();
+            return;
+        }
         PlayerStats stats = Stats;
         AnaliticEvent.PostAnalyticsEventFB(AnaliticEvent.mLoose, new Dictionary<string, object> { ["sceneName"] = Format("{0}_{1}", Name, stats.currentRotation) });
         GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail, DayText(stats), LevelText(stats));

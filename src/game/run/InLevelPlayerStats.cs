@@ -52,6 +52,7 @@ public sealed class InLevelPlayerStats : Component
         stats.money = (int)Math.Clamp(settled, int.MinValue, int.MaxValue);
         double total = double.IsNaN(product) ? CurrentMoney : product;
         LastSettled = (CurrentMoney, CurrentMultiplier, (int)Math.Clamp(total, 0, int.MaxValue));
+        MadeLevelPlay.Settled(LastSettled.Total);
         FlushStats();
         PlayerProgress.Instance?.SaveProgress();
     }

@@ -30,8 +30,9 @@ public sealed class WinLoseController : Singleton<WinLoseController>
     public void Win()
     {
         StartSequence(DelayedWin());
-        // An own level's win counts toward no gift.
-        LevelInfo? level = SceneLoader.Instance is { OwnLevel: null } loader ? loader.GetCurrentDay() : null;
+        MadeLevelPlay.Won();
+        // An own or made level's win counts toward no gift.
+        LevelInfo? level = SceneLoader.Instance is { OwnLevel: null } loader && MadeLevelPlay.Playing == MadeLevelKind.None ? loader.GetCurrentDay() : null;
         PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
         if (level is not null && stats is not null)
         {
@@ -42,6 +43,7 @@ public sealed class WinLoseController : Singleton<WinLoseController>
     public void Lose()
     {
         Log.Info("FAil");
+        MadeLevelPlay.Lost();
         // Money and keys picked up in the lost run stay the player's; keep them now.
         PlayerProgress.Instance?.SaveProgress();
         DefeatCanvas?.SetActive(true);

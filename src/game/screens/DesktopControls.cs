@@ -36,6 +36,7 @@ public sealed class DesktopControls : Component
     [
         ScreenNames.QuitNoButton,
         ScreenNames.SettingsBackButton,
+        ScreenNames.MadeLevelBack,
         ScreenNames.ResumeButton,
         ScreenNames.StoreCloseButton,
         ScreenNames.KeyChestCloseButton,

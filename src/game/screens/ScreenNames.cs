@@ -56,4 +56,9 @@ public static class ScreenNames
 
     /// <summary>A chest block of the key chest window: this prefix and its id, 0 to 8.</summary>
     public const string ChestPrefix = "Chest ";
+
+    public const string EndlessButton = "EndlessButton";
+    public const string DailyButton = "DailyButton";
+    public const string MadeLevelWait = "MadeLevelWait";
+    public const string MadeLevelBack = "MadeLevelBack";
 }

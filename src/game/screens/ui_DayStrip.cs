@@ -39,6 +39,19 @@ public sealed class ui_DayStrip : Component
             SceneObject.SetActive(false);
             return;
         }
+        if (MadeLevelPlay.Strip() is { } made)
+        {
+            // A made level is no day of the campaign: the strip says which road it is on.
+            if (Day is not null)
+            {
+                Day.Value = made.Title;
+            }
+            if (Marks is not null)
+            {
+                UiKit.Label(Marks.SceneObject, "Line", Place.Fill(), made.Line, 40f, Color.White, bold: false);
+            }
+            return;
+        }
         int levels = loader.Days[stats.currentDay].Levels.Count;
         _current = Math.Clamp(stats.currentLevel, 0, Math.Max(0, levels - 1));
         if (Day is not null)

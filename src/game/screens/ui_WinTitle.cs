@@ -47,6 +47,10 @@ public sealed class ui_WinTitle : Component
     /// <summary>The title for a win at the saved position (not yet moved on), and whether it ends the campaign.</summary>
     public static (string Title, bool Campaign) TitleFor(SceneLoader? loader, PlayerStats? stats)
     {
+        if (MadeLevelPlay.WinTitle() is { } made)
+        {
+            return (made, false);
+        }
         if (loader is null || stats is null || loader.GetCurrentDay() is null)
         {
             return (LevelDone, false);

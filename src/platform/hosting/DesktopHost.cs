@@ -214,8 +214,10 @@ public sealed class DesktopHost : IDisposable
     public bool Step(float dt, string? screenshotPath = null)
     {
         Raylib.BeginDrawing();
+        Render.Backend.FrameParts.BeginFrame();
         Engine.Frame(dt);
         DrawFadeCover();
+        Render.Backend.FrameParts.Mark("ui");
         FramesRun++;
         bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
         if (_options.FilmDirectory is { } film && (FramesRun - 1) % Math.Max(1, _options.FilmEvery) == 0)
@@ -224,6 +226,8 @@ public sealed class DesktopHost : IDisposable
             saved &= SaveScreenshot(Path.Combine(film, $"frame_{FramesRun - 1:D6}.png"));
         }
         Raylib.EndDrawing();
+        Render.Backend.FrameParts.Mark("present");
+        Render.Backend.FrameParts.EndFrame();
         return saved;
     }
 

@@ -42,10 +42,13 @@ public sealed class AutoQuality
             return false;
         }
         _recent[_recentCount++ % DownWindow] = workMs;
-        if (_recentCount >= DownWindow && Median(_recent) > budgetMs * 1.05f && Step < QualityStep.Ladder.Length - 1)
+        float median = _recentCount >= DownWindow ? Median(_recent) : 0f;
+        if (median > budgetMs * 1.05f && Step < QualityStep.Ladder.Length - 1)
         {
             _failures[Step]++;
-            return Move(Step + 1);
+            // Frames twice as long as the budget are more than one step can save: two at once, so a slow
+            // machine spends less time in a slideshow on its way down.
+            return Move(Math.Min(Step + (median > budgetMs * 2f ? 2 : 1), QualityStep.Ladder.Length - 1));
         }
         // Up only with plenty of headroom: the next step costs more, and a slow step up stutters.
         _calmFrames = workMs < budgetMs * 0.55f ? _calmFrames + 1 : 0;

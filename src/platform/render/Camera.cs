@@ -82,6 +82,12 @@ public sealed class Camera : Component
         return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, depth);
     }
 
+    /// <summary>
+    /// Pixels a unit covers at a distance of one in a view <paramref name="viewHeight"/> pixels tall:
+    /// a radius r at distance d covers r × this / d pixels.
+    /// </summary>
+    public float FocalPixels(float viewHeight) => MathF.Max(1f, viewHeight) * 0.5f / MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+
     /// <summary>The ray from the camera through a screen point (pixels from the lower-left corner).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
     {

@@ -34,7 +34,11 @@ public sealed class Mesh
         BoundsMax = max;
         BoundsCenter = (min + max) * 0.5f;
         BoundsRadius = (max - min).Length() * 0.5f;
+        DetailRadius = BoundsRadius;
     }
+
+    /// <summary>A mesh of no triangles: the last coarse version of something not worth drawing once it is that small.</summary>
+    public static Mesh Nothing(string name) => new(name, [], [], [], []);
 
     public string Name { get; }
 
@@ -65,13 +69,30 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Coarse { get; private set; }
 
-    /// <summary>Below this many pixels of bounding radius the coarse version is drawn; each further coarse version below <see cref="CoarserStep"/> of that.</summary>
+    /// <summary>Below this many pixels of detail radius the coarse version is drawn, unless told otherwise.</summary>
     public const float CoarseBelowPixels = 32f;
 
-    public const float CoarserStep = 0.25f;
+    /// <summary>Pixels of <see cref="DetailRadius"/> below which <see cref="Coarse"/> is drawn instead.</summary>
+    public float CoarseBelow { get; private set; } = CoarseBelowPixels;
 
-    /// <summary>Gives the mesh its coarse version (which may have a coarser one of its own); returns the mesh.</summary>
-    public Mesh WithCoarse(Mesh coarse)
+    /// <summary>
+    /// The radius whose size on screen picks the version drawn: the bounding radius, unless the mesh is a
+    /// spread of small things (a patch of grass tufts), which goes by the size of one of them.
+    /// </summary>
+    public float DetailRadius { get; private set; }
+
+    /// <summary>Sets <see cref="DetailRadius"/>; returns the mesh.</summary>
+    public Mesh WithDetailRadius(float radius)
+    {
+        DetailRadius = radius > 0f && float.IsFinite(radius) ? radius : BoundsRadius;
+        return this;
+    }
+
+    /// <summary>
+    /// Gives the mesh its coarse version (which may have a coarser one of its own), drawn while the detail
+    /// radius covers fewer than <paramref name="belowPixels"/> pixels; returns the mesh.
+    /// </summary>
+    public Mesh WithCoarse(Mesh coarse, float belowPixels = CoarseBelowPixels)
     {
         for (Mesh? m = coarse; m is not null; m = m.Coarse)
         {
@@ -81,23 +102,70 @@ public sealed class Mesh
             }
         }
         Coarse = coarse;
+        CoarseBelow = belowPixels;
         return this;
     }
 
     /// <summary>
-    /// The version to draw when the mesh's bounding radius, measured along its thinnest scaled axis
+    /// The version to draw when the mesh's detail radius, measured along its thinnest scaled axis
     /// (a long flat slab's curves are as small as its thickness), covers <paramref name="pixels"/> pixels.
     /// </summary>
-    public Mesh ForPixels(float pixels)
+    public Mesh ForPixels(float pixels) => Version(LevelFor(pixels));
+
+    /// <summary>How many coarse steps down the chain the version for <paramref name="pixels"/> pixels is (0: this mesh).</summary>
+    public int LevelFor(float pixels)
+    {
+        int level = 0;
+        for (Mesh drawn = this; drawn.Coarse is not null && pixels < drawn.CoarseBelow; drawn = drawn.Coarse)
+        {
+            level++;
+        }
+        return level;
+    }
+
+    /// <summary>
+    /// The version a camera draws of a copy of this mesh: by the size on screen of its detail radius
+    /// (<paramref name="detailRadius"/> in the world, <paramref name="distance"/> from the camera, whose
+    /// <see cref="Camera.FocalPixels"/> is <paramref name="focal"/>); the coarsest when the whole of its
+    /// bounding sphere (<paramref name="boundsRadius"/>) lies past <paramref name="fogEnd"/>, where a lit
+    /// thing is all fog colour and only its outline shows.
+    /// </summary>
+    public int LevelSeen(float detailRadius, float boundsRadius, float distance, float focal, float fogEnd)
+    {
+        if (Coarse is null)
+        {
+            return 0;
+        }
+        if (distance - boundsRadius > fogEnd)
+        {
+            return CoarseCount;
+        }
+        return LevelFor(detailRadius * focal / MathF.Max(0.01f, distance));
+    }
+
+    /// <summary>The version <paramref name="level"/> coarse steps down the chain (the coarsest past its end).</summary>
+    public Mesh Version(int level)
     {
         Mesh drawn = this;
-        float below = CoarseBelowPixels;
-        while (drawn.Coarse is { } coarse && pixels < below)
+        for (int i = 0; i < level && drawn.Coarse is { } coarse; i++)
         {
             drawn = coarse;
-            below *= CoarserStep;
         }
         return drawn;
+    }
+
+    /// <summary>How many coarse versions follow this mesh.</summary>
+    public int CoarseCount
+    {
+        get
+        {
+            int count = 0;
+            for (Mesh? m = Coarse; m is not null; m = m.Coarse)
+            {
+                count++;
+            }
+            return count;
+        }
     }
 
     /// <summary>The uploaded GPU copy, made by the renderer on first draw.</summary>

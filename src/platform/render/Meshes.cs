@@ -27,10 +27,13 @@ public static class Meshes
     {
         "Box" => Box(name),
         // Farther still a rounded box is a plain box: its bevel is then under two pixels.
-        "RoundedBox" => RoundedBox(name, 0.12f).WithCoarse(RoundedBox(name, 0.12f, 2).WithCoarse(Box(name))),
-        "Cylinder" => Cylinder(name, 32).WithCoarse(Cylinder(name, 12)),
-        "Cone" => Cone(name, 32).WithCoarse(Cone(name, 12)),
-        "Sphere" => Sphere(name, 32, 16).WithCoarse(Sphere(name, 12, 6)),
+        // Each coarser version where its facets stay within about two thirds of a pixel of the true curve:
+        // four steps round an edge look round at any size a piece is seen at, and below eight pixels the
+        // bevel is under two, so a plain box.
+        "RoundedBox" => RoundedBox(name, 0.12f, 4).WithCoarse(RoundedBox(name, 0.12f, 2).WithCoarse(RoundedBox(name, 0.12f, 1).WithCoarse(Box(name), 8f), 16f)),
+        "Cylinder" => Cylinder(name, 32).WithCoarse(Cylinder(name, 12).WithCoarse(Cylinder(name, 6), 6f)),
+        "Cone" => Cone(name, 32).WithCoarse(Cone(name, 12).WithCoarse(Cone(name, 6), 6f)),
+        "Sphere" => Sphere(name, 32, 16).WithCoarse(Sphere(name, 20, 10).WithCoarse(Sphere(name, 12, 6).WithCoarse(Sphere(name, 8, 4), 8f)), 64f),
         "Capsule" => Capsule(name, 32, 8).WithCoarse(Capsule(name, 12, 3)),
         "Plane" => Plane(name),
         "Quad" => Quad(name),
@@ -40,14 +43,20 @@ public static class Meshes
     /// <summary>A mesh made of other meshes, each placed by a local matrix (row-vector), registered under <paramref name="name"/>.</summary>
     public static Mesh RegisterComposite(string name, params (Mesh Mesh, Matrix4x4 Transform)[] parts)
     {
+        Mesh made = Composite(name, parts);
+        Assets.Register(name, made);
+        return made;
+    }
+
+    /// <summary>A mesh made of other meshes, each placed by a local matrix (row-vector), not registered (a coarse version of a registered one).</summary>
+    public static Mesh Composite(string name, params (Mesh Mesh, Matrix4x4 Transform)[] parts)
+    {
         var builder = new MeshBuilder();
         foreach ((Mesh mesh, Matrix4x4 transform) in parts)
         {
             builder.AddMesh(mesh, transform);
         }
-        Mesh made = builder.Build(name);
-        Assets.Register(name, made);
-        return made;
+        return builder.Build(name);
     }
 
     /// <summary>A placement for <see cref="RegisterComposite"/>: scale, then rotate (Euler degrees), then move.</summary>

@@ -6,27 +6,34 @@ namespace Drillway.Platform.Render;
 /// <param name="Multisampling">4× multisampling of the 3D view, drawn off-screen and resolved once into the window.</param>
 /// <param name="RenderScale">The 3D view is drawn at this share of the window's width and height, then scaled up; the UI stays sharp.</param>
 /// <param name="FineLighting">Light per pixel with highlights, rim and soft shadow edges; off, per vertex with one shadow lookup.</param>
-public readonly record struct QualityStep(int ShadowMapSize, float ShadowDistance, bool Multisampling, float RenderScale, bool FineLighting = true)
+/// <param name="SmoothEdges">An edge filter over the 3D view, the cheap way to smooth jagged edges (multisampling has no need of it).</param>
+public readonly record struct QualityStep(int ShadowMapSize, float ShadowDistance, bool Multisampling, float RenderScale, bool FineLighting = true, bool SmoothEdges = false)
 {
     /// <summary>
     /// From the finest look to the cheapest; Auto walks it, the fixed choices sit on it. Each step gives
     /// up one thing the eye notices least for what it saves under software OpenGL, and every step is
-    /// drawn at the window's full size: a blurred picture is not a trade worth making.
+    /// drawn at the window's full size: a blurred picture is not a trade worth making. Smooth edges go
+    /// last: jagged edges show on everything, all the time, while shadows and per-pixel light are
+    /// details; below multisampling the edge filter smooths them for a fraction of its cost.
     /// </summary>
     public static readonly QualityStep[] Ladder =
     [
         new(1536, 40f, true, 1f),
-        new(1024, 36f, false, 1f),
-        new(1024, 32f, false, 1f, FineLighting: false),
-        new(512, 28f, false, 1f, FineLighting: false),
+        new(1024, 36f, false, 1f, SmoothEdges: true),
+        new(1024, 32f, false, 1f, FineLighting: false, SmoothEdges: true),
+        new(512, 28f, false, 1f, FineLighting: false, SmoothEdges: true),
+        new(0, 28f, false, 1f, FineLighting: false, SmoothEdges: true),
         new(0, 28f, false, 1f, FineLighting: false),
     ];
 
-    /// <summary>What the step draws, in words, for the log: "shadows 1024, per-pixel light, multisampling".</summary>
+    /// <summary>How smooth the step's edges are: 2 multisampled, 1 filtered, 0 jagged.</summary>
+    public int EdgeSmoothing => Multisampling ? 2 : SmoothEdges ? 1 : 0;
+
+    /// <summary>What the step draws, in words, for the log: "shadows 1024, per-pixel light, edge filter".</summary>
     public string Describe() => string.Join(", ",
         ShadowMapSize > 0 ? $"shadows {ShadowMapSize}" : "no shadows",
         FineLighting ? "per-pixel light" : "per-vertex light",
-        Multisampling ? "multisampling" : "no multisampling",
+        EdgeSmoothing switch { 2 => "multisampling", 1 => "edge filter", _ => "jagged edges" },
         RenderScale < 0.999f ? $"3D view at {RenderScale * 100f:0}%" : "full scale");
 
     /// <summary>The ladder step of a fixed choice (Auto starts from Medium's).</summary>
@@ -34,7 +41,7 @@ public readonly record struct QualityStep(int ShadowMapSize, float ShadowDistanc
     {
         GraphicsQuality.High => 0,
         GraphicsQuality.Medium => 2,
-        GraphicsQuality.Low => 4,
+        GraphicsQuality.Low => Ladder.Length - 1,
         _ => 2,
     };
 }

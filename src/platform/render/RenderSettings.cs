@@ -36,6 +36,9 @@ public static class RenderSettings
     /// <summary>4× multisampling of the 3D view, drawn off-screen and resolved once into the window (which never multisamples).</summary>
     public static bool Multisampling { get; set; } = true;
 
+    /// <summary>An edge filter over the 3D view: drawn into a texture, copied into the window smoothing its jagged edges.</summary>
+    public static bool SmoothEdges { get; set; }
+
     /// <summary>Light worked out per pixel with highlights and a rim; off, per vertex (the cheap steps).</summary>
     public static bool FineLighting { get; set; } = true;
 
@@ -57,6 +60,7 @@ public static class RenderSettings
         ShadowMapSize = step.ShadowMapSize;
         ShadowDistance = step.ShadowDistance;
         Multisampling = step.Multisampling;
+        SmoothEdges = step.SmoothEdges;
         RenderScale = step.RenderScale;
         FineLighting = step.FineLighting;
     }

@@ -40,7 +40,7 @@ public sealed class LaunchTests : IDisposable
         JsonObject record = JsonNode.Parse((string)settings["PlayerStats"]!)!.AsObject();
         Assert.Equal(
             ["currentDay", "currentLevel", "currentRotation", "money", "currentScores", "CurrentOpeningGiftChest", "CurrentKeys", "currentSkin", "currentDrill", "accessory",
-             "purchasedSkins_store", "purchasedDrills_store", "purchasedAccessories_store", "purchasedSkins_chests", "purchasedDrills_chests", "purchasedAccessories_chests"],
+             "purchasedSkins_store", "purchasedDrills_store", "purchasedAccessories_store", "purchasedSkins_chests", "purchasedDrills_chests", "purchasedAccessories_chests", "endlessBest", "dailyBest"],
             record.Select(p => p.Key));
 
         List<JsonObject> appEvents = File.ReadAllLines(Path.Combine(_folder, "analytics", "app-events.jsonl")).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();

@@ -35,6 +35,8 @@ public sealed class LevelMakerTests
                 // Whoever never steers meets metal at the first wall, and at two walls in five.
                 Assert.Equal("MM", walls[0][^1][4..6]);
                 Assert.True(walls.Count(w => w[^1][4..6] == "MM") * 5 >= walls.Count * 2);
+                // A way two columns wide keeps off the edge columns, at the end of the builder's reach.
+                Assert.All(walls, rows => Assert.DoesNotMatch("^[^M]{2}M|M[^M]{2}$", rows[^1]));
             }
         }
     }

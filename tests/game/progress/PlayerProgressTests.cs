@@ -8,7 +8,7 @@ namespace Drillway.Tests.Progress;
 public sealed class PlayerProgressTests : IDisposable
 {
     private const string DefaultRecord =
-        """{"currentDay":0,"currentLevel":0,"currentRotation":0,"money":0,"currentScores":0,"CurrentOpeningGiftChest":0,"CurrentKeys":0,"currentSkin":"SM_Chr_Builder_HighVis_01","currentDrill":"SM_Tool_Drill_01","accessory":"Empty","purchasedSkins_store":["SM_Chr_Builder_HighVis_01"],"purchasedDrills_store":["SM_Tool_Drill_01"],"purchasedAccessories_store":["Empty"],"purchasedSkins_chests":[],"purchasedDrills_chests":[],"purchasedAccessories_chests":[]}""";
+        """{"currentDay":0,"currentLevel":0,"currentRotation":0,"money":0,"currentScores":0,"CurrentOpeningGiftChest":0,"CurrentKeys":0,"currentSkin":"SM_Chr_Builder_HighVis_01","currentDrill":"SM_Tool_Drill_01","accessory":"Empty","purchasedSkins_store":["SM_Chr_Builder_HighVis_01"],"purchasedDrills_store":["SM_Tool_Drill_01"],"purchasedAccessories_store":["Empty"],"purchasedSkins_chests":[],"purchasedDrills_chests":[],"purchasedAccessories_chests":[],"endlessBest":0,"dailyBest":[]}""";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "drillway-test-" + Guid.NewGuid().ToString("N"));
     private GameFixture _game;

@@ -119,9 +119,9 @@ public sealed class SavedRecordFuzzTests : IDisposable
         PlayerStats stats = progress.PlayerStats;
         Assert.True(stats.money >= 0 && stats.CurrentKeys >= 0);
         Assert.All(new object?[] { stats.currentSkin, stats.currentDrill, stats.accessory, stats.purchasedSkins_store, stats.purchasedDrills_store, stats.purchasedAccessories_store, stats.purchasedSkins_chests, stats.purchasedDrills_chests, stats.purchasedAccessories_chests }, Assert.NotNull);
-        // What is stored afterwards is a proper record of sixteen keys, readable by the strict reader.
+        // What is stored afterwards is a proper record of eighteen keys, readable by the strict reader.
         string stored = (inMemory ?? new SettingsStore(_dir)).GetString("PlayerStats");
-        Assert.Equal(16, JsonNode.Parse(stored)!.AsObject().Count);
+        Assert.Equal(18, JsonNode.Parse(stored)!.AsObject().Count);
         Assert.Equal(stored, RecordJson.Serialize(RecordJson.Deserialize<PlayerStats>(stored)));
         return stats;
     }

@@ -19,19 +19,31 @@ public sealed class ScreenLayoutTests : IDisposable
     private static readonly (int Width, int Height)[] Windows = [(360, 640), (506, 901), (900, 900), (1280, 720), (1920, 1080)];
 
     private readonly GameFixture _game = new();
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "drillway-layout-" + Guid.NewGuid().ToString("N"));
+    private readonly Tests.Level.MadeLevelSupplyTests.ScriptedProver _prover = new();
 
     public ScreenLayoutTests()
     {
         GameContent.Install(_game.Engine);
+        // Made levels on the menu too; their proofs wait until a screen asks for one.
+        _prover.Open.Reset();
+        MadeLevelPlay.Install(_game.Engine, _data, GameContent.Library!, _prover);
         _game.Engine.Scenes.LoadNow(GameLauncher.FirstScene);
         _game.Step(3);
     }
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        _prover.Open.Set();
+        MadeLevelPlay.Shutdown();
+        _game.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
 
     public static TheoryData<string> Screens => new(
         "menu", "menu settings", "quit prompt", "store skins", "store drills", "store extras",
-        "key chests", "no keys", "run", "pause", "pause settings", "win", "gift", "campaign done", "defeat");
+        "key chests", "no keys", "run", "pause", "pause settings", "win", "gift", "campaign done", "defeat",
+        "made level wait", "daily level", "daily level win");
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -202,6 +214,27 @@ public sealed class ScreenLayoutTests : IDisposable
                 _game.Host.RunSeconds(1f);
                 SceneObject.FindObjectOfType<CharController>()!.Die();
                 _game.Host.RunSeconds(0.7f);
+                break;
+            case "made level wait":
+                stats.currentRotation = 1;
+                SceneObject.FindObjectOfType<ui_MadeLevelButtons>()!.Refresh();
+                Tap(ScreenNames.EndlessButton);
+                Assert.True(ui_MadeLevelWait.Find()!.IsOpen);
+                break;
+            case "daily level":
+            case "daily level win":
+                _prover.Open.Set();
+                for (int i = 0; i < 1000 && MadeLevelPlay.Supply!.Report(MadeLevelPlay.DailySlot()).State != Drillway.Level.Make.SupplyState.Ready; i++)
+                {
+                    Thread.Sleep(10);
+                }
+                Tap(ScreenNames.DailyButton);
+                _game.Host.RunSeconds(0.6f);
+                if (screen == "daily level win")
+                {
+                    WinLoseController.Instance!.Win();
+                    _game.Host.RunSeconds(2.5f);
+                }
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(screen), screen, null);

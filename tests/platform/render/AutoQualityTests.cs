@@ -29,6 +29,17 @@ public sealed class AutoQualityTests
     }
 
     [Fact]
+    public void Frames_twice_the_budget_step_down_two_at_once_within_the_ladder()
+    {
+        var auto = new AutoQuality(startStep: 2);
+        Assert.InRange(FramesUntilChange(auto, 50f), 1, 30);
+        Assert.Equal(4, auto.Step);
+        var nearEnd = new AutoQuality(startStep: QualityStep.Ladder.Length - 2);
+        Assert.InRange(FramesUntilChange(nearEnd, 50f), 1, 30);
+        Assert.Equal(QualityStep.Ladder.Length - 1, nearEnd.Step);
+    }
+
+    [Fact]
     public void Frames_within_budget_but_without_headroom_keep_the_step()
     {
         var auto = new AutoQuality(startStep: 2);
@@ -67,13 +78,14 @@ public sealed class AutoQualityTests
         {
             QualityStep finer = QualityStep.Ladder[i - 1], step = QualityStep.Ladder[i];
             Assert.True(step.ShadowMapSize <= finer.ShadowMapSize && step.ShadowDistance <= finer.ShadowDistance
-                && (!step.Multisampling || finer.Multisampling) && (!step.FineLighting || finer.FineLighting), $"step {i} costs more than step {i - 1}");
+                && step.EdgeSmoothing <= finer.EdgeSmoothing && (!step.FineLighting || finer.FineLighting), $"step {i} costs more than step {i - 1}");
             Assert.NotEqual(finer, step);
         }
         Assert.All(QualityStep.Ladder, step => Assert.Equal(1f, step.RenderScale));
         Assert.Equal(QualityStep.Ladder.Length - 1, QualityStep.StepOf(GraphicsQuality.Low));
         Assert.Equal("shadows 1536, per-pixel light, multisampling, full scale", QualityStep.Ladder[0].Describe());
-        Assert.Equal("no shadows, per-vertex light, no multisampling, full scale", QualityStep.Ladder[^1].Describe());
+        Assert.Equal("no shadows, per-vertex light, jagged edges, full scale", QualityStep.Ladder[^1].Describe());
+        Assert.Equal("no shadows, per-vertex light, edge filter, full scale", QualityStep.Ladder[^2].Describe());
     }
 
     [Fact]

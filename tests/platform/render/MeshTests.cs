@@ -42,17 +42,60 @@ public sealed class MeshTests
     [InlineData("Cone")]
     [InlineData("Sphere")]
     [InlineData("Capsule")]
-    public void Round_meshes_have_a_coarse_version_of_the_same_bounds_with_at_most_half_the_triangles(string name)
+    public void Round_meshes_have_coarse_versions_within_their_bounds_each_with_at_most_half_the_triangles(string name)
     {
         Meshes.Install();
         Mesh mesh = Assets.Get<Mesh>(name);
-        Mesh coarse = Assert.IsType<Mesh>(mesh.Coarse);
-        Assert.Same(mesh, mesh.ForPixels(Mesh.CoarseBelowPixels));
-        Assert.Same(coarse, mesh.ForPixels(Mesh.CoarseBelowPixels - 1f));
-        Assert.Same(coarse.Coarse ?? coarse, mesh.ForPixels(1f));
-        Assert.True(coarse.TriangleCount * 2 <= mesh.TriangleCount, $"{coarse.TriangleCount} coarse triangles against {mesh.TriangleCount}");
-        Assert.True(Vector3.Distance(mesh.BoundsMin, coarse.BoundsMin) < 1e-3f && Vector3.Distance(mesh.BoundsMax, coarse.BoundsMax) < 1e-3f);
-        AssertFacesOutward(coarse);
+        Assert.NotNull(mesh.Coarse);
+        Assert.Same(mesh, mesh.ForPixels(mesh.CoarseBelow));
+        Assert.Same(mesh.Coarse, mesh.ForPixels(mesh.CoarseBelow - 1f));
+        Assert.Same(mesh.Version(mesh.CoarseCount), mesh.ForPixels(0.5f));
+        for (Mesh fine = mesh; fine.Coarse is { } coarse; fine = coarse)
+        {
+            Assert.True(coarse.TriangleCount * 2 <= fine.TriangleCount, $"{coarse.TriangleCount} coarse triangles against {fine.TriangleCount}");
+            // Drawn in place of the mesh, culled by the mesh's bounds: it must not reach past them.
+            Vector3 slack = new(1e-3f);
+            Assert.True(Vector3.Max(mesh.BoundsMin, coarse.BoundsMin + slack) == coarse.BoundsMin + slack && Vector3.Min(mesh.BoundsMax, coarse.BoundsMax - slack) == coarse.BoundsMax - slack);
+            // Each coarser version takes over at a smaller size than the one before it.
+            Assert.True(coarse.Coarse is null || coarse.CoarseBelow < fine.CoarseBelow);
+            AssertFacesOutward(coarse);
+        }
+    }
+
+    [Fact]
+    public void A_mesh_of_nothing_ends_a_chain_below_its_size_and_a_spread_goes_by_its_detail_radius()
+    {
+        Mesh patch = Meshes.Box("Patch").WithDetailRadius(0.25f);
+        Mesh none = Mesh.Nothing("None");
+        patch.WithCoarse(none, 2f);
+        Assert.Equal(0, none.TriangleCount);
+        Assert.Equal(0.25f, patch.DetailRadius);
+        Assert.Same(patch, patch.ForPixels(2f));
+        Assert.Same(none, patch.ForPixels(1.9f));
+        Assert.Equal(1, patch.LevelFor(1f));
+        Assert.Equal(patch.BoundsRadius, Meshes.Box("Plain").DetailRadius);
+    }
+
+    [Theory]
+    // The main camera (60 degrees, a 901 pixel window) 40 m off sees a unit sphere 9.8 pixels across its radius.
+    [InlineData(60f, 901f, 40f, 2)]
+    // The store's close-up (20 degrees into a 400 pixel texture) 3 m off: 189 pixels, the finest.
+    [InlineData(20f, 400f, 3f, 0)]
+    // The same close-up camera as far off as the main one still sees it bigger: 14 pixels.
+    [InlineData(20f, 400f, 40f, 2)]
+    // Wholly past the fog's end (170 m), whatever its size: the coarsest.
+    [InlineData(5f, 2000f, 171f, 3)]
+    public void Each_camera_picks_the_version_by_its_own_view_and_past_the_fog_the_coarsest(float fieldOfView, float viewHeight, float distance, int level)
+    {
+        using var fixture = new EngineFixture();
+        Meshes.Install();
+        Camera camera = new Drillway.Platform.Core.SceneObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        Mesh sphere = Assets.Get<Mesh>("Sphere");
+
+        Assert.Equal(level, sphere.LevelSeen(sphere.DetailRadius, sphere.BoundsRadius, distance, camera.FocalPixels(viewHeight), fogEnd: 170f));
+        // A copy reaching back over the fog's end is drawn by its size.
+        Assert.Equal(sphere.LevelFor(sphere.DetailRadius * camera.FocalPixels(viewHeight) / 171f), sphere.LevelSeen(sphere.DetailRadius, 2f, 171f, camera.FocalPixels(viewHeight), 170f));
     }
 
     [Fact]

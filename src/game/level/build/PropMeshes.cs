@@ -21,27 +21,68 @@ internal static class PropMeshes
             {
                 return known;
             }
-            return Meshes.RegisterComposite(name, [.. Placed(name, Matrix4x4.Identity)]);
+            Mesh mesh = Meshes.RegisterComposite(name, [.. Placed(name, Matrix4x4.Identity, Detail.Full)]);
+            if (IsSpread(name))
+            {
+                // A spread of small things goes by the size of one: near, every blade or stone; farther, the
+                // two biggest parts of each; past a couple of pixels, none (they are then specks of the ground's colour).
+                Mesh sparse = Meshes.Composite(name + " sparse", [.. Placed(name, Matrix4x4.Identity, Detail.Sparse)]);
+                return mesh.WithDetailRadius(SpreadItemRadius).WithCoarse(sparse.WithCoarse(Mesh.Nothing(name + " none"), 2f), 8f);
+            }
+            if (name.StartsWith("Prop/Windows", StringComparison.Ordinal))
+            {
+                // Windows on a facade past the fog's end are the facade's own fog colour: drawn there as nothing.
+                return mesh.WithCoarse(Mesh.Nothing(name + " none"), 0f);
+            }
+            Mesh coarse = Meshes.Composite(name + " coarse", [.. Placed(name, Matrix4x4.Identity, Detail.Coarse)]);
+            return coarse.TriangleCount < mesh.TriangleCount ? mesh.WithCoarse(coarse, CoarseBelowPixels) : mesh;
         }
     }
 
-    /// <summary>Every primitive of a prop, placed by <paramref name="at"/> on top of its own placement.</summary>
-    private static IEnumerable<(Mesh, Matrix4x4)> Placed(string name, Matrix4x4 at)
+    /// <summary>How much of a prop a version keeps.</summary>
+    private enum Detail
+    {
+        Full,
+
+        /// <summary>Every part at its coarsest version (rounded boxes plain, round things with few sides).</summary>
+        Coarse,
+
+        /// <summary>A spread's items with only their two biggest parts.</summary>
+        Sparse,
+    }
+
+    /// <summary>A prop's coarse version is drawn below this many pixels of bounding radius: its bevels are then about two pixels.</summary>
+    private const float CoarseBelowPixels = 20f;
+
+    /// <summary>About the bounding radius of one tuft or one pebble cluster, as strewn (scaled 0.8 to 1.7).</summary>
+    private const float SpreadItemRadius = 0.25f;
+
+    private static bool IsSpread(string name) => name.StartsWith("Prop/Tufts", StringComparison.Ordinal) || name.StartsWith("Prop/PebbleField", StringComparison.Ordinal);
+
+    /// <summary>Every primitive of a prop, placed by <paramref name="at"/> on top of its own placement, at <paramref name="detail"/>.</summary>
+    private static IEnumerable<(Mesh, Matrix4x4)> Placed(string name, Matrix4x4 at, Detail detail)
     {
         if (Patch(name) is { } patch)
         {
             foreach ((string part, Matrix4x4 place) in patch)
             {
-                foreach ((Mesh, Matrix4x4) p in Placed(part, place * at))
+                foreach ((Mesh, Matrix4x4) p in Placed(part, place * at, detail))
                 {
                     yield return p;
                 }
             }
             yield break;
         }
-        foreach ((string mesh, Vector3 position, Vector3 size, Vector3 turn) in Recipe(name))
+        (string, Vector3, Vector3, Vector3)[] recipe = Recipe(name);
+        // The recipes of spread items list their biggest part first.
+        foreach ((string mesh, Vector3 position, Vector3 size, Vector3 turn) in detail == Detail.Sparse ? recipe[..Math.Min(2, recipe.Length)] : recipe)
         {
-            yield return (Primitive(mesh), Meshes.Place(position, size, turn) * at);
+            Mesh primitive = Primitive(mesh);
+            if (detail == Detail.Coarse)
+            {
+                primitive = primitive.Version(primitive.CoarseCount);
+            }
+            yield return (primitive, Meshes.Place(position, size, turn) * at);
         }
     }
 
@@ -49,19 +90,19 @@ internal static class PropMeshes
     public const int Patterns = 4;
 
     /// <summary>
-    /// Props made of other props, so a whole stretch of them is one renderer: a 9 m stretch of fence
-    /// (whole, or old with sections missing), a patch of grass tufts or pebbles over a stretch of
+    /// Props made of other props, so a whole stretch of them is one renderer: a 9 m stretch of old
+    /// fence with a section missing, a patch of grass tufts or pebbles over a stretch of
     /// field (x 0.6 to 12.6 m out from the track's edge, z 0 to 9 m), a city block's windows for a
     /// number of floors. Null for a plain prop.
     /// </summary>
     private static List<(string Part, Matrix4x4 Place)>? Patch(string name)
     {
         var parts = new List<(string, Matrix4x4)>();
-        if (name is "Prop/Fence3" or "Prop/FenceOld")
+        if (name is "Prop/FenceOld")
         {
             for (int i = 0; i < 3; i++)
             {
-                if (name == "Prop/FenceOld" && i == 1)
+                if (i == 1)
                 {
                     continue;
                 }
@@ -104,7 +145,7 @@ internal static class PropMeshes
     }
 
     /// <summary>A rounded box with one step of rounding: the built-in one's coarse version still has 300 triangles.</summary>
-    private static readonly Lazy<Mesh> FewFacetBox = new(() => Meshes.RoundedBox("Prop rounded box", 0.12f, 1));
+    private static readonly Lazy<Mesh> FewFacetBox = new(() => Meshes.RoundedBox("Prop rounded box", 0.12f, 1).WithCoarse(Meshes.Box("Prop box")));
 
     /// <summary>A blade of grass: a cone of four sides.</summary>
     private static readonly Lazy<Mesh> Blade = new(() => Meshes.Cone("Prop blade", 4));
@@ -129,6 +170,16 @@ internal static class PropMeshes
 
     private static (string, Vector3, Vector3, Vector3)[] Recipe(string name) => name switch
     {
+        // A whole 9 m stretch of rail fence: a post every 3 m, the two rails each one long box (as three
+        // sections end to end look, for fewer triangles).
+        "Prop/Fence3" =>
+        [
+            ("Box", new(0f, 0.55f, 0f), new(0.14f, 1.1f, 0.14f), default),
+            ("Box", new(0f, 0.55f, 3f), new(0.14f, 1.1f, 0.14f), default),
+            ("Box", new(0f, 0.55f, 6f), new(0.14f, 1.1f, 0.14f), default),
+            ("Box", new(0f, 0.45f, 4.5f), new(0.06f, 0.12f, 9f), default),
+            ("Box", new(0f, 0.85f, 4.5f), new(0.06f, 0.12f, 9f), default),
+        ],
         // A 3 m section of rail fence: one post at its start, two rails.
         "Prop/Fence" =>
         [
@@ -242,14 +293,16 @@ internal static class PropMeshes
             ("Box", new(0f, 1.005f, 0f), new(1.04f, 0.03f, 1.04f), default),
             ("Box", new(0f, 0.02f, 0f), new(1.03f, 0.04f, 1.03f), default),
         ],
-        // One floor's windows along a facade, in the block's unit space (scaled to the facade's length).
+        // One floor's windows along a facade, in the block's unit space (scaled to the facade's length):
+        // panes facing +x, standing out of the facade by half the unit's depth. Flat, since only their
+        // face is ever seen from the street, for a sixth of a box's triangles.
         "Prop/WindowRow" =>
         [
-            ("Box", new(0f, 0f, -0.39f), new(1f, 1.1f, 0.13f), default),
-            ("Box", new(0f, 0f, -0.195f), new(1f, 1.1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0f), new(1f, 1.1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0.195f), new(1f, 1.1f, 0.13f), default),
-            ("Box", new(0f, 0f, 0.39f), new(1f, 1.1f, 0.13f), default),
+            ("Quad", new(0.5f, 0f, -0.39f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
+            ("Quad", new(0.5f, 0f, -0.195f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
+            ("Quad", new(0.5f, 0f, 0f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
+            ("Quad", new(0.5f, 0f, 0.195f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
+            ("Quad", new(0.5f, 0f, 0.39f), new(0.13f, 1.1f, 1f), new(0f, -90f, 0f)),
         ],
         _ => throw new ArgumentException($"No prop mesh '{name}'.", nameof(name)),
     };

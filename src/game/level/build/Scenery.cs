@@ -159,8 +159,8 @@ internal static class Scenery
             .Transform.LocalScale = new Vector3(depth, height, Step - 0.4f);
         Prop(block.Transform, "Trim", "Prop/BlockTrim", "BuildingDark", Vector3.Zero, 0f, 1f, castShadows: false)
             .Transform.LocalScale = new Vector3(depth, height, Step - 0.4f);
-        // Every floor's windows in one mesh, on the side facing the street.
-        Prop(block.Transform, "Windows", "Prop/Windows" + floors, "Window", new(-side * (depth / 2f + 0.01f), 0f, 0f), 0f, 1f, castShadows: false)
+        // Every floor's windows in one mesh, on the side facing the street (the panes face +x).
+        Prop(block.Transform, "Windows", "Prop/Windows" + floors, "Window", new(-side * (depth / 2f + 0.01f), 0f, 0f), side > 0 ? 180f : 0f, 1f, castShadows: false)
             .Transform.LocalScale = new Vector3(0.04f, 1f, Step - 1.4f);
         // Street furniture sparser than the blocks: each piece is cheap, but a street full of them is not.
         Every(n, side, 3, 0, () => Lamp(new Vector3(side * (Half + 1.5f), 0f, z + 2f), 1f).Transform.LocalEulerAngles = new Vector3(0f, side > 0 ? 180f : 0f, 0f));

@@ -57,9 +57,12 @@ internal static class MadeLevelProof
             error.WriteLine("drillway: " + problem);
             return CommandLine.BadUsage;
         }
-        string folder = Directory.CreateTempSubdirectory("drillway-proof-").FullName;
+        // The draft sits beside the file it may become: a proof ended halfway (the game quit) leaves it
+        // where the game cleans up, not in the system's temporary folder.
+        string folder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, $".proving-{Path.GetFileName(file)}");
         try
         {
+            Directory.CreateDirectory(folder);
             string draft = Path.Combine(folder, $"Made_{made.Seed}_{made.Difficulty}{Build.LevelSource.Suffix}");
             File.WriteAllText(draft, text);
             LevelVerdict verdict = LevelCheck.CheckLevel(draft, made.LookDay - 1, Options);
@@ -80,7 +83,10 @@ internal static class MadeLevelProof
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 }

@@ -23,9 +23,7 @@ internal static class MadeLevels
     public static string? Make(MakeRequest request, out MakeRequest made, out string? problem)
     {
         int days = LookDays();
-        int day = request.LookDay > 0
-            ? request.LookDay
-            : 1 + (request.Difficulty - LevelMaker.EasiestDifficulty) * Math.Max(days, 1) / (LevelMaker.HardestDifficulty - LevelMaker.EasiestDifficulty + 1);
+        int day = request.LookDay > 0 ? request.LookDay : OwnLookDay(request.Difficulty, days);
         made = request with { LookDay = day };
         if (MadeLook.OfDay(day, LevelsFolder) is not { } look)
         {
@@ -35,6 +33,10 @@ internal static class MadeLevels
         problem = null;
         return LevelMaker.Make(made, look);
     }
+
+    /// <summary>The day whose look a difficulty wears unless told, of <paramref name="days"/> looks: the gentlest day 1's, the hardest the last day's.</summary>
+    public static int OwnLookDay(int difficulty, int days) =>
+        1 + (difficulty - LevelMaker.EasiestDifficulty) * Math.Max(days, 1) / (LevelMaker.HardestDifficulty - LevelMaker.EasiestDifficulty + 1);
 
     /// <summary>--make-level: the level on <paramref name="output"/>, or one line on <paramref name="error"/> and exit 2.</summary>
     public static int WriteOne(MakeRequest request, TextWriter output, TextWriter error)

@@ -8,12 +8,15 @@ internal sealed class WallPatterns(RandomStream random, float hard)
 {
     private const int Rows = 4;
 
-    /// <summary>The first way keeps off the middle, so the first wall asks for a drag at once.</summary>
+    /// <summary>
+    /// The first way keeps off the middle, so the first wall asks for a drag at once; it is three columns
+    /// wide at every difficulty, as the builder comes to it from the track's edge before his hand is warm.
+    /// </summary>
     public Way FirstWay()
     {
-        int width = Width();
+        const int width = 3;
         bool left = random.Next(2) == 0;
-        int start = left ? random.Next(Math.Max(0, 2 - width), 4 - width + 1) : random.Next(6, Way.Columns - width + 1);
+        int start = left ? random.Next(Math.Max(Way.FirstStart(width), 2 - width), 4 - width + 1) : random.Next(6, Way.LastStart(width) + 1);
         return new Way(start, width);
     }
 
@@ -27,7 +30,7 @@ internal sealed class WallPatterns(RandomStream random, float hard)
         {
             shift = random.Next(2) == 0 ? -1 : 1;
         }
-        int start = Math.Clamp(last.Start + shift, 0, Way.Columns - width);
+        int start = Math.Clamp(last.Start + shift, Way.FirstStart(width), Way.LastStart(width));
         var way = new Way(start, width);
         if (middleMustShut && way.CoversMiddle)
         {
@@ -114,7 +117,7 @@ internal sealed class WallPatterns(RandomStream random, float hard)
     private Way? Second(Way way, bool middleMustShut)
     {
         var room = new List<Way>();
-        for (int start = 0; start + way.Width <= Way.Columns; start++)
+        for (int start = Way.FirstStart(way.Width); start <= Way.LastStart(way.Width); start++)
         {
             var other = new Way(start, way.Width);
             if (!other.Overlaps(way, 2) && !(middleMustShut && other.CoversMiddle))
@@ -125,7 +128,10 @@ internal sealed class WallPatterns(RandomStream random, float hard)
         return room.Count == 0 ? null : room[random.Next(room.Count)];
     }
 
-    private int Width() => hard < 0.5f ? 3 : hard < 0.85f ? 2 + random.Next(2) : 2;
+    // Two-column ways come in from the middle difficulties, a few at first and four in five at the
+    // hardest: they, more than speed, are what stops a casual hand (at 7, half of them narrow, the
+    // casual player won a try in six).
+    private int Width() => hard >= 0.5f && random.NextDouble() < 1.6 * (hard - 0.5f) ? 2 : 3;
 
     private static void Paint(char[] row, Way way, char piece)
     {

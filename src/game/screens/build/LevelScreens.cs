@@ -40,6 +40,7 @@ public static class LevelScreens
         Tally(hud, shower);
         ui_KeyChestScreen chests = KeyChestWindow(hud);
         MainMenu(hud, chests);
+        MadeLevelScreens.WaitScreen();
         return pill;
     }
 
@@ -161,6 +162,7 @@ public static class LevelScreens
         keys.SceneObject.AddComponent<ui_KeyCount>().Text = count;
         UiKit.Bind(keys, chests, nameof(ui_KeyChestScreen.Open));
         MyLevels(menuObject, column);
+        MadeLevelScreens.MenuButtons(column);
     }
 
     /// <summary>"MY LEVELS": the player's own level files, when the data directory has any, each a button that plays it.</summary>

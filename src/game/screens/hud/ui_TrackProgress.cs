@@ -75,6 +75,12 @@ public sealed class ui_TrackProgress : Component
         {
             return;
         }
+        if (MadeLevelPlay.Strip() is { } made)
+        {
+            // A made level is no level of the campaign's days.
+            Label.Value = made.Title;
+            return;
+        }
         (int, int) now = (stats.currentDay, stats.currentLevel);
         if (now != _shownLevel)
         {

@@ -11,9 +11,10 @@ internal sealed class LitShader
     /// <param name="instanced">Drawn with DrawMeshInstanced (the model matrix per instance).</param>
     /// <param name="fine">Lit per pixel with highlights and rim; otherwise per vertex, for the cheap steps.</param>
     /// <param name="textured">Reads the material's texture; without, the colour alone (no texture lookup per pixel).</param>
-    public LitShader(bool instanced, bool fine, bool textured)
+    /// <param name="shadowed">Reads the shadow map; without, no shadow code at all, for the steps and frames that draw no shadows.</param>
+    public LitShader(bool instanced, bool fine, bool textured, bool shadowed)
     {
-        var list = new List<string>(3);
+        var list = new List<string>(4);
         if (instanced)
         {
             list.Add("INSTANCED");
@@ -26,6 +27,11 @@ internal sealed class LitShader
         {
             list.Add("UNTEXTURED");
         }
+        if (shadowed)
+        {
+            list.Add("SHADOWED");
+        }
+        Shadowed = shadowed;
         string[] defines = [.. list];
         Shader shader = Raylib.LoadShaderFromMemory(Shaders.With(Shaders.LitVertex, defines), Shaders.With(Shaders.LitFragment, defines));
         if (!Raylib.IsShaderValid(shader))
@@ -59,6 +65,9 @@ internal sealed class LitShader
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Whether this variant reads the shadow map.</summary>
+    public bool Shadowed { get; }
 
     public Raylib_cs.Material Material;
 

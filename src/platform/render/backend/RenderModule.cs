@@ -16,8 +16,12 @@ public sealed class RenderModule : EngineModule
     private readonly List<Camera> _cameras = new(8);
     private readonly ParticleDrawer _particles = new();
     private readonly SkyDrawer _sky = new();
-    /// <summary>The lit shaders of the fine and the cheap look, each as single and instanced draws, with and without a texture.</summary>
-    private LitShader[]? _fine, _simple;
+    private readonly EdgeFilter _edges = new();
+    /// <summary>
+    /// The lit shaders by look (fine, cheap) and by whether they read the shadow map, each as single and
+    /// instanced draws, with and without a texture; made when first needed.
+    /// </summary>
+    private readonly LitShader[]?[] _variants = new LitShader[]?[4];
     private LitShader[] _lit = [];
     private ShadowMap? _shadow;
     private Matrix4x4 _lightViewProjection;
@@ -42,9 +46,10 @@ public sealed class RenderModule : EngineModule
         {
             return;
         }
-        _lit = RenderSettings.FineLighting ? _fine ??= LitShaders(fine: true) : _simple ??= LitShaders(fine: false);
         DrawCalls = 0;
+        FrameParts.Mark("game");
         CollectBatches();
+        FrameParts.Mark("collect");
         if (Engine.Current.Scenes.FadeCover >= 1f && Engine.Current.Scenes.IsLoadPending)
         {
             // A level change's full cover hides the world while the old scene goes and the new one is
@@ -61,6 +66,8 @@ public sealed class RenderModule : EngineModule
         {
             DrawShadowMap(sun, main);
         }
+        FrameParts.Mark("shadow");
+        _lit = LitShaders(RenderSettings.FineLighting, _shadowsDrawn);
 
         _cameras.Clear();
         _cameras.AddRange(Camera.Drawn.Items);
@@ -104,7 +111,8 @@ public sealed class RenderModule : EngineModule
         float scale = RenderSettings.RenderScale;
         int viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
         int viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
-        if (scale >= 0.999f || !EnsureViewTexture(viewWidth, viewHeight))
+        bool smooth = RenderSettings.SmoothEdges;
+        if ((scale >= 0.999f && !smooth) || !EnsureViewTexture(viewWidth, viewHeight))
         {
             DrawScreenCameras(sun, width, height);
             return;
@@ -112,14 +120,23 @@ public sealed class RenderModule : EngineModule
         Raylib.BeginTextureMode(_view);
         DrawScreenCameras(sun, viewWidth, viewHeight);
         Raylib.EndTextureMode();
+        FrameParts.Mark("view");
         var source = new Rectangle(0f, 0f, viewWidth, -viewHeight);
         var target = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Copied, not blended: the view is the whole picture (its translucent pixels were already mixed in it).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (smooth)
+        {
+            _edges.Draw(_view.Texture, source, target);
+        }
+        else
+        {
+            Raylib.DrawTexturePro(_view.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        FrameParts.Mark("edges");
     }
 
     private void DrawScreenCameras(Light? sun, int width, int height)
@@ -217,17 +234,18 @@ public sealed class RenderModule : EngineModule
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             Vector3 centre = Vector3.Transform(mesh.BoundsCenter, world);
             float radius = mesh.BoundsRadius * MathUtil.MaxAxisScale(world);
-            if (mesh.Coarse is not null)
-            {
-                mesh = mesh.ForPixels(mesh.BoundsRadius * MathUtil.MinAxisScale(world) * focal / MathF.Max(0.01f, Vector3.Distance(centre, eye)));
-            }
+            float detail = mesh.DetailRadius * MathUtil.MinAxisScale(world);
             float opacity = r.Opacity;
             Core.Color glow = r.Glow;
             if (opacity < 1f || glow.R + glow.G + glow.B > 0f)
             {
                 // Faded and glowing renderers skip the batches: they are drawn one by one, the faded ones
-                // back to front after the solid world.
-                if (opacity > 0.004f)
+                // back to front after the solid world, at the version the main camera would draw.
+                if (mesh.Coarse is not null)
+                {
+                    mesh = mesh.ForPixels(detail * focal / MathF.Max(0.01f, Vector3.Distance(centre, eye)));
+                }
+                if (opacity > 0.004f && mesh.TriangleCount > 0)
                 {
                     _singles.Add(new SingleDraw(r, mesh, RaylibSpace.Model(world), new Vector4(centre, radius), MathF.Min(opacity, 1f)));
                 }
@@ -237,7 +255,7 @@ public sealed class RenderModule : EngineModule
             var key = new BatchKey(mesh, LookKey.Of(material), r.SceneObject.Layer, r.CastShadows);
             if (!_batches.TryGetValue(key, out Batch? batch))
             {
-                batch = new Batch(key, GpuMeshes.Get(mesh));
+                batch = new Batch(key);
                 _batches.Add(key, batch);
             }
             if (batch.Count == 0)
@@ -246,7 +264,7 @@ public sealed class RenderModule : EngineModule
                 batch.LastFrame = _frame;
                 batch.Look = material;
             }
-            batch.Add(Tinted(RaylibSpace.Model(world), material.Color), new Vector4(centre, radius));
+            batch.Add(Tinted(RaylibSpace.Model(world), material.Color), new Vector4(centre, radius), detail);
         }
     }
 
@@ -258,9 +276,7 @@ public sealed class RenderModule : EngineModule
             // Without a main camera every mesh is drawn in full.
             return (Vector3.Zero, float.PositiveInfinity);
         }
-        float viewHeight = Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale;
-        float focal = viewHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
-        return (camera.Transform.Position, focal);
+        return (camera.Transform.Position, camera.FocalPixels(Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale));
     }
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
@@ -305,14 +321,18 @@ public sealed class RenderModule : EngineModule
 
         _shadow.Begin();
         Begin3D(projection, view);
+        (Vector3 eye, float focal) = Focal();
         foreach (Batch batch in _live)
         {
             if (batch.Key.CastShadows)
             {
-                int visible = CullToLight(batch, centre, inverse, radius, back);
-                if (visible > 0)
+                // Each caster at a version by its size in the main camera's view.
+                int visible = CullToLight(batch, centre, inverse, radius, back, eye, focal);
+                for (int start = 0; start < visible;)
                 {
-                    DrawBatch(batch, visible == batch.Count ? batch.Transforms : batch.Visible, visible, _shadow.Single, _shadow.Instanced);
+                    int end = batch.RunEnd(start, visible);
+                    DrawBatch(batch.Gpu(batch.LevelAt(start)), batch.Visible, start, end - start, _shadow.Single, _shadow.Instanced);
+                    start = end;
                 }
             }
         }
@@ -346,8 +366,11 @@ public sealed class RenderModule : EngineModule
         return (camera.Transform.Position + camera.Transform.Forward * c, radius);
     }
 
-    /// <summary>Copies into the batch's visible list the casters inside the light's box; how many there are.</summary>
-    private static int CullToLight(Batch batch, Vector3 centre, Quaternion inverse, float radius, float back)
+    /// <summary>
+    /// Copies into the batch's visible list the casters inside the light's box, each at the version seen
+    /// from <paramref name="eye"/>, grouped by version; how many there are.
+    /// </summary>
+    private static int CullToLight(Batch batch, Vector3 centre, Quaternion inverse, float radius, float back, Vector3 eye, float focal)
     {
         int visible = 0;
         for (int i = 0; i < batch.Count; i++)
@@ -359,7 +382,22 @@ public sealed class RenderModule : EngineModule
             {
                 continue;
             }
-            batch.Visible[visible++] = batch.Transforms[i];
+            // One version coarser than the camera draws: a shadow map texel is several pixels wide, so the
+            // outline of the coarser version falls within the same texels.
+            int level = Math.Min(batch.Level(i, eye, focal, float.PositiveInfinity) + 1, batch.Versions.Length - 1);
+            if (!batch.Drawable(level))
+            {
+                level = batch.Level(i, eye, focal, float.PositiveInfinity);
+            }
+            if (batch.Drawable(level))
+            {
+                batch.Order[visible] = level * Batch.LevelSpan;
+                batch.Visible[visible++] = batch.Transforms[i];
+            }
+        }
+        if (batch.Versions.Length > 1 && visible > 1)
+        {
+            Array.Sort(batch.Order, batch.Visible, 0, visible);
         }
         return visible;
     }
@@ -404,39 +442,48 @@ public sealed class RenderModule : EngineModule
         Begin3D(projection, view);
         _opaque.Clear();
         _blended.Clear();
+        // This camera's own focal length picks the versions it draws: a close-up in a small view is as
+        // fine as it looks there, whatever the main camera sees.
+        float focal = camera.FocalPixels(height);
         foreach (Batch batch in _live)
         {
             if (!camera.DrawsLayer(batch.Key.Layer))
             {
                 continue;
             }
-            int visible = _frustum.Cull(batch);
+            // Past the fog's end a lit thing is all fog colour, so only its outline shows: the coarsest version has it.
+            float fogEnd = batch.Key.Look.Fogged ? RenderSettings.FogEnd : float.PositiveInfinity;
+            int visible = _frustum.Cull(batch, focal, fogEnd, out float nearest);
             if (visible == 0)
             {
                 continue;
+            }
+            // Nearest first, within a batch (by version, then depth) and between batches: hidden pixels then
+            // fail the depth test before they are shaded. A batch goes by its nearest centre, so the ground
+            // under all goes last.
+            if (visible > 1)
+            {
+                Array.Sort(batch.Order, batch.Visible, 0, visible);
             }
             if (batch.Key.Look.Blended)
             {
                 _blended.Add(new VisibleBatch(batch, visible, 0f));
                 continue;
             }
-            // Nearest first, within a batch and between batches: hidden pixels then fail the depth test
-            // before they are shaded. A batch goes by its nearest centre, so the ground under all goes last.
-            if (visible > 1)
-            {
-                Array.Sort(batch.Depth, batch.Visible, 0, visible);
-            }
-            _opaque.Add(new VisibleBatch(batch, visible, batch.Depth[0]));
+            _opaque.Add(new VisibleBatch(batch, visible, nearest));
         }
         _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        FrameParts.Mark("clear");
         foreach (VisibleBatch v in _opaque)
         {
             DrawVisible(v);
         }
+        FrameParts.Mark("opaque");
         if (camera.Clear == CameraClear.Sky)
         {
             _sky.DrawBehind(camera, width, height, aspect);
         }
+        FrameParts.Mark("sky");
         // See-through batches write no depth: a soft shadow on the ground must not hide what is drawn after it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -450,41 +497,57 @@ public sealed class RenderModule : EngineModule
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        FrameParts.Mark("blended");
         if (_singles.Count > 0)
         {
             DrawSingles(camera);
         }
+        FrameParts.Mark("singles");
         _particles.Draw(camera);
         Raylib.EndMode3D();
+        FrameParts.Mark("particles");
     }
 
-    /// <summary>Single and instanced, without and with a texture: a material without one reads no texture per pixel.</summary>
-    private static LitShader[] LitShaders(bool fine) =>
-    [
-        new(instanced: false, fine, textured: false),
-        new(instanced: true, fine, textured: false),
-        new(instanced: false, fine, textured: true),
-        new(instanced: true, fine, textured: true),
-    ];
+    /// <summary>
+    /// The variants of one look: single and instanced, without and with a texture (a material without one
+    /// reads no texture per pixel). A frame without a shadow map draws with the variants that have no
+    /// shadow code.
+    /// </summary>
+    private LitShader[] LitShaders(bool fine, bool shadowed) =>
+        _variants[(fine ? 1 : 0) + (shadowed ? 2 : 0)] ??=
+        [
+            new(instanced: false, fine, textured: false, shadowed),
+            new(instanced: true, fine, textured: false, shadowed),
+            new(instanced: false, fine, textured: true, shadowed),
+            new(instanced: true, fine, textured: true, shadowed),
+        ];
 
     private LitShader Lit(bool instanced, Material look) => _lit[(instanced ? 1 : 0) + (look.Texture is null ? 0 : 2)];
 
-    /// <summary>A batch's instances one camera sees, with the look of its material.</summary>
+    /// <summary>A batch's instances one camera sees, with the look of its material: one draw per version of the mesh.</summary>
     private void DrawVisible(VisibleBatch v)
     {
-        Material look = v.Batch.Look;
+        Batch batch = v.Batch;
+        Material look = batch.Look;
         Texture2D texture = look.Texture is { } tex ? GpuTextures.Get(tex) : GpuTextures.White;
         LitShader single = Lit(instanced: false, look), instanced = Lit(instanced: true, look);
-        if (v.Count == 1)
+        for (int start = 0; start < v.Count;)
         {
-            single.UseLook(look, texture, TintOf(v.Batch.Visible[0]));
+            int end = batch.RunEnd(start, v.Count);
+            if (end - start == 1)
+            {
+                single.UseLook(look, texture, TintOf(batch.Visible[start]));
+            }
+            else
+            {
+                // Each instance brings its colour; the material gives the rest of the look.
+                instanced.UseLook(look, texture, Core.Color.White);
+            }
+            GpuMesh gpu = batch.Gpu(batch.LevelAt(start));
+            FrameParts.Drawn(batch.Versions[batch.LevelAt(start)], end - start, batch.Order[start] % Batch.LevelSpan);
+            DrawBatch(gpu, batch.Visible, start, end - start, single.Material, instanced.Material);
+            start = end;
         }
-        else
-        {
-            // Each instance brings its colour; the material gives the rest of the look.
-            instanced.UseLook(look, texture, Core.Color.White);
-        }
-        DrawBatch(v.Batch, v.Batch.Visible, v.Count, single.Material, instanced.Material);
     }
 
     /// <summary>
@@ -595,25 +658,28 @@ public sealed class RenderModule : EngineModule
         Core.Color fog = RenderSettings.FogColor;
         shader.Set(shader.FogColor, new Vector3(fog.R, fog.G, fog.B));
         shader.Set(shader.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
-        bool shadows = _shadowsDrawn && sun is not null;
-        float softness = sun?.ShadowSoftness ?? 0.5f;
-        float strength = sun?.ShadowStrength ?? 0.75f;
-        shader.Set(shader.ShadowParams, new Vector4(shadows ? 1f : 0f, _shadow is null ? 0f : 1f / _shadow.Size, softness, strength));
-        Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, _lightViewProjection);
-        shader.UseShadowMap(shadows ? _shadow!.Depth : default);
+        if (shader.Shadowed)
+        {
+            float softness = sun?.ShadowSoftness ?? 0.5f;
+            float strength = sun?.ShadowStrength ?? 0.75f;
+            shader.Set(shader.ShadowParams, new Vector4(1f, 1f / _shadow!.Size, softness, strength));
+            Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, _lightViewProjection);
+            shader.UseShadowMap(_shadow.Depth);
+        }
     }
 
-    private unsafe void DrawBatch(Batch batch, Matrix4x4[] transforms, int count, Raylib_cs.Material single, Raylib_cs.Material instanced)
+    /// <summary>Draws <paramref name="count"/> tinted matrices from <paramref name="start"/> of one mesh, instanced when more than one.</summary>
+    private unsafe void DrawBatch(GpuMesh gpu, Matrix4x4[] transforms, int start, int count, Raylib_cs.Material single, Raylib_cs.Material instanced)
     {
         DrawCalls++;
         if (count == 1)
         {
-            Raylib.DrawMesh(batch.Gpu.Mesh, single, Untinted(transforms[0]));
+            Raylib.DrawMesh(gpu.Mesh, single, Untinted(transforms[start]));
             return;
         }
-        fixed (Matrix4x4* first = transforms)
+        fixed (Matrix4x4* first = &transforms[start])
         {
-            Raylib.DrawMeshInstanced(batch.Gpu.Mesh, instanced, first, count);
+            Raylib.DrawMeshInstanced(gpu.Mesh, instanced, first, count);
         }
     }
 
@@ -638,15 +704,26 @@ public sealed class RenderModule : EngineModule
             _far = camera.FarClip;
         }
 
-        /// <summary>Copies the transforms inside the view into the batch's visible list, each with its depth; how many there are.</summary>
-        public readonly int Cull(Batch batch)
+        /// <summary>
+        /// Copies the transforms inside the view into the batch's visible list, each with its version and
+        /// depth as its order (those of no triangles left out); how many there are, and how far ahead the
+        /// nearest is.
+        /// </summary>
+        public readonly int Cull(Batch batch, float focal, float fogEnd, out float nearest)
         {
             int visible = 0;
+            nearest = float.MaxValue;
             for (int i = 0; i < batch.Count; i++)
             {
                 if (Sees(batch.Bounds[i], out float depth))
                 {
-                    batch.Depth[visible] = depth;
+                    int level = batch.Level(i, _position, focal, fogEnd);
+                    if (!batch.Drawable(level))
+                    {
+                        continue;
+                    }
+                    nearest = MathF.Min(nearest, depth);
+                    batch.Order[visible] = level * Batch.LevelSpan + Math.Clamp(depth, 0f, Batch.LevelSpan - 1f);
                     batch.Visible[visible++] = batch.Transforms[i];
                 }
             }
@@ -670,10 +747,14 @@ public sealed class RenderModule : EngineModule
 
     public override void Dispose()
     {
-        foreach (LitShader shader in (_fine ?? []).Concat(_simple ?? []))
+        foreach (LitShader[]? variants in _variants)
         {
-            shader.Unload();
+            foreach (LitShader shader in variants ?? [])
+            {
+                shader.Unload();
+            }
         }
+        FrameParts.Print();
         _shadow?.Unload();
         _multisampled?.Unload();
         if (_view.Id != 0)
@@ -682,6 +763,7 @@ public sealed class RenderModule : EngineModule
             _view = default;
         }
         _sky.Unload();
+        _edges.Unload();
         _particles.Unload();
         GpuMeshes.Forget();
         base.Dispose();
@@ -722,14 +804,35 @@ public sealed class RenderModule : EngineModule
     private readonly record struct LookKey(Texture? Texture, string Shader, float Gloss, Core.Color Emission, bool Blended)
     {
         public static LookKey Of(Material m) => new(m.Texture, m.Shader, m.Gloss, m.Emission, m.Color.A < 0.999f || m.Shader == "additive");
+
+        /// <summary>Whether the fog covers it (the lit looks do; unlit and additive ones shine through).</summary>
+        public bool Fogged => Shader is not ("unlit" or "additive");
     }
 
     private readonly record struct BatchKey(Mesh Mesh, LookKey Look, int Layer, bool CastShadows);
 
-    private sealed class Batch(BatchKey key, GpuMesh gpu)
+    private sealed class Batch
     {
-        public readonly BatchKey Key = key;
-        public readonly GpuMesh Gpu = gpu;
+        /// <summary>Order values of one version span this much: a version's draws come before the next's, each nearest first.</summary>
+        public const float LevelSpan = 100000f;
+
+        public readonly BatchKey Key;
+
+        /// <summary>The mesh and its coarse versions, finest first.</summary>
+        public readonly Mesh[] Versions;
+
+        private readonly GpuMesh?[] _gpu;
+
+        public Batch(BatchKey key)
+        {
+            Key = key;
+            Versions = new Mesh[key.Mesh.CoarseCount + 1];
+            for (int i = 0; i < Versions.Length; i++)
+            {
+                Versions[i] = key.Mesh.Version(i);
+            }
+            _gpu = new GpuMesh?[Versions.Length];
+        }
 
         /// <summary>This frame's first member's material: everything of the look but the colour.</summary>
         public Material Look = null!;
@@ -738,27 +841,62 @@ public sealed class RenderModule : EngineModule
         /// <summary>World-space bounding spheres (centre, radius) at the same index as <see cref="Transforms"/>.</summary>
         public Vector4[] Bounds = new Vector4[16];
 
-        /// <summary>The transforms one camera sees, when it does not see them all.</summary>
+        /// <summary>Each instance's detail radius in world space (<see cref="Mesh.DetailRadius"/> along its thinnest scaled axis).</summary>
+        public float[] Detail = new float[16];
+
+        /// <summary>The transforms one camera (or the light) draws, grouped by version.</summary>
         public Matrix4x4[] Visible = new Matrix4x4[16];
 
-        /// <summary>How far in front of the camera each of <see cref="Visible"/> is.</summary>
-        public float[] Depth = new float[16];
+        /// <summary>The drawing order of each of <see cref="Visible"/>: its version times <see cref="LevelSpan"/>, plus how far in front of the camera it is.</summary>
+        public float[] Order = new float[16];
 
         public int Count;
 
         /// <summary>The last frame anything was drawn with it.</summary>
         public long LastFrame;
 
-        public void Add(in Matrix4x4 transform, Vector4 bounds)
+        public GpuMesh Gpu(int level) => _gpu[level] ??= GpuMeshes.Get(Versions[level]);
+
+        public bool Drawable(int level) => Versions[level].TriangleCount > 0;
+
+        /// <summary>The version instance <paramref name="i"/> is drawn at from <paramref name="eye"/>, by its size on screen.</summary>
+        public int Level(int i, Vector3 eye, float focal, float fogEnd)
+        {
+            if (Versions.Length == 1)
+            {
+                return 0;
+            }
+            Vector4 b = Bounds[i];
+            return Key.Mesh.LevelSeen(Detail[i], b.W, Vector3.Distance(new Vector3(b.X, b.Y, b.Z), eye), focal, fogEnd);
+        }
+
+        /// <summary>The version of visible instance <paramref name="at"/>.</summary>
+        public int LevelAt(int at) => (int)(Order[at] / LevelSpan);
+
+        /// <summary>Where the run of visible instances of one version that starts at <paramref name="start"/> ends.</summary>
+        public int RunEnd(int start, int count)
+        {
+            int level = LevelAt(start);
+            int end = start + 1;
+            while (end < count && LevelAt(end) == level)
+            {
+                end++;
+            }
+            return end;
+        }
+
+        public void Add(in Matrix4x4 transform, Vector4 bounds, float detail)
         {
             if (Count == Transforms.Length)
             {
                 Array.Resize(ref Transforms, Count * 2);
                 Array.Resize(ref Bounds, Count * 2);
+                Array.Resize(ref Detail, Count * 2);
                 Array.Resize(ref Visible, Count * 2);
-                Array.Resize(ref Depth, Count * 2);
+                Array.Resize(ref Order, Count * 2);
             }
             Bounds[Count] = bounds;
+            Detail[Count] = detail;
             Transforms[Count++] = transform;
         }
     }

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Drillway;
+
+/// <summary>
+/// How the game starts a copy of itself (the level check's workers, a made level's proof): always with
+/// an argument list, never through a shell. A release build is its own executable, whatever it was
+/// renamed to (drillway, Drillway.exe); in a checkout the .NET host runs the game's assembly.
+/// </summary>
+internal static class OwnExecutable
+{
+    /// <summary>A start of the game with <paramref name="arguments"/>, and --content when this run plays another content folder.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> arguments)
+    {
+        ArgumentNullException.ThrowIfNull(arguments);
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        Assembly game = typeof(OwnExecutable).Assembly;
+        string assembly = game.Location;
+        string? running = Environment.ProcessPath;
+        bool runByDotnet = running is not null && Path.GetFileNameWithoutExtension(running) == "dotnet";
+        string beside = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
+        if (Assembly.GetEntryAssembly() == game && running is not null && !runByDotnet)
+        {
+            // The game's own launcher is running: the same file again.
+            start.FileName = running;
+        }
+        else if (File.Exists(beside))
+        {
+            start.FileName = beside;
+        }
+        else
+        {
+            start.FileName = runByDotnet ? running! : "dotnet";
+            start.ArgumentList.Add(assembly);
+        }
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        if (GameContent.Root != GameContent.Shipped)
+        {
+            // The copy plays the files being edited (--content), not the shipped copies.
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(GameContent.Root);
+        }
+        return start;
+    }
+}
