@@ -82,6 +82,7 @@ public sealed class SoundCaptureTests : IDisposable
         stats.currentLevel = SceneLoader.Instance.Days[0].Levels.Count - 1;
         _game.Step(2);
         CharController.StartGame();
+        _game.Step(2);
         MusicPlayer music = SceneObject.FindObjectOfType<MusicPlayer>()!;
         bool Made(string loop) => Platform.Content.Assets.NamesOf(typeof(AudioClip)).Contains(loop);
         // Made on a worker while the run goes on: the frames here are quicker than its making.
