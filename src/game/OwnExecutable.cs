@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics;
 using System.Reflection;
 
@@ -45,5 +46,41 @@ internal static class OwnExecutable
             start.ArgumentList.Add(GameContent.Root);
         }
         return start;
+    }
+
+    /// <summary>
+    /// Starts a copy. One started <paramref name="inBackground"/> runs below normal priority, and so do
+    /// the copies a background copy starts (a proof's check workers), so work the player does not wait
+    /// for gives way to the game's own frame.
+    /// </summary>
+    public static Process Start(ProcessStartInfo start, bool inBackground = false)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        Process copy = Process.Start(start) ?? throw new InvalidOperationException($"'{start.FileName}' did not start.");
+        if (inBackground || RunsInBackground())
+        {
+            try
+            {
+                copy.PriorityClass = ProcessPriorityClass.BelowNormal;
+            }
+            catch (Exception e) when (e is InvalidOperationException or Win32Exception or PlatformNotSupportedException)
+            {
+                // It ended already, or this system will not lower it: it runs at normal priority.
+            }
+        }
+        return copy;
+    }
+
+    private static bool RunsInBackground()
+    {
+        try
+        {
+            using Process self = Process.GetCurrentProcess();
+            return self.PriorityClass is ProcessPriorityClass.BelowNormal or ProcessPriorityClass.Idle;
+        }
+        catch (Exception e) when (e is Win32Exception or PlatformNotSupportedException)
+        {
+            return false;
+        }
     }
 }

@@ -152,6 +152,6 @@ internal static class CheckWorkers
         start.RedirectStandardOutput = true;
         // No compiler settings of its own: the runtime's tiered, profile-guided code plays a batch of
         // tries a fifth faster than every method compiled once fully optimized, for the same processor time.
-        return Process.Start(start) ?? throw new InvalidOperationException("The check could not start a worker process.");
+        return OwnExecutable.Start(start);
     }
 }

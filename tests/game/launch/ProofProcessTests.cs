@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Drillway.Level.Make;
 
 namespace Drillway.Tests.Launch;
@@ -29,5 +30,31 @@ public sealed class ProofProcessTests : IDisposable
         string file = Path.Combine(_folder, "Endless3_5.level.json");
         Assert.ThrowsAny<OperationCanceledException>(() => new ProofProcess().Prove(new MakeRequest(5, 3, 1), file, cancel.Token));
         Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_copy_started_in_the_background_runs_below_normal_priority_and_a_foreground_one_does_not()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        foreach ((bool background, ProcessPriorityClass expected) in new[] { (true, ProcessPriorityClass.BelowNormal), (false, ProcessPriorityClass.Normal) })
+        {
+            // A check worker waits for its orders on standard input, so it is still there to be asked.
+            ProcessStartInfo start = OwnExecutable.StartInfo([CommandLine.CheckWorkerOption]);
+            start.RedirectStandardInput = true;
+            start.RedirectStandardOutput = true;
+            using Process copy = OwnExecutable.Start(start, background);
+            try
+            {
+                Assert.Equal(expected, copy.PriorityClass);
+            }
+            finally
+            {
+                copy.Kill(entireProcessTree: true);
+                copy.WaitForExit();
+            }
+        }
     }
 }

@@ -18,7 +18,8 @@ public sealed class ProofProcess : ILevelProver
         ]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
-        using Process child = Process.Start(start) ?? throw new InvalidOperationException($"'{start.FileName}' did not start");
+        // The player is playing meanwhile: the proof and its workers run below normal priority.
+        using Process child = OwnExecutable.Start(start, inBackground: true);
         Task<string> output = child.StandardOutput.ReadToEndAsync(CancellationToken.None);
         Task<string> errors = child.StandardError.ReadToEndAsync(CancellationToken.None);
         using (cancel.Register(() => Stop(child)))
