@@ -39,13 +39,16 @@ public sealed class ui_GiftCaption : Component
         }
         ProgressChestReward? granted = Window is { IsAlive: true } ? Window.GrantedNow : null;
         bool money = granted is { SkinToUnlock: <= 0 };
+        // Made levels do not fill the gift, so it is not shown there filling no further.
+        bool noGift = granted is null && MadeLevelPlay.Playing != MadeLevelKind.None;
         if (Title is not null)
         {
             Title.Value = granted is null ? NextGift : Unlocked;
+            Show(Title.SceneObject, !noGift);
         }
-        Show(Progress, granted is null);
+        Show(Progress, granted is null && !noGift);
         // A money gift keeps its box (and its pop) and says how much it gave; an item gift gives the box's place to the showcase.
-        bool hideGift = granted is not null && !money;
+        bool hideGift = (granted is not null && !money) || noGift;
         if (hideGift != _giftHidden)
         {
             _giftHidden = hideGift;

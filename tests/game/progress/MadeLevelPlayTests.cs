@@ -177,6 +177,13 @@ public sealed class MadeLevelPlayTests : IDisposable
         int scores = stats.currentScores;
         WinLoseController.Instance!.Win();
         Assert.Equal(1, stats.endlessBest);
+        // The win window shows no gift filling here: made levels do not fill it.
+        ui_GiftCaption caption = SceneObject.FindObjectOfType<ui_GiftCaption>(includeInactive: true)!;
+        StepUntil(() => caption.SceneObject.ActiveInHierarchy);
+        _game.Step(1);
+        Assert.Equal(System.Numerics.Vector3.Zero, caption.Progress!.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.Zero, caption.Title!.SceneObject.Transform.LocalScale);
+        Assert.Equal(0f, caption.Gift!.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Contains("\"endlessBest\":1,", SettingsStore.Current.GetString(PlayerProgress.PlayerStatsKey), StringComparison.Ordinal);
         SceneLoader.Instance!.LoadNextScene();
         StepUntil(() => Scene.StartsWith("made:Endless4_", StringComparison.Ordinal) && Scene != first);
