@@ -16,7 +16,7 @@ public sealed class KeyPickup : Component
             return;
         }
         // Keys are a campaign's reward: an own level gives only its money.
-        if (PlayerProgress.Instance is { } progress && SceneObject.FindObjectOfType<SceneLoader>() is not { OwnLevel: not null })
+        if (PlayerProgress.Instance is { } progress && SceneLoader.Instance is not { OwnLevel: not null })
         {
             progress.PlayerStats.CurrentKeys = progress.PlayerStats.CurrentKeys.SaturatingAdd(1);
         }

@@ -93,7 +93,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
     }
 
     /// <summary>The player's own level being played (a scene of <see cref="PlayerLevels"/>), or null in the campaign.</summary>
-    public string? OwnLevel { get; private set; }
+    public string? OwnLevel => Engine.Current.Scenes.ActiveSceneName is { } scene && scene.StartsWith(PlayerLevels.Prefix, StringComparison.Ordinal) ? scene : null;
 
     /// <summary>
     /// Plays one of the player's own levels: it plays as a campaign level does, but a win neither
@@ -103,7 +103,6 @@ public sealed class SceneLoader : Singleton<SceneLoader>
     public void PlayOwnLevel(string scene)
     {
         MadeLevelPlay.Leave(loadCampaign: false);
-        OwnLevel = scene;
         Engine.Current.Scenes.Load(scene);
     }
 
@@ -119,7 +118,6 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         if (OwnLevel is not null)
         {
             // An own level's win leaves the campaign where it was.
-            OwnLevel = null;
             Store.ShowcaseView.HideItem();
             if (GetCurrentDay() is { } campaign)
             {

@@ -53,6 +53,24 @@ public sealed class PlayerLevelsTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_an_own_level_by_another_way_than_its_win_gives_the_campaign_back_its_wins()
+    {
+        Click("MyLevelsButton");
+        Click("My Day1_Level1");
+        _game.Step(2);
+        // Away from it without a win (the endless road, a made level's way back): the campaign again.
+        _game.Engine.Scenes.LoadNow("Day1_Level1");
+        _game.Step(2);
+        Assert.Null(SceneLoader.Instance!.OwnLevel);
+
+        PlayerStats stats = PlayerProgress.Instance!.PlayerStats;
+        WinLoseController.Instance!.Win();
+        SceneLoader.Instance!.LoadNextScene();
+        _game.Step(2);
+        Assert.Equal((0, 1), (stats.currentDay, stats.currentLevel));
+    }
+
+    [Fact]
     public void A_broken_own_level_says_where_it_is_wrong_and_nothing_loads()
     {
         Click("MyLevelsButton");
