@@ -328,7 +328,7 @@ public sealed class SceneManager
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             double spent = 0;
             // At least one part a frame, however small the share.
-            while (!_partsBuilt && !done)
+            while (!_partsBuilt)
             {
                 _partsBuilt = !_parts.MoveNext();
                 spent = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;

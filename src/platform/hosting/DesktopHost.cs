@@ -296,8 +296,7 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         Core.Color dark = RenderSettings.CoverColor with { A = Math.Clamp(cover, 0f, 1f) };
-        var colour = new Raylib_cs.Color((int)MathF.Round(dark.R * 255f), (int)MathF.Round(dark.G * 255f), (int)MathF.Round(dark.B * 255f), (int)MathF.Round(dark.A * 255f));
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), colour);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Render.Backend.RaylibSpace.Color(dark));
     }
 
     private static bool SaveScreenshot(string path)

@@ -384,10 +384,11 @@ public sealed class RenderModule : EngineModule
             }
             // One version coarser than the camera draws: a shadow map texel is several pixels wide, so the
             // outline of the coarser version falls within the same texels.
-            int level = Math.Min(batch.Level(i, eye, focal, float.PositiveInfinity) + 1, batch.Versions.Length - 1);
+            int seen = batch.Level(i, eye, focal, float.PositiveInfinity);
+            int level = Math.Min(seen + 1, batch.Versions.Length - 1);
             if (!batch.Drawable(level))
             {
-                level = batch.Level(i, eye, focal, float.PositiveInfinity);
+                level = seen;
             }
             if (batch.Drawable(level))
             {
