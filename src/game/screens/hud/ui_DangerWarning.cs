@@ -87,14 +87,14 @@ public sealed class ui_DangerWarning : Component
     }
 
     /// <summary>The middle of the piece's top, a little above it.</summary>
-    private static Vector3? TopOf(WallPiece piece)
+    private Vector3? TopOf(WallPiece piece)
     {
-        MeshRenderer? r = piece.SceneObject.GetComponentInChildren<MeshRenderer>();
-        if (r is null)
+        // Flash has just gathered the piece's renderers, its own first.
+        if (_flashing.Count == 0)
         {
             return piece.Transform.Position;
         }
-        (Vector3 min, Vector3 max) = r.WorldBounds;
+        (Vector3 min, Vector3 max) = _flashing[0].WorldBounds;
         return new Vector3((min.X + max.X) / 2f, max.Y + 0.35f, min.Z);
     }
 
