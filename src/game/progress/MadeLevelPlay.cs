@@ -301,14 +301,25 @@ public static class MadeLevelPlay
         _ => Screens.ui_WinTitle.LevelDone,
     };
 
+    /// <summary>The title of a made level's strip ("ENDLESS", "DAILY LEVEL"), or null in the campaign: what the run's label shows, without the line's formatting.</summary>
+    public static string? StripTitle() => Playing switch
+    {
+        MadeLevelKind.Endless when Road is not null => EndlessTitle,
+        MadeLevelKind.Daily => DailyTitle,
+        _ => null,
+    };
+
+    private const string EndlessTitle = "ENDLESS";
+    private const string DailyTitle = "DAILY LEVEL";
+
     /// <summary>What the menu's strip says in a made level (title, line), or null in the campaign.</summary>
     public static (string Title, string Line)? Strip()
     {
         PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
         return Playing switch
         {
-            MadeLevelKind.Endless when Road is { } road => ("ENDLESS", string.Create(CultureInfo.InvariantCulture, $"DIFFICULTY {road.Difficulty} · {road.Distance} IN A ROW")),
-            MadeLevelKind.Daily => ("DAILY LEVEL", DailyLevel.Title(Today) + (DailyScores.Best(stats?.dailyBest, Today) is { } best ? string.Create(CultureInfo.InvariantCulture, $" · BEST $ {best}") : "")),
+            MadeLevelKind.Endless when Road is { } road => (EndlessTitle, string.Create(CultureInfo.InvariantCulture, $"DIFFICULTY {road.Difficulty} · {road.Distance} IN A ROW")),
+            MadeLevelKind.Daily => (DailyTitle, DailyLevel.Title(Today) + (DailyScores.Best(stats?.dailyBest, Today) is { } best ? string.Create(CultureInfo.InvariantCulture, $" · BEST $ {best}") : "")),
             _ => null,
         };
     }

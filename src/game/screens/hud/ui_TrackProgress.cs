@@ -75,10 +75,10 @@ public sealed class ui_TrackProgress : Component
         {
             return;
         }
-        if (MadeLevelPlay.Strip() is { } made)
+        if (MadeLevelPlay.StripTitle() is { } made)
         {
             // A made level is no level of the campaign's days.
-            Label.Value = made.Title;
+            Label.Value = made;
             return;
         }
         (int, int) now = (stats.currentDay, stats.currentLevel);
