@@ -57,15 +57,7 @@ internal static class Scenery
 
     public static bool HasPiece(string name) => Pieces.ContainsKey(name);
 
-    /// <summary>Lines both sides of the track from just behind the start to <paramref name="end"/>.</summary>
-    public static void Line(string set, float end)
-    {
-        foreach (string _ in LineParts(set, end))
-        {
-        }
-    }
-
-    /// <summary><see cref="Line"/> in parts, a stretch of the track's sides at a time, each yielded when placed.</summary>
+    /// <summary>Lines both sides of the track from just behind the start to <paramref name="end"/>, a stretch at a time, each yielded when placed.</summary>
     public static IEnumerable<string> LineParts(string set, float end)
     {
         (string near, string far) = Sets[set];

@@ -32,8 +32,6 @@ public sealed class LevelDocument
 
     public byte[] Bytes => Json.Bytes;
 
-    public IReadOnlyList<LevelItem> Items => Level.Items!.OfType<LevelItem>().ToList();
-
     public int ItemCount => ItemsSpan.Children.Count;
 
     private JsonSpan ItemsSpan => Json.Root["items"]!;
