@@ -39,7 +39,10 @@ public sealed class ProofProcessTests : IDisposable
         {
             return;
         }
-        foreach ((bool background, ProcessPriorityClass expected) in new[] { (true, ProcessPriorityClass.Idle), (false, ProcessPriorityClass.Normal) })
+        // A suite itself run at a low priority starts every copy in the background.
+        using Process self = Process.GetCurrentProcess();
+        ProcessPriorityClass foreground = self.PriorityClass is ProcessPriorityClass.Normal ? ProcessPriorityClass.Normal : ProcessPriorityClass.Idle;
+        foreach ((bool background, ProcessPriorityClass expected) in new[] { (true, ProcessPriorityClass.Idle), (false, foreground) })
         {
             // A check worker waits for its orders on standard input, so it is still there to be asked.
             ProcessStartInfo start = OwnExecutable.StartInfo([CommandLine.CheckWorkerOption]);
