@@ -42,6 +42,9 @@ public static class RenderSettings
     /// <summary>Light worked out per pixel with highlights and a rim; off, per vertex (the cheap steps).</summary>
     public static bool FineLighting { get; set; } = true;
 
+    /// <summary>The share of its size on screen by which each thing's mesh version is chosen (see <see cref="QualityStep.MeshDetail"/>).</summary>
+    public static float MeshDetail { get; set; } = 1f;
+
     /// <summary>Share of the window's width and height the 3D view is drawn at (0.25 to 1); the UI is always at full size.</summary>
     public static float RenderScale
     {
@@ -54,7 +57,7 @@ public static class RenderSettings
     /// <summary>The player's choice; the host applies fixed choices and runs <see cref="AutoQuality"/> for Auto.</summary>
     public static GraphicsQuality Quality { get; set; } = GraphicsQuality.Auto;
 
-    /// <summary>Sets the shadow map, multisampling, render scale and lighting of one ladder step.</summary>
+    /// <summary>Sets the shadow map, multisampling, render scale, lighting and mesh detail of one ladder step.</summary>
     public static void Apply(QualityStep step)
     {
         ShadowMapSize = step.ShadowMapSize;
@@ -63,5 +66,6 @@ public static class RenderSettings
         SmoothEdges = step.SmoothEdges;
         RenderScale = step.RenderScale;
         FineLighting = step.FineLighting;
+        MeshDetail = step.MeshDetail;
     }
 }

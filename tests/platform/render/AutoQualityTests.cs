@@ -78,14 +78,14 @@ public sealed class AutoQualityTests
         {
             QualityStep finer = QualityStep.Ladder[i - 1], step = QualityStep.Ladder[i];
             Assert.True(step.ShadowMapSize <= finer.ShadowMapSize && step.ShadowDistance <= finer.ShadowDistance
-                && step.EdgeSmoothing <= finer.EdgeSmoothing && (!step.FineLighting || finer.FineLighting), $"step {i} costs more than step {i - 1}");
+                && step.EdgeSmoothing <= finer.EdgeSmoothing && (!step.FineLighting || finer.FineLighting) && step.MeshDetail <= finer.MeshDetail, $"step {i} costs more than step {i - 1}");
             Assert.NotEqual(finer, step);
         }
         Assert.All(QualityStep.Ladder, step => Assert.Equal(1f, step.RenderScale));
         Assert.Equal(QualityStep.Ladder.Length - 1, QualityStep.StepOf(GraphicsQuality.Low));
-        Assert.Equal("shadows 1536, per-pixel light, multisampling, full scale", QualityStep.Ladder[0].Describe());
-        Assert.Equal("no shadows, per-vertex light, jagged edges, full scale", QualityStep.Ladder[^1].Describe());
-        Assert.Equal("no shadows, per-vertex light, edge filter, full scale", QualityStep.Ladder[^2].Describe());
+        Assert.Equal("shadows 1536, per-pixel light, multisampling, full shapes, full scale", QualityStep.Ladder[0].Describe());
+        Assert.Equal("no shadows, per-vertex light, jagged edges, plainer shapes, full scale", QualityStep.Ladder[^1].Describe());
+        Assert.Equal("no shadows, per-vertex light, edge filter, plainer shapes, full scale", QualityStep.Ladder[^2].Describe());
     }
 
     [Fact]

@@ -280,7 +280,7 @@ public sealed class RenderModule : EngineModule
             // Without a main camera every mesh is drawn in full.
             return (Vector3.Zero, float.PositiveInfinity);
         }
-        return (camera.Transform.Position, camera.FocalPixels(Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale));
+        return (camera.Transform.Position, camera.FocalPixels(Math.Max(1, Raylib.GetRenderHeight()) * RenderSettings.RenderScale) * RenderSettings.MeshDetail);
     }
 
     /// <summary>Forgets batches nothing has drawn for a while, so meshes and materials of unloaded scenes are let go.</summary>
@@ -449,7 +449,7 @@ public sealed class RenderModule : EngineModule
         _blended.Clear();
         // This camera's own focal length picks the versions it draws: a close-up in a small view is as
         // fine as it looks there, whatever the main camera sees.
-        float focal = camera.FocalPixels(height);
+        float focal = camera.FocalPixels(height) * RenderSettings.MeshDetail;
         foreach (Batch batch in _live)
         {
             if (!camera.DrawsLayer(batch.Key.Layer))
