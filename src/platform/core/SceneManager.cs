@@ -331,6 +331,7 @@ public sealed class SceneManager
             while (!_partsBuilt)
             {
                 _partsBuilt = !_parts.MoveNext();
+                ChangeFrameSpans.Mark("part", _partsBuilt ? "end" : _parts.Current);
                 spent = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (BuildMillisecondsPerFrame > 0 && spent >= BuildMillisecondsPerFrame)
                 {
@@ -355,6 +356,7 @@ public sealed class SceneManager
         }
         EndBuilding(between);
         SceneLoaded?.Invoke(ActiveScene);
+        ChangeFrameSpans.Mark("scene-loaded");
     }
 
     private void EndBuilding(Scene between)
@@ -365,6 +367,7 @@ public sealed class SceneManager
         _phase = SettleFrames > 0 ? TransitionPhase.Settling : TransitionPhase.FadingIn;
         _fadeElapsed = 0f;
         _engine.EndActivationBatch();
+        ChangeFrameSpans.Mark("create");
         // Made between the parts by what survives loads; they belong to no level.
         Destroy(between);
     }
