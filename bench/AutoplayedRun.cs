@@ -3,7 +3,11 @@ using Drillway.Platform.Storage;
 
 namespace Drillway.Bench;
 
-/// <summary>The game played by its built-in player in a window of this process, unpaced, on a data directory of its own that is removed afterwards.</summary>
+/// <summary>
+/// The game played by its built-in player in a window of this process, unpaced, on a data directory of
+/// its own that is removed afterwards. It proves no made levels: on a fresh data directory the day's
+/// level would be proven on every core during the first seconds of every measurement.
+/// </summary>
 public static class AutoplayedRun
 {
     /// <param name="frames">Frames to run at most.</param>
@@ -35,6 +39,7 @@ public static class AutoplayedRun
                 Window = window,
                 Quality = quality,
                 FixedFrameTime = frameTime,
+                ProveMadeLevels = false,
             });
         }
         finally

@@ -84,6 +84,13 @@ internal sealed record LaunchOptions
 
     /// <summary>Measurements only: called once the window is open and the first scene loaded.</summary>
     public Action<Platform.Hosting.DesktopHost>? Opened { get; init; }
+
+    /// <summary>
+    /// Measurements only: false proves no made levels, even in a window, so a measurement of the frame
+    /// sees a machine as quiet as a player's on any launch but the day's first (whose daily level is
+    /// proven on every core for some seconds).
+    /// </summary>
+    public bool ProveMadeLevels { get; init; } = true;
 }
 
 /// <summary>Parses the command line; unknown options and bad values are refused in one line.</summary>

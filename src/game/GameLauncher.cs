@@ -370,7 +370,7 @@ internal static class GameLauncher
         PlayerLevels.Install(engine, DataDirectory.Current, GameContent.Library!);
         // Made levels are proven by copies of the game using every processor: a headless run (a bot, a
         // test, a measurement, a replay) has none, unless its built-in player is to take the endless road.
-        bool madeLevels = !options.Headless || (options.AutoplayVisits & Autoplay.AutoplayVisits.Endless) != 0;
+        bool madeLevels = options.ProveMadeLevels && (!options.Headless || (options.AutoplayVisits & Autoplay.AutoplayVisits.Endless) != 0);
         MadeLevelPlay.Install(engine, madeLevels ? DataDirectory.Current : null, GameContent.Library!);
         if (options.Edit is { } edited)
         {

@@ -49,9 +49,9 @@ internal static class OwnExecutable
     }
 
     /// <summary>
-    /// Starts a copy. One started <paramref name="inBackground"/> runs below normal priority, and so do
-    /// the copies a background copy starts (a proof's check workers), so work the player does not wait
-    /// for gives way to the game's own frame.
+    /// Starts a copy. One started <paramref name="inBackground"/> runs at idle priority, and so do the
+    /// copies a background copy starts (a proof's check workers): without a graphics card every core
+    /// draws the game's frame, and work the player does not wait for takes only what the frame leaves.
     /// </summary>
     public static Process Start(ProcessStartInfo start, bool inBackground = false)
     {
@@ -61,7 +61,7 @@ internal static class OwnExecutable
         {
             try
             {
-                copy.PriorityClass = ProcessPriorityClass.BelowNormal;
+                copy.PriorityClass = ProcessPriorityClass.Idle;
             }
             catch (Exception e) when (e is InvalidOperationException or Win32Exception or PlatformNotSupportedException)
             {

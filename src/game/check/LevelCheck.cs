@@ -258,8 +258,8 @@ internal static class LevelCheck
         return [.. orders.Select(o => (o, outcomes[o.Index]))];
     }
 
-    /// <summary>How many tries the check makes of a level of this scheme.</summary>
-    public static int TryCount(CheckOptions options, int scheme) => options.NormalTries + 1 + (scheme == 0 ? 1 : 0) + 2 * options.HumanTries;
+    /// <summary>How many tries <see cref="TryLevel"/> plays of the level at <paramref name="position"/>.</summary>
+    public static int TryCount(LevelPosition position, CheckOptions options) => Orders(position, SchemeAt(position), options, null, 0).Count;
 
     /// <summary>The scheme of the sequence's level at <paramref name="position"/> in the running game, 0 when it cannot be read.</summary>
     public static int SchemeAt(LevelPosition position)

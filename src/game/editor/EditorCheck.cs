@@ -15,8 +15,9 @@ internal sealed class EditorCheck
     private EditorCheck(string level, (int Day, int Level) position, CheckOptions options)
     {
         Level = level;
-        Total = LevelCheck.TryCount(options, LevelCheck.SchemeAt(new LevelPosition(position.Day, position.Level)));
-        _task = Task.Run(() => LevelCheck.TryLevel(new LevelPosition(position.Day, position.Level), options, (_, _) => Interlocked.Increment(ref _finished)));
+        var at = new LevelPosition(position.Day, position.Level);
+        Total = LevelCheck.TryCount(at, options);
+        _task = Task.Run(() => LevelCheck.TryLevel(at, options, (_, _) => Interlocked.Increment(ref _finished)));
     }
 
     public string Level { get; }

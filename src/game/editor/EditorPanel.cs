@@ -203,9 +203,8 @@ public sealed class EditorPanel : Component
         _values["track"].Value = LevelDocument.Number(session.Track) + " m";
         _values["palette"].Value = level.Look?.Palette ?? LevelTrack.DefaultPalette;
         _values["scenery"].Value = level.Look?.Scenery ?? Scenery.DefaultSet;
-        _days = Math.Max(1, _editor.DayCount());
+        (_days, _place.Value) = _editor.SequenceStanding();
         _values["add to day"].Value = (_day + 1).ToString(CultureInfo.InvariantCulture);
-        _place.Value = _editor.SequencePlace();
         foreach ((string kind, Image image) in _brushes)
         {
             image.Color = (_editor.Brush ?? "select") == kind ? Chosen : UiKit.Slate;

@@ -305,31 +305,25 @@ public sealed class LevelEditor : Component
         Path.Combine(GameContent.Root, "scenes", GameLauncher.FirstScene + ContentLibrary.SceneSuffix),
         $"scenes/{GameLauncher.FirstScene}{ContentLibrary.SceneSuffix}");
 
-    /// <summary>How many days the sequence has (1 when it cannot be read).</summary>
-    public int DayCount()
+    /// <summary>
+    /// How many days the sequence has (1 when it cannot be read) and where the level stands in them,
+    /// in words (the file's first problem when it cannot be read), from one read of the file.
+    /// </summary>
+    public (int Days, string Place) SequenceStanding()
     {
         try
         {
-            return Math.Max(1, Sequence().Levels().Count);
-        }
-        catch (ContentException)
-        {
-            return 1;
-        }
-    }
-
-    /// <summary>Where the level stands in the days, in words.</summary>
-    public string SequencePlace()
-    {
-        try
-        {
-            return Sequence().PositionOf(_name) is { } at ? $"day {at.Day + 1}, level {at.Level + 1}" : "in no day";
+            LevelSequenceFile sequence = Sequence();
+            return (Math.Max(1, sequence.Levels().Count), PlaceIn(sequence));
         }
         catch (ContentException e)
         {
-            return e.Problems.FirstOrDefault() ?? "";
+            return (1, e.Problems.FirstOrDefault() ?? "");
         }
     }
+
+    private string PlaceIn(LevelSequenceFile sequence) =>
+        sequence.PositionOf(_name) is { } at ? $"day {at.Day + 1}, level {at.Level + 1}" : "in no day";
 
     /// <summary>Adds the level at the end of a day of the sequence (0-based), in the first scene's file.</summary>
     public void AddToDay(int day)
@@ -338,7 +332,7 @@ public sealed class LevelEditor : Component
         {
             LevelSequenceFile sequence = Sequence();
             sequence.AddToDay(Math.Clamp(day, 0, sequence.Levels().Count - 1), _name);
-            _panel.Say($"{_name} is now {SequencePlace()} ({GameLauncher.FirstScene}{ContentLibrary.SceneSuffix} saved)");
+            _panel.Say($"{_name} is now {PlaceIn(sequence)} ({GameLauncher.FirstScene}{ContentLibrary.SceneSuffix} saved)");
         }
         catch (Exception e) when (e is ContentException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {

@@ -89,17 +89,26 @@ public sealed class ItemsManager : Singleton<ItemsManager>
         MarkOwned(items, item.Name, item, fromStore ? "store" : "chest");
     }
 
+    /// <summary>What a store tab sells.</summary>
+    public List<StoredItem> StoreList(StoredItemType tab) => tab switch
+    {
+        StoredItemType.Skin => StoreSkins,
+        StoredItemType.Drill => StoreDrills,
+        _ => StoreAccessories,
+    };
+
     /// <summary>
     /// The price of the next purchase in a store tab: the number of owned items of the tab times the
     /// tab's price step, or null when everything in the tab is owned.
     /// </summary>
     public int? NextStorePrice(StoredItemType tab)
     {
-        (List<StoredItem> items, int step) = tab switch
+        List<StoredItem> items = StoreList(tab);
+        int step = tab switch
         {
-            StoredItemType.Skin => (StoreSkins, SkinsMultiplierPrice),
-            StoredItemType.Drill => (StoreDrills, DrillsMultiplierPrice),
-            _ => (StoreAccessories, AccessoriesMultiplierPrice),
+            StoredItemType.Skin => SkinsMultiplierPrice,
+            StoredItemType.Drill => DrillsMultiplierPrice,
+            _ => AccessoriesMultiplierPrice,
         };
         int owned = items.Count(i => i.isPurchased);
         return owned >= items.Count ? null : owned.SaturatingMultiply(step);

@@ -129,7 +129,7 @@ public sealed class SceneLoader : Singleton<SceneLoader>
         PlayerStats stats = Stats;
         AnaliticEvent.PostAnalyticsEventFB(AnaliticEvent.mWin, new Dictionary<string, object> { ["sceneName"] = Format("{0}_{1}", Name, stats.currentRotation) });
         GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete, DayText(stats), LevelText(stats));
-        if (GetCurrentDay() is null)
+        if (NextAfter(stats.currentDay, stats.currentLevel) is not { } next)
         {
             LevelInfo? first = LevelAtPosition("advance");
             if (first is not null)
@@ -139,27 +139,33 @@ public sealed class SceneLoader : Singleton<SceneLoader>
             }
             return;
         }
-        int d = stats.currentDay;
-        int l = stats.currentLevel + 1;
-        int r = stats.currentRotation;
-        if (l >= days[d].Levels.Count)
+        stats.currentDay = next.Day;
+        stats.currentLevel = next.Level;
+        if (next.CampaignEnds)
         {
-            l = 0;
-            if (d + 1 < days.Count)
-            {
-                d++;
-            }
-            else
-            {
-                d = 0;
-                r = r.SaturatingAdd(1);
-            }
+            stats.currentRotation = stats.currentRotation.SaturatingAdd(1);
         }
-        stats.currentDay = d;
-        stats.currentLevel = l;
-        stats.currentRotation = r;
         PlayerProgress.Instance?.SaveProgress();
-        LoadScene(days[d].Levels[l].LevelName);
+        LoadScene(days[next.Day].Levels[next.Level].LevelName);
+    }
+
+    /// <summary>
+    /// Where a win at <paramref name="day"/>, <paramref name="level"/> leads: the day's next level; after
+    /// the day's last, the next day's first (DayEnds); after the last day's last, the first day's first
+    /// (CampaignEnds too, and the rotation turns). Null when the position lies outside the lists.
+    /// </summary>
+    public (int Day, int Level, bool DayEnds, bool CampaignEnds)? NextAfter(int day, int level)
+    {
+        if (At(day, level) is null)
+        {
+            return null;
+        }
+        if (level + 1 < days[day].Levels.Count)
+        {
+            return (day, level + 1, false, false);
+        }
+        bool campaignEnds = day + 1 >= days.Count;
+        return (campaignEnds ? 0 : day + 1, 0, true, campaignEnds);
     }
 
     /// <summary>Reports the loss and loads the active scene again; the position stays and nothing is saved.</summary>
@@ -177,17 +183,10 @@ public sealed class SceneLoader : Singleton<SceneLoader>
     }
 
     /// <summary>The level entry at the saved position, or null when the position lies outside the lists.</summary>
-    public LevelInfo? GetCurrentDay()
-    {
-        PlayerStats stats = Stats;
-        int d = stats.currentDay;
-        int l = stats.currentLevel;
-        if (d < 0 || l < 0 || d >= days.Count || l >= days[d].Levels.Count)
-        {
-            return null;
-        }
-        return days[d].Levels[l];
-    }
+    public LevelInfo? GetCurrentDay() => At(Stats.currentDay, Stats.currentLevel);
+
+    private LevelInfo? At(int day, int level) =>
+        day < 0 || level < 0 || day >= days.Count || level >= days[day].Levels.Count ? null : days[day].Levels[level];
 
     /// <summary>The gift at <paramref name="id"/>, clamped to the table; null when the table is empty.</summary>
     public ProgressChestReward? GetRewardChest(int id) => ChestTable.Count == 0 ? null : ChestTable[Math.Clamp(id, 0, ChestTable.Count - 1)];

@@ -87,21 +87,6 @@ public sealed class ui_LossPortrait : Component
         return names.ToString();
     }
 
-    private static Transform? WornHead()
-    {
-        Transform? skins = SceneObject.FindObjectOfType<CharController>()?.GetComponentInChildren<SkinChanger>()?.SkinsRoot;
-        if (skins is null)
-        {
-            return null;
-        }
-        for (int i = 0; i < skins.ChildCount; i++)
-        {
-            Transform skin = skins.GetChild(i);
-            if (skin.SceneObject.ActiveSelf && skin.Find("Head") is { } head)
-            {
-                return head;
-            }
-        }
-        return null;
-    }
+    private static Transform? WornHead() =>
+        SceneObject.FindObjectOfType<CharController>()?.GetComponentInChildren<SkinChanger>()?.WornSkin?.Find("Head");
 }

@@ -51,16 +51,10 @@ public sealed class ui_WinTitle : Component
         {
             return (made, false);
         }
-        if (loader is null || stats is null || loader.GetCurrentDay() is null)
+        if (stats is null || loader?.NextAfter(stats.currentDay, stats.currentLevel) is not { DayEnds: true } next)
         {
             return (LevelDone, false);
         }
-        bool lastOfDay = stats.currentLevel == loader.Days[stats.currentDay].Levels.Count - 1;
-        if (!lastOfDay)
-        {
-            return (LevelDone, false);
-        }
-        bool lastDay = stats.currentDay == loader.Days.Count - 1;
-        return lastDay ? (CampaignDone, true) : (DayDone(stats.currentDay + 1), false);
+        return next.CampaignEnds ? (CampaignDone, true) : (DayDone(stats.currentDay + 1), false);
     }
 }

@@ -57,7 +57,7 @@ public sealed class SkinAnimatorSync : Component
             _knocks = Character.BodyKnocks;
             _sinceKnock = 0f;
         }
-        Animator? skin = ShownSkinAnimator(Changer.SkinsRoot);
+        Animator? skin = Changer.WornSkin?.SceneObject.GetComponent<Animator>();
         if (skin is null || ReferenceEquals(skin, Source))
         {
             _shown = skin;
@@ -167,18 +167,5 @@ public sealed class SkinAnimatorSync : Component
         {
             renderer.SharedMaterial = look;
         }
-    }
-
-    private static Animator? ShownSkinAnimator(Transform skins)
-    {
-        for (int i = 0; i < skins.ChildCount; i++)
-        {
-            SceneObject skin = skins.GetChild(i).SceneObject;
-            if (skin.ActiveSelf)
-            {
-                return skin.GetComponent<Animator>();
-            }
-        }
-        return null;
     }
 }

@@ -63,6 +63,27 @@ public sealed class SkinChanger : Component
         SetAccessory(PlayerProgress.Instance?.PlayerStats?.accessory ?? "");
     }
 
+    /// <summary>The skin worn now: the first shown child of <see cref="SkinsRoot"/> (<see cref="SetSkin"/> shows one), or null.</summary>
+    public Transform? WornSkin
+    {
+        get
+        {
+            if (SkinsRoot is null)
+            {
+                return null;
+            }
+            for (int i = 0; i < SkinsRoot.ChildCount; i++)
+            {
+                Transform skin = SkinsRoot.GetChild(i);
+                if (skin.SceneObject.ActiveSelf)
+                {
+                    return skin;
+                }
+            }
+            return null;
+        }
+    }
+
     public void SetDrill(string drillName) => ShowOnly(DrillRoot, drillName);
 
     public void SetAccessory(string name)

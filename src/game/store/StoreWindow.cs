@@ -84,13 +84,6 @@ public sealed class StoreWindow : Singleton<StoreWindow>
         SetBuyButton();
     }
 
-    private List<StoredItem> CurrentStoreList(ItemsManager items) => curretnTab switch
-    {
-        StoredItemType.Skin => items.StoreSkins,
-        StoredItemType.Drill => items.StoreDrills,
-        _ => items.StoreAccessories,
-    };
-
     public void SetBuyButton()
     {
         ItemsManager? items = ItemsManager.Instance;
@@ -170,7 +163,7 @@ public sealed class StoreWindow : Singleton<StoreWindow>
     {
         _candidates.Clear();
         ItemsManager? items = ItemsManager.Instance;
-        List<StoredItem>? sold = items is null ? null : CurrentStoreList(items);
+        List<StoredItem>? sold = items?.StoreList(curretnTab);
         foreach (StoreItemButton b in buttons)
         {
             // Only what the tab's store list sells: a locked gift item shown in the tab is not for sale.

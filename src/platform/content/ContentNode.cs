@@ -194,12 +194,7 @@ internal sealed class ContentNode
         {
             throw new ContentException($"{fileName}: the file is empty; expected {json}.");
         }
-        var reader = new Utf8JsonReader(text, new JsonReaderOptions
-        {
-            CommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            MaxDepth = MaxDepth,
-        });
+        var reader = new Utf8JsonReader(text, ReaderOptions);
         var state = new ParseState(utf8, start, fileName);
         try
         {
@@ -217,19 +212,29 @@ internal sealed class ContentNode
             }
             return root;
         }
-        catch (JsonException e)
+        catch (Exception e) when (IsUnreadable(e))
         {
-            // The reader's own message names the line and byte; a truncated file ends up here too.
-            long line = (e.LineNumber ?? 0) + 1;
-            string what = e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
-            throw new ContentException($"{fileName}: line {line}: the file is not valid JSON: {what}.");
-        }
-        catch (InvalidOperationException)
-        {
-            // Strings that are not valid UTF-8 cannot be turned into text.
-            throw new ContentException($"{fileName}: the file is not valid UTF-8 text.");
+            throw Unreadable(fileName, e);
         }
     }
+
+    /// <summary>How every content file is read: comments and trailing commas allowed, nesting at most <see cref="MaxDepth"/>.</summary>
+    internal static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = MaxDepth,
+    };
+
+    /// <summary>Whether the reader threw because the bytes are not JSON, or hold a string that is not UTF-8.</summary>
+    internal static bool IsUnreadable(Exception e) => e is JsonException or InvalidOperationException;
+
+    /// <summary>What <see cref="IsUnreadable"/> caught, as the file's problem.</summary>
+    internal static ContentException Unreadable(string fileName, Exception e) => e is JsonException json
+        // The reader's own message names the line and byte; a truncated file ends up here too.
+        ? new ContentException($"{fileName}: line {(json.LineNumber ?? 0) + 1}: the file is not valid JSON: {json.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ')}.")
+        // Strings that are not valid UTF-8 cannot be turned into text.
+        : new ContentException($"{fileName}: the file is not valid UTF-8 text.");
 
     private static ContentNode ReadValue(ref Utf8JsonReader reader, ContentNode? parent, string? key, int index, ParseState state)
     {

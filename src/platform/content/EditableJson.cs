@@ -13,13 +13,6 @@ namespace Drillway.Platform.Content;
 /// </summary>
 public sealed class EditableJson
 {
-    private static readonly JsonReaderOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = ContentNode.MaxDepth,
-    };
-
     private EditableJson(byte[] bytes, JsonSpan root)
     {
         Bytes = bytes;
@@ -32,14 +25,14 @@ public sealed class EditableJson
     public JsonSpan Root { get; }
 
     /// <summary>Reads the spans of a file's bytes.</summary>
-    /// <exception cref="ContentException">The bytes are not JSON (comments and trailing commas allowed).</exception>
+    /// <exception cref="ContentException">The bytes are not JSON (comments and trailing commas allowed) or not UTF-8 text.</exception>
     public static EditableJson Parse(byte[] bytes, string file)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         try
         {
-            var reader = new Utf8JsonReader(bytes.AsSpan(start), Options);
+            var reader = new Utf8JsonReader(bytes.AsSpan(start), ContentNode.ReaderOptions);
             if (!reader.Read())
             {
                 throw new ContentException($"{file}: the file is empty");
@@ -51,9 +44,9 @@ public sealed class EditableJson
             }
             return new EditableJson(bytes, root);
         }
-        catch (JsonException e)
+        catch (Exception e) when (ContentNode.IsUnreadable(e))
         {
-            throw new ContentException($"{file}: line {(e.LineNumber ?? 0) + 1}: {e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ')}");
+            throw ContentNode.Unreadable(file, e);
         }
     }
 

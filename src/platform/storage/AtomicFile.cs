@@ -53,7 +53,8 @@ public static partial class AtomicFile
         _ = close(fd);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Deletes the file if it can; one that will not go (in use, read-only) is left where it is.</summary>
+    public static void TryDelete(string path)
     {
         try
         {

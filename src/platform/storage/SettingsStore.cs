@@ -66,9 +66,15 @@ public sealed class SettingsStore
         _values.TryGetValue(key, out JsonNode? node) && node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : defaultValue;
 
     /// <summary>The whole number under <paramref name="key"/> (350, 350.0 or 35e1 alike), else the default.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out JsonNode? node) && node.GetValueKind() == JsonValueKind.Number
-            && JsonWholeNumber.Read(node.ToJsonString(), out int value) == WholeNumberKind.Whole ? value : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out JsonNode? node) || node.GetValueKind() != JsonValueKind.Number)
+        {
+            return defaultValue;
+        }
+        // A number set here or written plainly in the file is read as it is kept; only forms such as 350.0 go through the text.
+        return node.AsValue().TryGetValue(out int value) || JsonWholeNumber.Read(node.ToJsonString(), out value) == WholeNumberKind.Whole ? value : defaultValue;
+    }
 
     /// <summary>The value under <paramref name="key"/> as JSON text whatever its kind, or null when the key is absent.</summary>
     public string? GetJson(string key) => _values.TryGetValue(key, out JsonNode? node) ? node.ToJsonString() : null;

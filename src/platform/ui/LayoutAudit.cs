@@ -49,8 +49,8 @@ public static class LayoutAudit
         var found = new List<string>();
         foreach (UIDrawItem item in ui.Drawn)
         {
-            if (item.Leaving || item.Alpha * item.Graphic.Color.A < Hiding || !Under(item.Graphic.Transform, root.Transform)
-                || (except is not null && Under(item.Graphic.Transform, except.Transform)))
+            if (item.Leaving || item.Alpha * item.Graphic.Color.A < Hiding || !item.Graphic.Transform.IsChildOf(root.Transform)
+                || (except is not null && item.Graphic.Transform.IsChildOf(except.Transform)))
             {
                 continue;
             }
@@ -63,18 +63,6 @@ public static class LayoutAudit
             }
         }
         return found;
-    }
-
-    private static bool Under(Transform t, Transform root)
-    {
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            if (p == root)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private static void CheckText(Text text, UIRect box, float scale, UIRect window, List<string> faults)
@@ -178,17 +166,8 @@ public static class LayoutAudit
     private static bool Inside(UIRect inner, UIRect outer) =>
         inner.X >= outer.X - Slack && inner.XMax <= outer.XMax + Slack && inner.Y >= outer.Y - Slack && inner.YMax <= outer.YMax + Slack;
 
-    private static bool Nested(Transform inner, Transform outer)
-    {
-        for (Transform? t = inner.Parent; t is not null; t = t.Parent)
-        {
-            if (t == outer)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    /// <summary>Strictly below: two controls on one object are not nested.</summary>
+    private static bool Nested(Transform inner, Transform outer) => inner.Parent?.IsChildOf(outer) == true;
 
     private static string PathOf(SceneObject o)
     {

@@ -33,13 +33,16 @@ public sealed class ProofProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_started_in_the_background_runs_below_normal_priority_and_a_foreground_one_does_not()
+    public void A_copy_started_in_the_background_runs_at_idle_priority_and_a_foreground_one_does_not()
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
-        foreach ((bool background, ProcessPriorityClass expected) in new[] { (true, ProcessPriorityClass.BelowNormal), (false, ProcessPriorityClass.Normal) })
+        // A suite itself run at a low priority starts every copy in the background.
+        using Process self = Process.GetCurrentProcess();
+        ProcessPriorityClass foreground = self.PriorityClass is ProcessPriorityClass.Normal ? ProcessPriorityClass.Normal : ProcessPriorityClass.Idle;
+        foreach ((bool background, ProcessPriorityClass expected) in new[] { (true, ProcessPriorityClass.Idle), (false, foreground) })
         {
             // A check worker waits for its orders on standard input, so it is still there to be asked.
             ProcessStartInfo start = OwnExecutable.StartInfo([CommandLine.CheckWorkerOption]);

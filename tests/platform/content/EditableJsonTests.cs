@@ -60,4 +60,17 @@ public sealed class EditableJsonTests
         Assert.Equal("\"n\"", Encoding.UTF8.GetString(json.Bytes, json.Root["n"]!.KeyStart, 3));
         Assert.Throws<ContentException>(() => EditableJson.Parse(Encoding.UTF8.GetBytes("{ \"a\": [1, }"), "test.json"));
     }
+
+    [Theory]
+    [InlineData("{ \"s\": \"a~b\" }")]
+    [InlineData("{ \"a~b\": 1 }")]
+    public void Bytes_that_are_not_utf8_in_a_string_or_a_key_are_the_same_problem_as_for_the_content_reader(string text)
+    {
+        // '~' stands for a byte that UTF-8 never uses.
+        byte[] bytes = [.. Encoding.UTF8.GetBytes(text).Select(b => b == (byte)'~' ? (byte)0xFF : b)];
+        ContentException edited = Assert.Throws<ContentException>(() => EditableJson.Parse(bytes, "test.json"));
+        ContentException read = Assert.Throws<ContentException>(() => ContentNode.Parse(bytes, "test.json"));
+        Assert.Equal("test.json: the file is not valid UTF-8 text.", Assert.Single(edited.Problems));
+        Assert.Equal(read.Problems, edited.Problems);
+    }
 }

@@ -19,7 +19,9 @@ internal static class LevelFileRules
     private const float MaxTrack = 2000f;
     private const int MaxBonus = 30;
     private const int MaxCoins = 40;
-    private const float MaxDecorX = 40f;
+
+    /// <summary>How far from the track's middle a decor item may stand, either way.</summary>
+    public const float MaxDecorX = 40f;
 
     /// <summary>The kind keys of an item; exactly one is written.</summary>
     public static readonly string[] Kinds = ["wall", "coins", "gate", "refill", "key", "barrel", "decor"];

@@ -246,7 +246,7 @@ public sealed class EditSession
     private (float At, float X) Snapped(string kind, float at, float x)
     {
         float a = Math.Clamp(SnapAt(at), 0f, MathF.Floor(Track / AtStep) * AtStep);
-        float limit = kind == "decor" ? 40f : LevelGeometry.TrackHalf;
+        float limit = kind == "decor" ? LevelFileRules.MaxDecorX : LevelGeometry.TrackHalf;
         return (a, Math.Clamp(SnapX(x), -limit, limit));
     }
 }

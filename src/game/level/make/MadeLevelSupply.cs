@@ -1,5 +1,6 @@
 using System.Globalization;
 using Drillway.Level.Build;
+using Drillway.Platform.Storage;
 
 namespace Drillway.Level.Make;
 
@@ -69,7 +70,7 @@ public sealed class MadeLevelSupply : IDisposable
             string name = Path.GetFileName(path);
             if (!name.EndsWith(LevelSource.Suffix, StringComparison.Ordinal) || !name.StartsWith(LastingPrefix, StringComparison.Ordinal))
             {
-                TryDelete(path);
+                AtomicFile.TryDelete(path);
             }
         }
         foreach (string draft in Directory.EnumerateDirectories(folder))
@@ -171,7 +172,7 @@ public sealed class MadeLevelSupply : IDisposable
                 return;
             }
         }
-        TryDelete(PathOf(levelName));
+        AtomicFile.TryDelete(PathOf(levelName));
     }
 
     /// <summary>The lines the proofs left for the log since the last call, each a warning or not (the game logs them on its own thread).</summary>
@@ -200,7 +201,7 @@ public sealed class MadeLevelSupply : IDisposable
             // What was proven for this run and never played goes with it; the day's level stays.
             foreach (Entry entry in _entries.Values.Where(e => e.Ready is not null && !e.Slot.Lasting))
             {
-                TryDelete(PathOf(entry.Ready!));
+                AtomicFile.TryDelete(PathOf(entry.Ready!));
             }
         }
         _stop.Dispose();
@@ -218,7 +219,7 @@ public sealed class MadeLevelSupply : IDisposable
             else if (name.StartsWith(LastingPrefix, StringComparison.Ordinal) && !name.StartsWith(entry.Slot.Key + "_", StringComparison.Ordinal))
             {
                 // An earlier day's level.
-                TryDelete(path);
+                AtomicFile.TryDelete(path);
             }
         }
     }
@@ -303,18 +304,6 @@ public sealed class MadeLevelSupply : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Tried again at the next launch.
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A file that will not go is tried again at the next launch.
         }
     }
 }

@@ -115,13 +115,9 @@ public sealed class MusicPlayer : Component
     private static string? NextDayLoop()
     {
         PlayerStats? stats = PlayerProgress.Instance?.PlayerStats;
-        IReadOnlyList<LevelsDay>? days = SceneLoader.Instance?.Days;
-        if (stats is null || days is null || stats.currentDay < 0 || stats.currentDay >= days.Count
-            || stats.currentLevel < days[stats.currentDay].Levels.Count - 1)
-        {
-            return null;
-        }
-        return MusicRecipes.DayLoop(stats.currentDay + 1 < days.Count ? stats.currentDay + 1 : 0);
+        return stats is not null && SceneLoader.Instance?.NextAfter(stats.currentDay, stats.currentLevel) is { DayEnds: true } next
+            ? MusicRecipes.DayLoop(next.Day)
+            : null;
     }
 
     /// <summary>Lets a day's loop that has faded out go, unless this day or the next plays it.</summary>

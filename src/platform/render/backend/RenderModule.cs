@@ -32,6 +32,10 @@ public sealed class RenderModule : EngineModule
     private readonly List<VisibleBatch> _opaque = new(128);
     private readonly List<VisibleBatch> _blended = new(16);
 
+    /// <summary>Triangles drawn between two hand-overs to the rasterizer (see the opaque pass).</summary>
+    private const int HandOverTriangles = 4000;
+    private int _sinceHandOver;
+
     private long _frame;
     private bool _shadowsDrawn;
     private RenderTexture2D _view;
@@ -475,9 +479,18 @@ public sealed class RenderModule : EngineModule
         }
         _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
         FrameParts.Mark("clear");
+        _sinceHandOver = 0;
         foreach (VisibleBatch v in _opaque)
         {
             DrawVisible(v);
+            if (_sinceHandOver >= HandOverTriangles)
+            {
+                // Under software OpenGL this thread prepares the triangles and the rasterizer's threads
+                // shade them only once handed over: handing over as the world is drawn lets the nearest
+                // things be shaded while the rest are still being prepared, instead of all at the present.
+                OpenGl.Flush();
+                _sinceHandOver = 0;
+            }
         }
         FrameParts.Mark("opaque");
         if (camera.Clear == CameraClear.Sky)
@@ -547,6 +560,7 @@ public sealed class RenderModule : EngineModule
             GpuMesh gpu = batch.Gpu(batch.LevelAt(start));
             FrameParts.Drawn(batch.Versions[batch.LevelAt(start)], end - start, batch.Order[start] % Batch.LevelSpan);
             DrawBatch(gpu, batch.Visible, start, end - start, single.Material, instanced.Material);
+            _sinceHandOver += gpu.Mesh.TriangleCount * (end - start);
             start = end;
         }
     }
