@@ -224,6 +224,9 @@ public sealed class Engine : IDisposable
         next = count;
     }
 
+    /// <summary>Starts the components created so far now, not at the next frame's start (a faded load's new scene).</summary>
+    internal void StartPending() => RunStarts();
+
     private void RunStarts()
     {
         if (_pendingStart.Count == 0)
