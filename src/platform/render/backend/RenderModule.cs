@@ -32,7 +32,7 @@ public sealed class RenderModule : EngineModule
     private readonly List<VisibleBatch> _opaque = new(128);
     private readonly List<VisibleBatch> _blended = new(16);
 
-    /// <summary>Triangles drawn between two hand-overs to the rasterizer (see the opaque pass).</summary>
+    /// <summary>Triangles drawn between two hand-overs to the rasterizer (<see cref="HandOverWhenDue"/>).</summary>
     private const int HandOverTriangles = 4000;
     private int _sinceHandOver;
 
@@ -479,18 +479,12 @@ public sealed class RenderModule : EngineModule
         }
         _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
         FrameParts.Mark("clear");
+        // The shadow pass gains nothing by it (its triangles go to the rasterizer as the view's framebuffer is bound).
         _sinceHandOver = 0;
         foreach (VisibleBatch v in _opaque)
         {
             DrawVisible(v);
-            if (_sinceHandOver >= HandOverTriangles)
-            {
-                // Under software OpenGL this thread prepares the triangles and the rasterizer's threads
-                // shade them only once handed over: handing over as the world is drawn lets the nearest
-                // things be shaded while the rest are still being prepared, instead of all at the present.
-                OpenGl.Flush();
-                _sinceHandOver = 0;
-            }
+            HandOverWhenDue();
         }
         FrameParts.Mark("opaque");
         if (camera.Clear == CameraClear.Sky)
@@ -560,7 +554,6 @@ public sealed class RenderModule : EngineModule
             GpuMesh gpu = batch.Gpu(batch.LevelAt(start));
             FrameParts.Drawn(batch.Versions[batch.LevelAt(start)], end - start, batch.Order[start] % Batch.LevelSpan);
             DrawBatch(gpu, batch.Visible, start, end - start, single.Material, instanced.Material);
-            _sinceHandOver += gpu.Mesh.TriangleCount * (end - start);
             start = end;
         }
     }
@@ -683,10 +676,25 @@ public sealed class RenderModule : EngineModule
         }
     }
 
+    /// <summary>
+    /// Under software OpenGL this thread prepares the triangles and the rasterizer's threads shade them
+    /// only once they are handed over: handing them over every few thousand as a pass draws lets the
+    /// nearest things be shaded while the rest are still being prepared, instead of all at the present.
+    /// </summary>
+    private void HandOverWhenDue()
+    {
+        if (_sinceHandOver >= HandOverTriangles)
+        {
+            OpenGl.Flush();
+            _sinceHandOver = 0;
+        }
+    }
+
     /// <summary>Draws <paramref name="count"/> tinted matrices from <paramref name="start"/> of one mesh, instanced when more than one.</summary>
     private unsafe void DrawBatch(GpuMesh gpu, Matrix4x4[] transforms, int start, int count, Raylib_cs.Material single, Raylib_cs.Material instanced)
     {
         DrawCalls++;
+        _sinceHandOver += gpu.Mesh.TriangleCount * count;
         if (count == 1)
         {
             Raylib.DrawMesh(gpu.Mesh, single, Untinted(transforms[start]));
