@@ -14,7 +14,7 @@ namespace Drillway.Bench.Content;
 /// and four times along a track as many times longer. Each size is built fresh (a new engine and
 /// content, as a cold start) and again in the same engine (as a level change), in turns, and the
 /// medians are compared with the shipped level's: wall time, and the processor time of the whole
-/// process (steadier on a busy machine), with the collector's pauses beside them. Headless. Run:
+/// process (steadier on a busy machine), with the collector's pauses and the bytes the build allocated beside them. Headless. Run:
 /// <c>dotnet run -c Release --project bench -- --build-scaling [rounds]</c>.
 /// </summary>
 public static class LevelBuildScaling
@@ -67,7 +67,7 @@ public static class LevelBuildScaling
     }
 
     /// <summary>One build: wall time, the process's processor time (every thread) and the collector's pauses, in milliseconds.</summary>
-    private readonly record struct Measure(double Wall, double Processor, double Paused);
+    private readonly record struct Measure(double Wall, double Processor, double Paused, double AllocatedMb);
 
     /// <summary>The medians of a size's builds and their ratios to the shipped level's, then every round's wall time.</summary>
     private static string Line(Dictionary<int, List<Measure>> builds, int k)
@@ -75,10 +75,11 @@ public static class LevelBuildScaling
         double wall = Rounds.Median([.. builds[k].Select(m => m.Wall)]);
         double processor = Rounds.Median([.. builds[k].Select(m => m.Processor)]);
         double paused = Rounds.Median([.. builds[k].Select(m => m.Paused)]);
+        double allocated = Rounds.Median([.. builds[k].Select(m => m.AllocatedMb)]);
         double wall1 = Rounds.Median([.. builds[1].Select(m => m.Wall)]);
         double processor1 = Rounds.Median([.. builds[1].Select(m => m.Processor)]);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{wall,8:0.00} ms ({wall / wall1:0.00}x), processor {processor:0.00} ms ({processor / processor1:0.00}x), collector paused {paused:0.00} ms; rounds {Rounds.Spread(builds[k].Select(m => m.Wall))}");
+            $"{wall,8:0.00} ms ({wall / wall1:0.00}x), processor {processor:0.00} ms ({processor / processor1:0.00}x), collector paused {paused:0.00} ms, allocated {allocated:0.0} MB; rounds {Rounds.Spread(builds[k].Select(m => m.Wall))}");
     }
 
     /// <summary>Builds the level in a fresh engine, then again in the same one.</summary>
@@ -95,14 +96,24 @@ public static class LevelBuildScaling
 
     private static Measure Time(Action build)
     {
+        // Every build starts with the young generation empty, as a faded level change's does (the
+        // covered frames collect the old scene first); otherwise whether a collection falls inside a
+        // build depends on what the build before left in it.
+        if (Environment.GetEnvironmentVariable("DRILLWAY_SCALING_NO_COLLECT") != "1")
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
         using var process = Process.GetCurrentProcess();
         TimeSpan processor = process.TotalProcessorTime;
         TimeSpan paused = GC.GetTotalPauseDuration();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         build();
         double wall = clock.Elapsed.TotalMilliseconds;
+        double allocatedMb = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (1024.0 * 1024.0);
         process.Refresh();
-        return new Measure(wall, (process.TotalProcessorTime - processor).TotalMilliseconds, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+        return new Measure(wall, (process.TotalProcessorTime - processor).TotalMilliseconds, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, allocatedMb);
     }
 
     /// <summary>A folder with the level's file, its items laid <paramref name="copies"/> times along a track as many times longer.</summary>

@@ -66,7 +66,15 @@ internal sealed class BuildScope(ContentLibrary? library)
     /// <summary>The templates' library; data files (no library) have no templates to name.</summary>
     public ContentLibrary Library => library ?? throw new InvalidOperationException("A data file names no templates.");
 
-    public Dictionary<string, SceneObject> Objects { get; } = new(StringComparer.Ordinal);
+    // Made with the first id: most template instances name none, and a level builds thousands.
+    private Dictionary<string, SceneObject>? _objects;
+
+    public void AddObject(string id, SceneObject obj) => (_objects ??= new(StringComparer.Ordinal))[id] = obj;
+
+    /// <exception cref="KeyNotFoundException">No object of this build has the id.</exception>
+    public SceneObject Object(string id) => _objects is not null && _objects.TryGetValue(id, out SceneObject? obj)
+        ? obj
+        : throw new KeyNotFoundException($"No object has the id '{id}'.");
 
     /// <summary>For a data file: each record made and where it was written.</summary>
     public Dictionary<object, RecordPlace>? Places { get; init; }
@@ -143,7 +151,7 @@ internal sealed class ReferenceValue(string id, Type fieldType) : ValuePlan
 {
     public override object? Make(BuildScope scope)
     {
-        SceneObject target = scope.Objects[id];
+        SceneObject target = scope.Object(id);
         if (fieldType == typeof(SceneObject))
         {
             return target;

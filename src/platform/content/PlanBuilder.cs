@@ -22,11 +22,19 @@ internal static class PlanBuilder
     /// <summary>An instance of a template in the world, under <paramref name="parent"/>, built as a scene file's instance of it is.</summary>
     public static SceneObject BuildInstance(ObjectPlan template, Transform? parent, ContentLibrary library)
     {
-        var fields = new List<PendingFields>();
+        // A level builds thousands of instances one after another: they share one list. Setting the
+        // fields may build a template, which then takes a list of its own.
+        List<PendingFields> fields = _spareFields ?? [];
+        _spareFields = null;
         SceneObject obj = Build(template, parent, true, new BuildScope(library), fields);
         SetFields(fields);
+        fields.Clear();
+        _spareFields = fields;
         return obj;
     }
+
+    [ThreadStatic]
+    private static List<PendingFields>? _spareFields;
 
     /// <summary>
     /// A template object outside every scene. <paramref name="built"/> sees it before its fields are
@@ -111,7 +119,7 @@ internal static class PlanBuilder
         }
         if (plan.Id is not null)
         {
-            scope.Objects[plan.Id] = obj;
+            scope.AddObject(plan.Id, obj);
         }
         return obj;
     }

@@ -87,9 +87,11 @@ public sealed class Engine : IDisposable
         for (int mi = 0; mi < _modules.Count; mi++)
         {
             _modules[mi].BeginFrame();
+            ChangeFrameSpans.Mark("begin", _modules[mi]);
         }
 
         RunStarts();
+        ChangeFrameSpans.Mark("starts");
         int steps = 0;
         float step = Clock.FixedDeltaTime;
         while (Clock.PhysicsAccumulator >= step - 1e-6 && steps < Settings.MaxPhysicsStepsPerFrame)
@@ -103,19 +105,24 @@ public sealed class Engine : IDisposable
             Clock.PhysicsAccumulator = Math.Min(Clock.PhysicsAccumulator, step);
         }
 
+        ChangeFrameSpans.Mark("physics");
         Clock.DeltaTime = Clock.FrameDeltaTime;
         RunStarts();
+        ChangeFrameSpans.Mark("starts");
         Dispatch(_frameHooks, HookSet.Frame);
         Sequences.RunFrameWaiters();
         Dispatch(_afterFrameHooks, HookSet.AfterFrame);
+        ChangeFrameSpans.Mark("hooks");
         for (int mi = 0; mi < _modules.Count; mi++)
         {
             _modules[mi].AfterFrame();
+            ChangeFrameSpans.Mark("after", _modules[mi]);
         }
 
         for (int mi = 0; mi < _modules.Count; mi++)
         {
             _modules[mi].Render();
+            ChangeFrameSpans.Mark("render", _modules[mi]);
         }
 
         Sequences.RunEndOfFrameWaiters();
@@ -123,6 +130,7 @@ public sealed class Engine : IDisposable
         for (int mi = 0; mi < _modules.Count; mi++)
         {
             _modules[mi].EndFrame();
+            ChangeFrameSpans.Mark("end", _modules[mi]);
         }
     }
 
@@ -216,6 +224,9 @@ public sealed class Engine : IDisposable
         next = count;
     }
 
+    /// <summary>Starts the components created so far now, not at the next frame's start (a faded load's new scene).</summary>
+    internal void StartPending() => RunStarts();
+
     private void RunStarts()
     {
         if (_pendingStart.Count == 0)
@@ -288,7 +299,9 @@ public sealed class Engine : IDisposable
             }
             _destroyObjects.Clear();
         }
+        ChangeFrameSpans.Mark("destroy");
         Scenes.RunPendingLoad();
+        ChangeFrameSpans.Mark("load");
         CompactLists();
     }
 

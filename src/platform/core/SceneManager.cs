@@ -56,9 +56,9 @@ public sealed class SceneManager
     public double BuildMillisecondsPerFrame { get; set; } = 4.0;
 
     /// <summary>
-    /// Frames the new scene runs under the full cover before it fades in, so its first starts, physics
-    /// step and drawing (first uploads to the GPU) fall in frames nobody sees and the fade-in's frames
-    /// are ordinary ones.
+    /// Frames the new scene runs under the full cover before it fades in, so its first physics step
+    /// and drawing (first uploads to the GPU) fall in frames nobody sees and the fade-in's frames are
+    /// ordinary ones. Its components started in the frame that created them.
     /// </summary>
     public int SettleFrames { get; set; } = 2;
 
@@ -313,7 +313,7 @@ public sealed class SceneManager
     /// Builds parts of the new scene for this frame's share of time. Its objects join it only while a
     /// part is built: between the parts the loaded scenes are the survivors alone, so nothing else finds
     /// a half-built level, and none of its components is created until the last part is in place. Then
-    /// it becomes the active scene, its components are created, and the frames under the cover begin.
+    /// it becomes the active scene, its components are created and started, and the frames under the cover begin.
     /// </summary>
     private void ContinueBuilding()
     {
@@ -331,6 +331,7 @@ public sealed class SceneManager
             while (!_partsBuilt)
             {
                 _partsBuilt = !_parts.MoveNext();
+                ChangeFrameSpans.Mark("part", _partsBuilt ? "end" : _parts.Current);
                 spent = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (BuildMillisecondsPerFrame > 0 && spent >= BuildMillisecondsPerFrame)
                 {
@@ -355,6 +356,11 @@ public sealed class SceneManager
         }
         EndBuilding(between);
         SceneLoaded?.Invoke(ActiveScene);
+        ChangeFrameSpans.Mark("scene-loaded");
+        // The scene's components start in this frame, which draws nothing, rather than in the first
+        // covered frame that draws it.
+        _engine.StartPending();
+        ChangeFrameSpans.Mark("starts");
     }
 
     private void EndBuilding(Scene between)
@@ -365,6 +371,7 @@ public sealed class SceneManager
         _phase = SettleFrames > 0 ? TransitionPhase.Settling : TransitionPhase.FadingIn;
         _fadeElapsed = 0f;
         _engine.EndActivationBatch();
+        ChangeFrameSpans.Mark("create");
         // Made between the parts by what survives loads; they belong to no level.
         Destroy(between);
     }

@@ -9,7 +9,9 @@ namespace Drillway.Platform.Core;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    // Most transforms are leaves: the list is made with the first child.
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -20,11 +22,11 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public TransformChildren Children => new(_children ?? NoChildren);
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
     public Transform Root => _parent is null ? this : _parent.Root;
 
@@ -145,12 +147,13 @@ public sealed class Transform : Component
                 throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent!.SceneObject.Name}'.");
             }
         }
-        Vector3 position = Position;
-        Quaternion rotation = Rotation;
-        Vector3 scale = LossyScale;
+        // The world pose is worked out only when it is kept (a level's parts are placed by their local pose).
+        Vector3 position = keepWorldPose ? Position : default;
+        Quaternion rotation = keepWorldPose ? Rotation : default;
+        Vector3 scale = keepWorldPose ? LossyScale : default;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         SceneObject.DetachFromSceneRoots();
         _parent = parent;
         if (parent is null)
@@ -159,7 +162,7 @@ public sealed class Transform : Component
         }
         else
         {
-            parent._children.Add(this);
+            (parent._children ??= []).Add(this);
             SceneObject.AdoptScene(parent.SceneObject);
         }
 
@@ -181,17 +184,22 @@ public sealed class Transform : Component
         {
             return;
         }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        List<Transform> siblings = _parent._children!;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => _parent?._children!.IndexOf(this) ?? 0;
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>A direct or deeper child by name, or null.</summary>
     public Transform? Find(string name)
     {
+        if (_children is null)
+        {
+            return null;
+        }
         foreach (Transform child in _children)
         {
             if (child.SceneObject.Name == name)
@@ -225,10 +233,10 @@ public sealed class Transform : Component
     internal void RemoveChildOnDestroy(Transform child)
     {
         // Children are destroyed last first, so the one going is found at once from the end.
-        int at = _children.LastIndexOf(child);
+        int at = _children?.LastIndexOf(child) ?? -1;
         if (at >= 0)
         {
-            _children.RemoveAt(at);
+            _children!.RemoveAt(at);
         }
     }
 
@@ -239,6 +247,10 @@ public sealed class Transform : Component
     private void Touch()
     {
         Version++;
+        if (_children is null)
+        {
+            return;
+        }
         foreach (Transform child in _children)
         {
             child.Touch();

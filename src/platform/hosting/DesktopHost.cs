@@ -41,6 +41,8 @@ public sealed class DesktopHost : IDisposable
         Engine.Scenes.CollectWhileCovered = true;
         // Full collections run in the background while the game plays, not as a pause in one frame.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        // Paid while the window opens, not in a frame of the first level change.
+        Physics.PhysicsWorld.StartWorkers();
     }
 
     public Engine Engine { get; }
@@ -213,10 +215,13 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public bool Step(float dt, string? screenshotPath = null)
     {
+        ChangeFrameSpans.BeginFrame();
+        bool changing = ChangeFrameSpans.On && (Engine.Scenes.FadeCover > 0f || Engine.Scenes.IsLoadPending);
         Raylib.BeginDrawing();
         Render.Backend.FrameParts.BeginFrame();
         Engine.Frame(dt);
         DrawFadeCover();
+        ChangeFrameSpans.Mark("cover");
         Render.Backend.FrameParts.Mark("ui");
         FramesRun++;
         bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
@@ -228,6 +233,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         Render.Backend.FrameParts.Mark("present");
         Render.Backend.FrameParts.EndFrame();
+        ChangeFrameSpans.Mark("present");
+        ChangeFrameSpans.EndFrame(changing || (ChangeFrameSpans.On && (Engine.Scenes.FadeCover > 0f || Engine.Scenes.IsLoadPending)));
         return saved;
     }
 

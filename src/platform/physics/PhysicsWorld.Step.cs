@@ -44,13 +44,16 @@ public sealed partial class PhysicsWorld
         }
         _stepTime = dt;
         _stepInParallel = _world.RigidBodies.ActiveCount >= ParallelFromActiveBodies;
+        ChangeFrameSpans.Mark("physics:hooks");
         _world.Step(dt, _stepInParallel);
+        ChangeFrameSpans.Mark("physics:after");
         if (_stepFailure is { } failure)
         {
             _stepFailure = null;
             failure.Throw();
         }
         Reports.Deliver();
+        ChangeFrameSpans.Mark("physics:reports");
     }
 
     // Reading what code moved and writing poses back run inside the engine's step, while its worker
@@ -62,8 +65,11 @@ public sealed partial class PhysicsWorld
         _workersAwake = _stepInParallel;
         try
         {
+            ChangeFrameSpans.Mark("physics:workers");
             SyncChanges(_stepTime);
+            ChangeFrameSpans.Mark("physics:sync");
             FlushShapeChanges();
+            ChangeFrameSpans.Mark("physics:shapes");
         }
         catch (Exception e)
         {
@@ -81,8 +87,11 @@ public sealed partial class PhysicsWorld
         _workersAwake = _stepInParallel;
         try
         {
+            ChangeFrameSpans.Mark("physics:solve");
             WriteBack();
+            ChangeFrameSpans.Mark("physics:write");
             Triggers.Detect();
+            ChangeFrameSpans.Mark("physics:triggers");
         }
         catch (Exception e)
         {

@@ -57,6 +57,14 @@ public sealed partial class PhysicsWorld : EngineModule
         _world.PostStep += _ => AfterSolve();
     }
 
+    /// <summary>
+    /// Starts the solver's worker threads now, on the calling (main) thread. Otherwise the first step
+    /// with enough awake bodies to run in parallel starts them, one after another and each waited for
+    /// until it runs: in a window that is the first step of the first level with many bodies, a frame
+    /// of the first level change (40 ms of it on a busy machine).
+    /// </summary>
+    public static void StartWorkers() => _ = Jitter2.Parallelization.ThreadPool.Instance;
+
     /// <summary>The physics world of <paramref name="engine"/>, made and added on first use.</summary>
     public static PhysicsWorld Of(Engine engine)
     {

@@ -278,7 +278,7 @@ public sealed class UIModule : EngineModule
                 _selectables.Add(s);
             }
         }
-        IReadOnlyList<Transform> children = o.Transform.Children;
+        TransformChildren children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i].SceneObject;

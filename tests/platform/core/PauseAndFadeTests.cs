@@ -132,9 +132,10 @@ public sealed class PauseAndFadeTests : IDisposable
         Assert.Equal("Parts", _f.Engine.Scenes.ActiveSceneName);
         Assert.NotNull(SceneObject.Find("Parts part 2"));
         Assert.False(_f.Engine.Scenes.IsLoadPending);
-        Assert.Equal(0, Created.Starts);
+        // They start in the frame that creates them, which draws nothing, not in the first covered frame that draws.
+        Assert.Equal(3, Created.Starts);
 
-        // Its first frames run, started, while the cover stays; then it fades in.
+        // Its first frames run while the cover stays; then it fades in.
         for (int frame = 0; frame < _f.Engine.Scenes.SettleFrames; frame++)
         {
             _f.Step();

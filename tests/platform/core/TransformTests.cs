@@ -66,6 +66,43 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_leaf_has_no_children_and_a_parent_keeps_its_children_in_order_as_they_come_and_go()
+    {
+        var leaf = new SceneObject("leaf");
+        Assert.Equal(0, leaf.Transform.ChildCount);
+        Assert.Empty(leaf.Transform.Children);
+        Assert.Null(leaf.Transform.Find("x"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => leaf.Transform.GetChild(0));
+        leaf.Transform.LocalPosition = Vector3.One;
+
+        var parent = new SceneObject("p");
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c");
+        foreach (SceneObject o in new[] { a, b, c })
+        {
+            o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        }
+        c.Transform.SetSiblingIndex(0);
+        var names = new List<string>();
+        foreach (Transform t in parent.Transform.Children)
+        {
+            names.Add(t.SceneObject.Name);
+        }
+        Assert.Equal(["c", "a", "b"], names);
+        Assert.Equal(2, b.Transform.GetSiblingIndex());
+        Assert.Same(b.Transform, parent.Transform.Find("b"));
+
+        b.Transform.SetParent(null);
+        a.DestroyNow();
+        Assert.Equal([c.Transform], parent.Transform.Children);
+        c.Transform.SetParent(leaf.Transform);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.Same(c.Transform, leaf.Transform.GetChild(0));
+        Assert.Equal(Vector3.One, c.Transform.Position - c.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_transform_cannot_become_its_own_descendant()
     {
         var a = new SceneObject("a");
