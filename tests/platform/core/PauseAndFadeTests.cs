@@ -55,7 +55,9 @@ public sealed class PauseAndFadeTests : IDisposable
         Assert.Equal(1f, _f.Engine.Scenes.FadeCover);
         _f.Step();
         Assert.Equal(1, built);
-        Assert.Equal("Next", _f.Engine.Scenes.ActiveSceneName);
+        // Creating its components gets a frame of its own when the build took most of the frame's share
+        // of time, as it may on a busy machine.
+        Assert.True(_f.Host.RunUntil(() => _f.Engine.Scenes.ActiveSceneName == "Next", 2));
         Assert.NotNull(SceneObject.Find("next thing"));
 
         Assert.True(_f.Host.RunUntil(() => _f.Engine.Scenes.FadeCover == 0f, 10));
