@@ -95,7 +95,7 @@ public static class ColdFirstLevel
                 _last = now;
             }
             Engine engine = Engine.Current;
-            bool covered = engine.Scenes.FadeCover > 0f || engine.Scenes.IsLoadPending;
+            bool covered = engine.Scenes.IsChanging;
             // The first scene may fade in over its first frames; the level ends when a fade begins after 30 frames in plain view.
             _uncovered = covered ? 0 : _uncovered + 1;
             _shown |= _uncovered >= 30;

@@ -114,7 +114,7 @@ public static class LevelChange
         {
             Engine engine = Engine.Current;
             string scene = engine.Scenes.ActiveSceneName;
-            bool changing = engine.Scenes.FadeCover > 0f || engine.Scenes.IsLoadPending
+            bool changing = engine.Scenes.IsChanging
                 || (_frames.Count > 0 && _frames[^1].Scene != scene);
             long full = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
             if (full != _lastFullBlocking)

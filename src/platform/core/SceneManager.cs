@@ -113,6 +113,9 @@ public sealed class SceneManager
     /// <summary>A load was asked for and its scene is not built yet.</summary>
     public bool IsLoadPending => _pendingLoad is not null || _building is not null;
 
+    /// <summary>A level change is under way: its fade covers the view, or its scene is still to be built.</summary>
+    public bool IsChanging => FadeCover > 0f || IsLoadPending;
+
     /// <summary>Reads and checks <paramref name="name"/> as a load would, without loading it.</summary>
     /// <exception cref="UnknownSceneException">The name is not one of the game's scenes.</exception>
     /// <exception cref="Exception">The source cannot build the scene (a content error).</exception>

@@ -216,7 +216,7 @@ public sealed class DesktopHost : IDisposable
     public bool Step(float dt, string? screenshotPath = null)
     {
         ChangeFrameSpans.BeginFrame();
-        bool changing = ChangeFrameSpans.On && (Engine.Scenes.FadeCover > 0f || Engine.Scenes.IsLoadPending);
+        bool changing = ChangeFrameSpans.On && Engine.Scenes.IsChanging;
         Raylib.BeginDrawing();
         Render.Backend.FrameParts.BeginFrame();
         Engine.Frame(dt);
@@ -234,7 +234,7 @@ public sealed class DesktopHost : IDisposable
         Render.Backend.FrameParts.Mark("present");
         Render.Backend.FrameParts.EndFrame();
         ChangeFrameSpans.Mark("present");
-        ChangeFrameSpans.EndFrame(changing || (ChangeFrameSpans.On && (Engine.Scenes.FadeCover > 0f || Engine.Scenes.IsLoadPending)));
+        ChangeFrameSpans.EndFrame(changing || (ChangeFrameSpans.On && Engine.Scenes.IsChanging));
         return saved;
     }
 
